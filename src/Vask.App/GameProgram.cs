@@ -1,0 +1,45 @@
+using Vask.Engine.Desktop.Hosting;
+using Vask.Engine.Diagnostics;
+using Vask.Engine.Hosting;
+
+namespace Vask.App;
+
+/// <summary>Builds the desktop host with the game's content and first scene; shared by the program and the play tests.</summary>
+public static class GameProgram
+{
+    public const string FirstScene = "Scenes/Main";
+
+    public static HostOptions CreateOptions()
+    {
+        var options = new HostOptions();
+        options.ContentAssemblies.Add(typeof(GameProgram).Assembly);
+        return options;
+    }
+
+    /// <summary>Opens the window and loads <paramref name="scene"/>.</summary>
+    public static DesktopHost CreateHost(WindowOptions? window = null, string scene = FirstScene)
+    {
+        var host = new DesktopHost(CreateOptions(), window ?? new WindowOptions { Title = "Vask" });
+        host.Context.Loop.AddRenderer(new TitleCardRenderer());
+        host.LoadScene(scene);
+        return host;
+    }
+
+    public static int Run()
+    {
+        Log.AddSink(new ConsoleLogSink());
+        using var file = new FileLogSink(Path.Combine(AppContext.BaseDirectory, "vask.log"));
+        Log.AddSink(file);
+        try
+        {
+            using var host = CreateHost();
+            host.Run();
+            return 0;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Vask stopped");
+            return 1;
+        }
+    }
+}

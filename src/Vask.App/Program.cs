@@ -1,0 +1,1 @@
+return Vask.App.GameProgram.Run();

@@ -1,0 +1,140 @@
+using System.Text.Json;
+
+namespace Vask.Engine.Content;
+
+/// <summary>Loads records from content/ by resource name, once each, and shares them.</summary>
+public sealed class AssetDatabase
+{
+    internal static readonly JsonDocumentOptions JsonOptions = new()
+    {
+        AllowTrailingCommas = true,
+        CommentHandling = JsonCommentHandling.Skip,
+        MaxDepth = 128,
+    };
+
+    private readonly Dictionary<string, Asset> _cache = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Asset> _registered = new(StringComparer.Ordinal);
+
+    public AssetDatabase(string root, TypeRegistry types)
+    {
+        Root = Path.GetFullPath(root);
+        Types = types;
+    }
+
+    public string Root { get; }
+
+    public TypeRegistry Types { get; }
+
+    /// <summary>Makes <paramref name="asset"/> the answer for <paramref name="name"/> without a file.</summary>
+    public void Register(string name, Asset asset)
+    {
+        asset.Name = name;
+        _registered[name] = asset;
+        _cache[name] = asset;
+    }
+
+    public bool Exists(string name) => _cache.ContainsKey(name)
+        || (ContentPaths.IsSafeName(name) && File.Exists(ContentPaths.Resolve(Root, name, ".json")));
+
+    public T Load<T>(string name) where T : Asset => (T)Load(name, typeof(T));
+
+    public T? TryLoad<T>(string name) where T : Asset => Exists(name) ? Load<T>(name) : null;
+
+    public Asset Load(string name, Type expected)
+    {
+        if (_cache.TryGetValue(name, out var cached))
+        {
+            return Check(cached, name, expected);
+        }
+
+        var path = ContentPaths.Resolve(Root, name, ".json");
+        var file = $"content/{name}.json";
+        if (!File.Exists(path))
+        {
+            throw new AssetException(file, "$", "no such file");
+        }
+
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(File.ReadAllBytes(path), JsonOptions);
+        }
+        catch (JsonException e)
+        {
+            throw new AssetException(file, $"line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}", $"not valid JSON ({e.Message})", e);
+        }
+
+        var root = doc.RootElement;
+        var reader = new ContentReader(this, file);
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            throw new AssetException(file, "$", $"expected an object, found {Describe(root)}");
+        }
+
+        var type = reader.ResolveType(root, expected, "$");
+        var asset = (Asset)TypeRegistry.Create(type);
+        asset.Name = name;
+        _cache[name] = asset;
+        try
+        {
+            if (asset is ICustomContent custom)
+            {
+                custom.Read(reader, root, "$");
+            }
+            else
+            {
+                reader.Populate(asset, root, "$");
+            }
+        }
+        catch
+        {
+            _cache.Remove(name);
+            throw;
+        }
+
+        return asset;
+    }
+
+    /// <summary>The full path of a non-record file in content/ (a sprite, a font, a shader).</summary>
+    public string ResolveFile(string name, string extension)
+    {
+        var path = ContentPaths.Resolve(Root, name, extension);
+        if (!File.Exists(path))
+        {
+            throw new AssetException($"content/{name}{extension}", "$", "no such file");
+        }
+
+        return path;
+    }
+
+    /// <summary>Forgets loaded records (registered ones stay).</summary>
+    public void Unload()
+    {
+        _cache.Clear();
+        foreach (var (k, v) in _registered)
+        {
+            _cache[k] = v;
+        }
+    }
+
+    internal static string Describe(JsonElement e) => e.ValueKind switch
+    {
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "an array",
+        JsonValueKind.String => "a string",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.True or JsonValueKind.False => "a bool",
+        JsonValueKind.Null => "null",
+        _ => e.ValueKind.ToString(),
+    };
+
+    private static Asset Check(Asset asset, string name, Type expected)
+    {
+        if (!expected.IsInstanceOfType(asset))
+        {
+            throw new AssetException($"content/{name}.json", "$", $"is a {asset.GetType().Name}, not a {expected.Name}");
+        }
+
+        return asset;
+    }
+}
