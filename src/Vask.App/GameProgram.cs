@@ -13,6 +13,7 @@ public static class GameProgram
     {
         var options = new HostOptions();
         options.ContentAssemblies.Add(typeof(GameProgram).Assembly);
+        options.ContentAssemblies.Add(Vask.Rpg.RpgContent.Assembly);
         return options;
     }
 
