@@ -22,17 +22,17 @@ internal static class ComponentCallbackCache
     private static ComponentCallbacks Find(Type type)
     {
         var result = ComponentCallbacks.None;
-        if (Overrides(type, nameof(SceneComponent.Update)))
+        if (Overrides(type, "Update"))
         {
             result |= ComponentCallbacks.Update;
         }
 
-        if (Overrides(type, nameof(SceneComponent.FixedUpdate)))
+        if (Overrides(type, "FixedUpdate"))
         {
             result |= ComponentCallbacks.FixedUpdate;
         }
 
-        if (Overrides(type, nameof(SceneComponent.LateUpdate)))
+        if (Overrides(type, "LateUpdate"))
         {
             result |= ComponentCallbacks.LateUpdate;
         }

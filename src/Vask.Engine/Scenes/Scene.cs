@@ -403,13 +403,13 @@ public sealed class Scene
                 switch (phase)
                 {
                     case LifecyclePhase.FixedUpdate:
-                        c.FixedUpdate();
+                        c.CallFixedUpdate();
                         break;
                     case LifecyclePhase.Update:
-                        c.Update();
+                        c.CallUpdate();
                         break;
                     default:
-                        c.LateUpdate();
+                        c.CallLateUpdate();
                         break;
                 }
             }
@@ -493,19 +493,19 @@ public sealed class Scene
             switch (phase)
             {
                 case LifecyclePhase.Awake:
-                    c.Awake();
+                    c.CallAwake();
                     break;
                 case LifecyclePhase.OnEnable:
-                    c.OnEnable();
+                    c.CallOnEnable();
                     break;
                 case LifecyclePhase.Start:
-                    c.Start();
+                    c.CallStart();
                     break;
                 case LifecyclePhase.OnDisable:
-                    c.OnDisable();
+                    c.CallOnDisable();
                     break;
                 case LifecyclePhase.OnDestroy:
-                    c.OnDestroy();
+                    c.CallOnDestroy();
                     break;
                 default:
                     throw new ArgumentOutOfRangeException(nameof(phase), phase, null);
