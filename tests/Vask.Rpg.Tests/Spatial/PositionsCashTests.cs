@@ -17,6 +17,21 @@ public sealed class PositionsCashTests
         return m;
     }
 
+    // One marker in the middle of every cell.
+    private static Marker[,] FillCells(PositionsCash<Marker> cash)
+    {
+        var cells = new Marker[10, 10];
+        for (var i = 0; i < 10; i++)
+        {
+            for (var j = 0; j < 10; j++)
+            {
+                cells[i, j] = Filed(cash, Low + new Vector3((i * 10f) + 5f, 0f, (j * 10f) + 5f), $"[{i},{j}]");
+            }
+        }
+
+        return cells;
+    }
+
     private static int SectorCount(PositionsCash<Marker> cash, Marker m)
     {
         var n = 0;
@@ -213,14 +228,7 @@ public sealed class PositionsCashTests
     public void The_walk_goes_column_by_column_over_the_sampled_sectors()
     {
         var cash = NewCash();
-        var markers = new Marker[10, 10];
-        for (var i = 0; i < 10; i++)
-        {
-            for (var j = 0; j < 10; j++)
-            {
-                markers[i, j] = Filed(cash, Low + new Vector3((i * 10f) + 5f, 0f, (j * 10f) + 5f), $"[{i},{j}]");
-            }
-        }
+        var markers = FillCells(cash);
 
         // Radius 15 around the middle of cell [4, 6]: samples at -15, -5, 5, 15 reach cells 3 to 6 and 5 to 8.
         var found = cash.GetClosest(Low + new Vector3(47f, 0f, 66f), 15f).ToList();
@@ -261,14 +269,7 @@ public sealed class PositionsCashTests
     public void The_walk_visits_the_sectors_under_samples_stepped_one_sector_apart()
     {
         var cash = NewCash();
-        var cells = new Marker[10, 10];
-        for (var i = 0; i < 10; i++)
-        {
-            for (var j = 0; j < 10; j++)
-            {
-                cells[i, j] = Filed(cash, Low + new Vector3((i * 10f) + 5f, 0f, (j * 10f) + 5f), $"[{i},{j}]");
-            }
-        }
+        var cells = FillCells(cash);
 
         var random = new Random(11);
         for (var q = 0; q < 300; q++)
