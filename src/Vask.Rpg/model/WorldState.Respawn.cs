@@ -1,5 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
-
 namespace Vask.Rpg;
 
 public sealed partial class WorldState
@@ -35,12 +33,13 @@ public sealed partial class WorldState
     /// <summary>
     /// Whether the region is due: it was spawned, its recovery interval is over, the player's
     /// unit is outside the area of the level record last used, and at least that record's share
-    /// of what it spawned is gone. On yes, the region's spawn record comes back.
+    /// of what it spawned is gone. On yes, the region's spawn record comes back; on no, nothing.
     /// </summary>
-    public bool CheckNeedRespawn(RegionRespawn region, [NotNullWhen(true)] out RegionSpawnState? regionSpawnState)
+    public bool CheckNeedRespawn(RegionRespawn region, out RegionSpawnState regionSpawnState)
     {
         ArgumentNullException.ThrowIfNull(region);
-        regionSpawnState = null;
+        // Empty on no; callers read it only on yes.
+        regionSpawnState = null!;
         if (!TryGetRegionSpawnState(region.Id, out var record) || CurrentTime < record.RespawnTime)
         {
             return false;
