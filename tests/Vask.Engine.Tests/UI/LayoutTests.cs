@@ -107,6 +107,20 @@ public sealed class LayoutTests
     }
 
     [Fact]
+    public void A_canvas_inside_another_fills_its_parent_and_uses_the_outer_scale()
+    {
+        using var ui = new UiFixture(960, 540);
+        var panel = ui.Node("panel", Vector2.Zero, Vector2.Zero, Vector2.Zero, new(100, 100), new(400, 200));
+        var inner = ui.Host.Context.Scene.CreateObject("Screen", panel.Node).AddComponent<Canvas>();
+        inner.ReferenceResolution = new Vector2(100, 100);
+        var child = ui.Node("child", Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, new(10, 10), inner.SceneObject);
+
+        ui.Ui.Layout();
+        AssertRect(new Rect(50, 50, 200, 100), inner.Rect);
+        AssertRect(new Rect(50, 50, 5, 5), child.Rect);
+    }
+
+    [Fact]
     public void List_layout_stacks_children_top_down()
     {
         using var ui = new UiFixture();
