@@ -59,6 +59,9 @@ public sealed class UISystem
 
     public int ScreenHeight => _input.ScreenHeight;
 
+    /// <summary>A point in pixels from the window's top-left corner (y down) in the UI's screen space (bottom-left, y up).</summary>
+    public Vector2 FromTopLeft(Vector2 topLeftPixels) => new(topLeftPixels.X, _input.ScreenHeight - topLeftPixels.Y);
+
     /// <summary>
     /// True while the pointer lies over a graphic that catches it, or is holding a press that began
     /// on one; the game then keeps the pointer's clicks out of the world.

@@ -78,7 +78,7 @@ public sealed class LayoutTests
         // A marker placed on a screen point (in pixels) lands there whatever the scale.
         var marker = ui.Node("marker", Vector2.Zero, Vector2.Zero, new(0.5f, 0.5f), Vector2.Zero, new(40, 40));
         ui.Ui.Layout();
-        marker.Position = new Vector2(300, 200);
+        marker.Position = ui.Ui.FromTopLeft(new Vector2(300, 340));
         Assert.Equal(new Vector2(300, 200), marker.Position);
         ui.Ui.Layout();
         AssertRect(new Rect(290, 190, 20, 20), marker.Rect);
