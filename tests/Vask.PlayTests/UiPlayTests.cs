@@ -2,6 +2,7 @@ using Raylib_cs;
 using Vask.App;
 using Vask.Engine.Desktop.Hosting;
 using Vask.Engine.Desktop.UI;
+using Vask.Engine.Diagnostics;
 using Vask.Engine.Input;
 using Vask.Engine.UI;
 using Vask.PlayTests.Infrastructure;
@@ -13,6 +14,23 @@ public sealed class UiPlayTests(WindowFixture window)
 {
     [Fact]
     public void A_scripted_click_on_the_test_screen_runs_the_handler_and_the_text_is_drawn()
+    {
+        var log = new MemoryLogSink();
+        Log.AddSink(log);
+        try
+        {
+            ClickAndShoot();
+        }
+        finally
+        {
+            Log.RemoveSink(log);
+        }
+
+        // Fonts and sprites were all found.
+        Assert.Empty(log.Messages(LogLevel.Error));
+    }
+
+    private void ClickAndShoot()
     {
         using var host = GameProgram.CreateHost(new WindowOptions { FixedFrameSeconds = 1.0 / 60.0 }, "UI/TestScene");
         var script = new ScriptedInputSource();
