@@ -65,7 +65,10 @@ public sealed class DesktopFonts : IFontMetrics, IDisposable
         }
         else
         {
+            // The rasteriser warns about accents that rise above the line box (Ĵ); they are drawn anyway.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             font = Raylib.LoadFontEx(file, pixelSize, _codepoints, _codepoints.Length);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
             Loads++;
         }

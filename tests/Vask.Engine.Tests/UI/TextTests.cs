@@ -152,6 +152,20 @@ public sealed class TextTests
     }
 
     [Fact]
+    public void Rich_text_off_shows_the_tags_as_typed()
+    {
+        var (label, ui) = MakeLabel("<b>x</b>", 1000);
+        using (ui)
+        {
+            Assert.Equal("x", label.VisibleText);
+            label.RichText = false;
+            Assert.Equal("<b>x</b>", label.VisibleText);
+            label.UpdateLayout(new FixedFontMetrics());
+            Assert.Equal(8, label.Glyphs.Count);
+        }
+    }
+
+    [Fact]
     public void Text_scales_with_the_canvas()
     {
         var (label, ui) = MakeLabel("abc", 1000);
