@@ -1,11 +1,12 @@
 using System.Numerics;
 using Vask.Engine.Content;
+using Vask.Engine.Tests.Support;
 
 namespace Vask.Rpg.Tests.Model;
 
 public sealed class RecordLoadingTests : IDisposable
 {
-    private readonly ModelContent _content = new();
+    private readonly TempContent _content = new();
 
     public void Dispose()
     {
@@ -42,7 +43,7 @@ public sealed class RecordLoadingTests : IDisposable
                   ]
                 }
                 """);
-        using var host = _content.Host();
+        using var host = _content.GameHost();
 
         var rat = Assets.Load<UnitConfig>("Units/Rat");
 
@@ -73,7 +74,7 @@ public sealed class RecordLoadingTests : IDisposable
                 """)
             .With("Items/Arrow", """{ "$type": "WeaponEquipConfig", "_equipType": "Shells", "RangeVelocity": 25 }""")
             .With("Items/Shirt", """{ "$type": "ClothEquipConfig", "Price": 3 }""");
-        using var host = _content.Host();
+        using var host = _content.GameHost();
 
         var bow = Assets.Load<HumanoidEquipConfig>("Items/Bow");
         var arrow = Assert.IsType<WeaponEquipConfig>(Assert.Single(bow.CompatibleShells));
@@ -109,7 +110,7 @@ public sealed class RecordLoadingTests : IDisposable
             .With("Regions/Meadow1", """{ "$type": "RegionRespawn", "Id": 1, "Level": 1, "RecoveryIntervalSeconds": 60 }""")
             .With("Units/Rat", """{ "$type": "UnitConfig" }""")
             .With("Items/Coin", """{ "$type": "InventoryItemConfig", "Weight": 0.01 }""");
-        using var host = _content.Host();
+        using var host = _content.GameHost();
 
         var spawns = Assets.Load<SpawnConfig>("Spawns/Valley");
 
@@ -150,7 +151,7 @@ public sealed class RecordLoadingTests : IDisposable
                 }
                 """)
             .With("Simulation/Effects", """{ "$type": "EffectsByTagRoster", "Default": { "$template": "Templates/World" }, "Effects": [ { "Tag": "Stone" } ] }""");
-        using var host = _content.Host();
+        using var host = _content.GameHost();
         BootConfig.Init(null);
 
         var boot = BootConfig.I;
@@ -173,7 +174,7 @@ public sealed class RecordLoadingTests : IDisposable
     [Fact]
     public void Without_a_registered_or_stored_root_record_the_read_fails_clearly_and_retries_later()
     {
-        using (var host = _content.Host())
+        using (var host = _content.GameHost())
         {
             BootConfig.Init(null);
             var error = Assert.Throws<InvalidOperationException>(() => BootConfig.I);
@@ -181,7 +182,7 @@ public sealed class RecordLoadingTests : IDisposable
         }
 
         _content.With("BootConfig", """{ "$type": "BootConfig" }""");
-        using (var host = _content.Host())
+        using (var host = _content.GameHost())
         {
             Assert.Equal("BootConfig", BootConfig.I.Name);
             Assert.Throws<InvalidOperationException>(() => SimulationConfig.I);
@@ -192,7 +193,7 @@ public sealed class RecordLoadingTests : IDisposable
     public void A_misspelt_field_is_an_error_naming_file_and_path()
     {
         _content.With("Units/Bad", """{ "$type": "UnitConfig", "MainMovementSped": 3 }""");
-        using var host = _content.Host();
+        using var host = _content.GameHost();
 
         var error = Assert.Throws<AssetException>(() => Assets.Load<UnitConfig>("Units/Bad"));
 
