@@ -35,13 +35,26 @@ public sealed class Label : Graphic
     /// <summary>Break lines at the right edge of the rectangle.</summary>
     public bool Wrap = true;
 
-    /// <summary>Read tags; off shows them as typed.</summary>
-    public bool RichText = true;
+    private bool _richText = true;
 
     public bool Bold;
 
     /// <summary>Line distance as a multiple of the font's own.</summary>
     public float LineSpacing = 1f;
+
+    /// <summary>Read tags; off shows them as typed.</summary>
+    public bool RichText
+    {
+        get => _richText;
+        set
+        {
+            if (value != _richText)
+            {
+                _richText = value;
+                _parsed = false;
+            }
+        }
+    }
 
     public string Text
     {
@@ -108,7 +121,7 @@ public sealed class Label : Graphic
         }
 
         _parsed = true;
-        if (RichText)
+        if (_richText)
         {
             _visible = UI.RichText.Parse(_text, _spans);
         }
