@@ -1,4 +1,6 @@
 using Vask.Engine.Desktop.Hosting;
+using Vask.Engine.Desktop.Input;
+using Vask.Engine.Desktop.UI;
 using Vask.Engine.Diagnostics;
 using Vask.Engine.Hosting;
 
@@ -22,6 +24,8 @@ public static class GameProgram
     {
         var host = new DesktopHost(CreateOptions(), window ?? new WindowOptions { Title = "Vask" });
         host.Context.Loop.AddRenderer(new TitleCardRenderer());
+        DesktopInput.Attach(host.Context);
+        DesktopUI.Attach(host.Context);
         host.LoadScene(scene);
         return host;
     }

@@ -1,0 +1,320 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace Vask.Engine.Physics;
+
+/// <summary>
+/// A ray or a moving sphere against one <see cref="Primitive"/>. The hierarchy and the brute-force
+/// reference both come down to these, so they can only differ in which primitives they visit.
+/// </summary>
+internal static class PrimitiveCasts
+{
+    private const float HeightSlack = 1e-4f;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool Accepts(in Primitive p, int layerMask, bool hitTriggers)
+        => (p.LayerBit & layerMask) != 0 && (hitTriggers || (p.Kind & PrimitiveKind.TriggerFlag) == 0);
+
+    /// <summary>Ray (unit d) against p; on a nearer hit than <paramref name="best"/> updates it and the normal.</summary>
+    public static bool Ray(in Primitive p, TerrainShape[] terrains, Vector3 o, Vector3 d, ref float best, ref Vector3 normal)
+    {
+        float t;
+        switch (p.Kind & PrimitiveKind.KindMask)
+        {
+            case PrimitiveKind.Triangle:
+                if (!Intersect.RayTriangle(o, d, p.A, p.B, p.C, best, out t))
+                {
+                    return false;
+                }
+
+                best = t;
+                normal = FaceNormal(p.B, p.C, d);
+                return true;
+            case PrimitiveKind.Sphere:
+                if (!Intersect.RaySphere(o, d, p.A, p.B.X, best, out t))
+                {
+                    return false;
+                }
+
+                best = t;
+                normal = Vector3.Normalize(o + d * t - p.A);
+                return true;
+            case PrimitiveKind.Box:
+                var inv = Quaternion.Conjugate(p.Q);
+                if (!Intersect.RayLocalBox(Vector3.Transform(o - p.A, inv), Vector3.Transform(d, inv), p.B, best, out t, out var ln))
+                {
+                    return false;
+                }
+
+                best = t;
+                normal = Vector3.Transform(ln, p.Q);
+                return true;
+            default:
+                return RayTile(p, terrains[(int)p.C.X], o, d, ref best, ref normal);
+        }
+    }
+
+    /// <summary>Sphere of radius r (positive) moving from o along unit d against p; keeps the lower key.</summary>
+    public static bool Sphere(in Primitive p, TerrainShape[] terrains, Vector3 o, Vector3 d, float r, ref SweepHit best)
+    {
+        switch (p.Kind & PrimitiveKind.KindMask)
+        {
+            case PrimitiveKind.Triangle:
+                return Take(Intersect.SphereTriangle(o, d, r, p.A, p.A + p.B, p.A + p.C, best.Key, out var key, out var point, out var normal), key, point, normal, p.Owner, ref best);
+            case PrimitiveKind.Sphere:
+                return SphereSphere(p, o, d, r, ref best);
+            case PrimitiveKind.Box:
+                return SphereBox(p, o, d, r, ref best);
+            default:
+                return SphereTile(p, terrains[(int)p.C.X], o, d, r, ref best);
+        }
+    }
+
+    /// <summary>Entry and exit distances of a ray with a box, clipped to [0, tMax].</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool Slab(Vector3 o, Vector3 inv, Vector3 min, Vector3 max, float tMax, out float t0, out float t1)
+    {
+        var a = (min - o) * inv;
+        var b = (max - o) * inv;
+        var lo = Vector3.Min(a, b);
+        var hi = Vector3.Max(a, b);
+        t0 = MathF.Max(MathF.Max(lo.X, lo.Y), MathF.Max(lo.Z, 0f));
+        t1 = MathF.Min(MathF.Min(hi.X, hi.Y), MathF.Min(hi.Z, tMax));
+        return t0 <= t1;
+    }
+
+    /// <summary>1 / d with zero components replaced by a huge finite value, so slab tests never see NaN.</summary>
+    public static Vector3 SafeInverse(Vector3 d) => new(SafeInv(d.X), SafeInv(d.Y), SafeInv(d.Z));
+
+    private static float SafeInv(float v) => MathF.Abs(v) < 1e-30f ? 1e30f : 1f / v;
+
+    private static Vector3 FaceNormal(Vector3 e1, Vector3 e2, Vector3 d)
+    {
+        var n = Vector3.Normalize(Vector3.Cross(e1, e2));
+        return Vector3.Dot(n, d) > 0f ? -n : n;
+    }
+
+    private static bool Take(bool found, float key, Vector3 point, Vector3 normal, int owner, ref SweepHit best)
+    {
+        if (!found || key > best.Key)
+        {
+            return false;
+        }
+
+        best.Key = key;
+        best.Point = point;
+        best.Normal = normal;
+        best.Owner = owner;
+        return true;
+    }
+
+    private static bool SphereSphere(in Primitive p, Vector3 o, Vector3 d, float r, ref SweepHit best)
+    {
+        var c = p.A;
+        var rs = p.B.X;
+        var oc = o - c;
+        var dist = oc.Length();
+        if (dist < r + rs)
+        {
+            var n = dist > 1e-6f ? oc / dist : -d;
+            if (dist > 1e-6f && Vector3.Dot(d, n) > 1e-6f)
+            {
+                return false;
+            }
+
+            return Take(true, dist - (r + rs), c + n * rs, n, p.Owner, ref best);
+        }
+
+        if (!Intersect.RaySphere(o, d, c, r + rs, best.Key, out var t))
+        {
+            return false;
+        }
+
+        var nn = Vector3.Normalize(o + d * t - c);
+        return Take(true, t, c + nn * rs, nn, p.Owner, ref best);
+    }
+
+    private static bool SphereBox(in Primitive p, Vector3 o, Vector3 d, float r, ref SweepHit best)
+    {
+        var inv = Quaternion.Conjugate(p.Q);
+        var lo = Vector3.Transform(o - p.A, inv);
+        var ld = Vector3.Transform(d, inv);
+        var h = p.B;
+        var cl = Vector3.Clamp(lo, -h, h);
+        var dl = lo - cl;
+        var dist = dl.Length();
+        float key;
+        Vector3 n, point;
+        if (dist < r)
+        {
+            if (dist > 1e-6f)
+            {
+                n = dl / dist;
+                if (Vector3.Dot(ld, n) > 1e-6f)
+                {
+                    return false;
+                }
+
+                key = dist - r;
+                point = cl;
+            }
+            else
+            {
+                // Centre inside the box: push out through the nearest face.
+                var pen = h - Vector3.Abs(lo);
+                var axis = pen.X <= pen.Y && pen.X <= pen.Z ? 0 : pen.Y <= pen.Z ? 1 : 2;
+                var side = lo[axis] > 0f ? 1f : lo[axis] < 0f ? -1f : (ld[axis] > 0f ? -1f : 1f);
+                n = Vector3.Zero;
+                n[axis] = side;
+                point = lo;
+                point[axis] = side * h[axis];
+                key = -(r + pen[axis]);
+            }
+        }
+        else
+        {
+            if (!Intersect.SweepLocalBox(lo, ld, r, h, best.Key, out var t))
+            {
+                return false;
+            }
+
+            var centre = lo + ld * t;
+            point = Vector3.Clamp(centre, -h, h);
+            var off = centre - point;
+            var len = off.Length();
+            n = len > 1e-6f ? off / len : -ld;
+            key = t;
+        }
+
+        return Take(true, key, p.A + Vector3.Transform(point, p.Q), Vector3.Transform(n, p.Q), p.Owner, ref best);
+    }
+
+    private static bool RayTile(in Primitive p, TerrainShape s, Vector3 o, Vector3 d, ref float best, ref Vector3 normal)
+    {
+        var pad = new Vector3(HeightSlack);
+        if (!Slab(o, SafeInverse(d), p.A - pad, p.B + pad, best, out var ta, out var tb))
+        {
+            return false;
+        }
+
+        int i0 = (int)p.Q.X, j0 = (int)p.Q.Y, i1 = (int)p.Q.Z, j1 = (int)p.Q.W;
+        var cs = s.CellSize;
+        var start = o + d * ta;
+        var i = Math.Clamp((int)MathF.Floor((start.X - s.Origin.X) * s.InvCellSize), i0, i1 - 1);
+        var j = Math.Clamp((int)MathF.Floor((start.Z - s.Origin.Z) * s.InvCellSize), j0, j1 - 1);
+        var stepI = d.X > 0f ? 1 : d.X < 0f ? -1 : 0;
+        var stepJ = d.Z > 0f ? 1 : d.Z < 0f ? -1 : 0;
+        var nextX = stepI == 0 ? float.PositiveInfinity : (s.Origin.X + (i + (stepI > 0 ? 1 : 0)) * cs - o.X) / d.X;
+        var nextZ = stepJ == 0 ? float.PositiveInfinity : (s.Origin.Z + (j + (stepJ > 0 ? 1 : 0)) * cs - o.Z) / d.Z;
+        var deltaX = stepI == 0 ? float.PositiveInfinity : cs / MathF.Abs(d.X);
+        var deltaZ = stepJ == 0 ? float.PositiveInfinity : cs / MathF.Abs(d.Z);
+        var tc = ta;
+        var found = false;
+        while (true)
+        {
+            var tExit = MathF.Min(MathF.Min(nextX, nextZ), tb);
+            var y0 = o.Y + d.Y * tc;
+            var y1 = o.Y + d.Y * tExit;
+            var cell = j * s.CellsX + i;
+            if (MathF.Max(y0, y1) + HeightSlack >= s.CellMin[cell] && MathF.Min(y0, y1) - HeightSlack <= s.CellMax[cell])
+            {
+                s.CellTriangles(i, j, out var a, out var b, out var c, out var e);
+                if (Intersect.RayTriangle(o, d, a, b - a, c - a, best, out var t))
+                {
+                    best = t;
+                    normal = FaceNormal(b - a, c - a, d);
+                    found = true;
+                }
+
+                if (Intersect.RayTriangle(o, d, c, b - c, e - c, best, out t))
+                {
+                    best = t;
+                    normal = FaceNormal(b - c, e - c, d);
+                    found = true;
+                }
+
+                if (found && best <= tExit + HeightSlack)
+                {
+                    return true;
+                }
+            }
+
+            if (tExit >= tb || tExit > best)
+            {
+                return found;
+            }
+
+            if (nextX < nextZ)
+            {
+                i += stepI;
+                if (i < i0 || i >= i1)
+                {
+                    return found;
+                }
+
+                tc = nextX;
+                nextX += deltaX;
+            }
+            else
+            {
+                j += stepJ;
+                if (j < j0 || j >= j1)
+                {
+                    return found;
+                }
+
+                tc = nextZ;
+                nextZ += deltaZ;
+            }
+        }
+    }
+
+    private static bool SphereTile(in Primitive p, TerrainShape s, Vector3 o, Vector3 d, float r, ref SweepHit best)
+    {
+        var pad = new Vector3(r + HeightSlack);
+        if (!Slab(o, SafeInverse(d), p.A - pad, p.B + pad, MathF.Max(best.Key, 0f), out var ta, out var tb))
+        {
+            return false;
+        }
+
+        int i0 = (int)p.Q.X, j0 = (int)p.Q.Y, i1 = (int)p.Q.Z, j1 = (int)p.Q.W;
+        var chunk = MathF.Max(2f * s.CellSize, 2f * r);
+        var found = false;
+        for (var ts = ta; ts <= tb; ts += chunk)
+        {
+            var te = MathF.Min(ts + chunk, tb);
+            var p0 = o + d * ts;
+            var p1 = o + d * te;
+            var lo = Vector3.Min(p0, p1) - pad;
+            var hi = Vector3.Max(p0, p1) + pad;
+            var ci0 = Math.Clamp((int)MathF.Floor((lo.X - s.Origin.X) * s.InvCellSize), i0, i1 - 1);
+            var ci1 = Math.Clamp((int)MathF.Floor((hi.X - s.Origin.X) * s.InvCellSize), i0, i1 - 1);
+            var cj0 = Math.Clamp((int)MathF.Floor((lo.Z - s.Origin.Z) * s.InvCellSize), j0, j1 - 1);
+            var cj1 = Math.Clamp((int)MathF.Floor((hi.Z - s.Origin.Z) * s.InvCellSize), j0, j1 - 1);
+            for (var j = cj0; j <= cj1; j++)
+            {
+                for (var i = ci0; i <= ci1; i++)
+                {
+                    var cell = j * s.CellsX + i;
+                    if (hi.Y < s.CellMin[cell] || lo.Y > s.CellMax[cell])
+                    {
+                        continue;
+                    }
+
+                    s.CellTriangles(i, j, out var a, out var b, out var c, out var e);
+                    found |= Take(Intersect.SphereTriangle(o, d, r, a, b, c, best.Key, out var key, out var point, out var normal), key, point, normal, p.Owner, ref best);
+                    found |= Take(Intersect.SphereTriangle(o, d, r, c, b, e, best.Key, out key, out point, out normal), key, point, normal, p.Owner, ref best);
+                }
+            }
+
+            if (found && best.Key <= te)
+            {
+                return true;
+            }
+
+            tb = MathF.Min(tb, best.Key);
+        }
+
+        return found;
+    }
+}
