@@ -1,4 +1,6 @@
+using Raylib_cs;
 using Vask.Engine.Desktop.Hosting;
+using Vask.Engine.Desktop.Rendering;
 using Vask.Engine.Diagnostics;
 using Vask.Engine.Hosting;
 
@@ -8,6 +10,9 @@ namespace Vask.App;
 public static class GameProgram
 {
     public const string FirstScene = "Scenes/Main";
+
+    /// <summary>The renderer's showcase, shown by the developer key F9.</summary>
+    public const string ShowcaseScene = "Scenes/Showcase";
 
     public static HostOptions CreateOptions()
     {
@@ -22,6 +27,8 @@ public static class GameProgram
     {
         var host = new DesktopHost(CreateOptions(), window ?? new WindowOptions { Title = "Vask" });
         host.Context.Loop.AddRenderer(new TitleCardRenderer());
+        host.Context.Loop.AddRenderer(new SceneRenderer());
+        SceneHotkey.Attach(host, KeyboardKey.F9, ShowcaseScene);
         host.LoadScene(scene);
         return host;
     }
