@@ -46,7 +46,7 @@ internal sealed class BehaviourWorld : IDisposable
     public UserInput AddUserInput()
     {
         var userInput = Host.Context.Scene.CreateObject("Input").AddComponent<UserInput>();
-        Logic.UserInput = userInput;
+        Logic.SetUserInput(userInput);
         userInput.GameControllerEnable = true;
         return userInput;
     }

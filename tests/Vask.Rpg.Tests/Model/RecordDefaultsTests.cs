@@ -51,7 +51,7 @@ public sealed class RecordDefaultsTests
     [InlineData(typeof(AIStates), "Player=0 RatAIIdleRandomWalk=10 SpiderAIIdleRandomWalk=20 RatAIAttack=110 SpiderAIAttack=120")]
     [InlineData(typeof(SpecificParameters), "CurrentHealth=0 Experience=10 SimpleAttackEnergy=30 PowerAttackEnergy=31 KickAttackEnergy=32")]
     [InlineData(typeof(EquipType), "None=0 OneHand=1 TwoHand=2 Spear=3 Daggers=4 Shield=5 Bow=6 CrossBow=7 Helmet=8 Cloth=9 Shells=10 Ring=11 Bracelet=12 Amulet=13")]
-    [InlineData(typeof(ButtonTypes), "Jump=0 SimpleAttack=1 PowerAttack=2 KickAttack=3 SwitchToIdle=4 SwitchToMelee=5 SwitchToRange=6 Tab=7 Accept=8 Cancel=9")]
+    [InlineData(typeof(ButtonTypes), "Jump=0 SimpleAttack=1 PowerAttack=2 KickAttack=3 SwitchToIdle=4 SwitchToMelee=5 SwitchToRange=6 Tab=7 Accept=8 Cancel=9 Focus=10")]
     [InlineData(typeof(MaterialTypes), "None=0 Air=1 Water=2 Ground=3 Stone=4 Iron=5 Wood=6 RedBlood=7 GreenBlood=8 BlackBlood=9 Bone=10")]
     public void Stored_enumeration_values_keep_their_numbers(Type enumeration, string expected)
     {
