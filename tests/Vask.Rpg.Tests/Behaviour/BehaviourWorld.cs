@@ -63,6 +63,9 @@ internal sealed class BehaviourWorld : IDisposable
     public void Dispose()
     {
         Logic.WorldController.Dispose();
+
+        // A hub left behind would keep steering the player units of later tests.
+        Logic.SetUserInput(null!);
         BootConfig.Init(null);
         Host.Dispose();
     }
