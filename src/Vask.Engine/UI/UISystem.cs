@@ -206,6 +206,7 @@ public sealed class UISystem
             var childRect = rect;
             if (node is not null)
             {
+                child.GetComponent<ListLayout>()?.FitSize(child, node);
                 if (list is not null)
                 {
                     childRect = list.Place(ref cursor, node, rect, scale);
@@ -286,6 +287,12 @@ public sealed class UISystem
                     _input.ClaimMouseButton(b);
                 }
             }
+        }
+
+        if (p.Id == PointerState.MouseId && _input.MouseWheel != 0f && hit is not null)
+        {
+            data.ScrollDelta = new Vector2(0f, _input.MouseWheel);
+            Send<IScrollHandler>(Find<IScrollHandler>(hitObj), data, static (h, d) => h.OnScroll(d));
         }
 
         // Hover: the mouse whenever it is over something, a finger while it touches.
