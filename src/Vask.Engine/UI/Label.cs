@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vask.Engine.Content;
+using Vask.Engine.Mathematics;
 
 namespace Vask.Engine.UI;
 
@@ -41,6 +42,12 @@ public sealed class Label : Graphic
 
     /// <summary>Line distance as a multiple of the font's own.</summary>
     public float LineSpacing = 1f;
+
+    /// <summary>A drop shadow under the text (none while transparent), for text over a busy picture.</summary>
+    public Color ShadowColor = Color.Clear;
+
+    /// <summary>Where the shadow falls, in reference units (x right, y up).</summary>
+    public Vector2 ShadowOffset = new(2f, -2f);
 
     /// <summary>Read tags; off shows them as typed.</summary>
     public bool RichText
