@@ -208,7 +208,17 @@ public sealed class InputSystem
         var keepPosition = _state.MousePosition;
         _state.Clear();
         _state.MousePosition = keepPosition;
-        Source?.Sample(_state);
+        try
+        {
+            Source?.Sample(_state);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "The input source failed; this frame reads as no input");
+            _state.Clear();
+            _state.MousePosition = keepPosition;
+        }
+
         SampleCount++;
 
         _keys.Update(_state.Keys);
@@ -251,11 +261,6 @@ public sealed class InputSystem
             var left = (int)MouseButton.Left;
             _pointers.Add(new PointerState(PointerState.MouseId, pos, delta, _mouse.Held(left), _mouse.Pressed(left), _mouse.Released(left), false));
             _lastMousePosition = pos;
-        }
-        else if (_hadMouse && _mouse.Held((int)MouseButton.Left))
-        {
-            // The mouse left the pointer world (locked) while pressing: end that press.
-            _pointers.Add(new PointerState(PointerState.MouseId, _lastMousePosition, Vector2.Zero, false, false, true, false));
         }
 
         _hadMouse = mouseAvailable;

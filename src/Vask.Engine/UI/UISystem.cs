@@ -178,6 +178,7 @@ public sealed class UISystem
                     g.ClipRect = clipped ? rect.Intersect(clip) : rect;
                     g.DrawIndex = _draw.Count;
                     _draw.Add(g);
+                    (g as Label)?.UpdateLayout(FontMetrics);
                     break;
                 case Button b:
                     b.RefreshLook();
