@@ -78,10 +78,7 @@ public abstract class VisibleObjectState : IPositionGetter
 
     /// <summary>Called after every write of <see cref="Position"/>; files the object in the world's sector caches.</summary>
     protected virtual void OnPositionUpdated()
-    {
-        // The running world's cache of all objects is reached through the service hub, which
-        // hooks in here when it is built.
-    }
+        => Logic.WorldController.PositionsCash?.OnPositionUpdated(this);
 
     private static Quaternion FromToRotation(Vector3 from, Vector3 to)
     {

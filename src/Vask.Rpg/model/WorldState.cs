@@ -5,7 +5,7 @@ namespace Vask.Rpg;
 /// world time, the player's unit and the last spawn of each region. Additions and removals are
 /// announced after the maps have changed.
 /// </summary>
-public sealed class WorldState
+public sealed partial class WorldState
 {
     private readonly Dictionary<int, ContainerState> _unitsDict = [];
     private readonly Dictionary<int, VisibleObjectState> _visibleDict = [];
