@@ -30,6 +30,7 @@ public sealed class InputSystem
     private bool _pointerVisible = true;
     private Vector2 _lastMousePosition;
     private bool _hadMouse;
+    private int _ignoreMotionSamples;
 
     private InputSystem(EngineContext context)
     {
@@ -114,6 +115,9 @@ public sealed class InputSystem
 
             _pointerLocked = value;
             _window.ApplyPointerMode(_pointerLocked, _pointerVisible);
+
+            // Locking and freeing move the cursor to the middle of the window; that jump is no motion.
+            _ignoreMotionSamples = 2;
         }
     }
 
@@ -220,6 +224,12 @@ public sealed class InputSystem
         }
 
         SampleCount++;
+        if (_ignoreMotionSamples > 0)
+        {
+            _ignoreMotionSamples--;
+            _state.MouseDelta = Vector2.Zero;
+            _hadMouse = false;
+        }
 
         _keys.Update(_state.Keys);
         _mouse.Update(_state.MouseButtons);

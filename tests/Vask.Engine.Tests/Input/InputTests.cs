@@ -185,6 +185,12 @@ public sealed class InputTests : IDisposable
         Vask.Engine.Input.Input.PointerVisible = false;
         Assert.Equal(after, _window.ModeChanges);
 
+        // The cursor's jump to the middle of the window as the lock takes hold is no motion.
+        _script.MoveMouseTo(new Vector2(640f, 360f));
+        _host.Tick();
+        Assert.Equal(0f, _input.GetAxis("Mouse X"));
+        _host.Tick();
+
         // A locked mouse is no pointer for the UI; motion still turns the view.
         _script.MoveMouseBy(new Vector2(30f, 0f));
         _host.Tick();
