@@ -9,6 +9,8 @@ public sealed class WorldStateTests
 
     private static ItemObjectState NewItem(WorldState world) => new(world.NextId, Coin, Vector3.Zero, Quaternion.Identity);
 
+    private static UnitState NewUnit(WorldState world) => new(world.NextId, Rat, Vector3.Zero, Quaternion.Identity);
+
     [Fact]
     public void Ids_come_from_one_counter_shared_by_units_and_items()
     {
@@ -16,7 +18,7 @@ public sealed class WorldStateTests
 
         Assert.Equal([0, 1, 2], new[] { world.NextId, world.NextId, world.NextId });
 
-        var unit = new TestUnit(world.NextId, Rat);
+        var unit = NewUnit(world);
         var item = NewItem(world);
         Assert.Equal((3, 4), (unit.Id, item.Id));
         Assert.Equal(0, new WorldState().NextId);
@@ -26,7 +28,7 @@ public sealed class WorldStateTests
     public void Objects_go_to_the_map_of_their_class_and_are_announced_after_the_change()
     {
         var world = new WorldState();
-        var unit = new TestUnit(world.NextId, Rat);
+        var unit = NewUnit(world);
         var item = NewItem(world);
         var seen = new List<string>();
         world.OnAddObject += o => seen.Add($"first add {o.Id}: units {world.AllUnits.Count}, items {world.AllStaticVisible.Count}");
@@ -68,7 +70,7 @@ public sealed class WorldStateTests
         var removed = new List<VisibleObjectState>();
         world.OnRemoveObject += removed.Add;
 
-        var stranger = new TestUnit(world.NextId, Rat);
+        var stranger = NewUnit(world);
         world.Remove(stranger);
 
         Assert.Same(stranger, Assert.Single(removed));
@@ -80,7 +82,7 @@ public sealed class WorldStateTests
     public void Only_items_between_their_addition_and_removal_exist()
     {
         var world = new WorldState();
-        var unit = new TestUnit(world.NextId, Rat);
+        var unit = NewUnit(world);
         var item = NewItem(world);
 
         Assert.False(world.CheckObjectExisting(item));
@@ -94,12 +96,23 @@ public sealed class WorldStateTests
     }
 
     [Fact]
+    public void Only_units_count_as_units()
+    {
+        var world = new WorldState();
+        var chest = new TestUnit(world.NextId, new ContainerConfig());
+        world.Add(chest);
+
+        Assert.Empty(world.AllUnits);
+        Assert.True(world.CheckObjectExisting(chest));
+    }
+
+    [Fact]
     public void The_object_lists_are_live()
     {
         var world = new WorldState();
         var units = world.AllUnits;
-        world.Add(new TestUnit(world.NextId, Rat));
-        world.Add(new TestUnit(world.NextId, Rat));
+        world.Add(NewUnit(world));
+        world.Add(NewUnit(world));
 
         Assert.Equal(2, units.Count);
     }
