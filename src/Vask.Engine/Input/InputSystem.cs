@@ -328,7 +328,15 @@ public sealed class InputSystem
         _axes = new AxisValue[bindings.Axes.Count];
         for (var i = 0; i < bindings.Axes.Count; i++)
         {
-            _axisIndex[bindings.Axes[i].Name] = i;
+            var name = bindings.Axes[i]?.Name;
+            if (string.IsNullOrEmpty(name))
+            {
+                Log.Warning($"Input axis {i} in {bindings.Name} has no name; it is left out.");
+            }
+            else if (!_axisIndex.TryAdd(name, i))
+            {
+                Log.Warning($"Input axis '{name}' is bound twice in {bindings.Name}; the first binding is used.");
+            }
         }
     }
 
@@ -361,6 +369,11 @@ public sealed class InputSystem
         {
             var axis = bindings.Axes[i];
             ref var value = ref _axes[i];
+            if (axis?.Sources is null)
+            {
+                continue;
+            }
+
             var digital = 0f;
             var analog = 0f;
             var held = false;
@@ -368,6 +381,11 @@ public sealed class InputSystem
             var released = false;
             foreach (var s in axis.Sources)
             {
+                if (s is null)
+                {
+                    continue;
+                }
+
                 if (s.IsDigital)
                 {
                     var (v, h, p, r) = ReadDigital(s);

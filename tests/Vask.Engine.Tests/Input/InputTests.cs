@@ -225,6 +225,26 @@ public sealed class InputTests : IDisposable
     }
 
     [Fact]
+    public void Broken_bindings_are_reported_and_do_not_stop_the_others()
+    {
+        var bindings = new InputBindings { Name = "Test/Bindings" };
+        bindings.Axes.Add(new InputAxis { Name = "Jump", Sources = [new AxisSource { Positive = Key.Space }] });
+        bindings.Axes.Add(new InputAxis { Name = "Jump", Sources = [new AxisSource { Positive = Key.J }] });
+        bindings.Axes.Add(new InputAxis { Name = "", Sources = [] });
+        bindings.Axes.Add(new InputAxis { Name = "Empty", Sources = null! });
+        bindings.Axes.Add(new InputAxis { Name = "Holes", Sources = [null!, new AxisSource { Positive = Key.H }] });
+        _input.Bindings = bindings;
+
+        _script.HoldKey(Key.Space);
+        _script.HoldKey(Key.H);
+        _host.Tick();
+        Assert.Equal(1f, _input.GetAxis("Jump"));
+        Assert.Equal(0f, _input.GetAxis("Empty"));
+        Assert.Equal(1f, _input.GetAxis("Holes"));
+        Assert.Equal(2, _host.LogSink.Messages(Vask.Engine.Diagnostics.LogLevel.Warning).Count(m => m.Contains("Test/Bindings", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void Scripted_axis_values_replace_the_bindings()
     {
         _script.SetAxis("Vertical", 0.3f);
