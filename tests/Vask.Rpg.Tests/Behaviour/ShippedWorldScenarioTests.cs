@@ -56,6 +56,29 @@ public sealed class ShippedWorldScenarioTests : IDisposable
     }
 
     [Fact]
+    public void Left_alone_the_creatures_wander_near_their_homes()
+    {
+        var world = _world;
+        var creatures = world.Units(AIStates.RatAIIdleRandomWalk).Concat(world.Units(AIStates.SpiderAIIdleRandomWalk)).ToList();
+        var farthest = creatures.ToDictionary(c => c, _ => 0f);
+
+        world.Play(() =>
+        {
+            foreach (var creature in creatures)
+            {
+                var offset = creature.Position - creature.UnitAIData.HomePosition;
+                farthest[creature] = MathF.Max(farthest[creature], new Vector2(offset.X, offset.Z).Length());
+            }
+
+            return false;
+        }, 60);
+
+        Assert.All(creatures, c => Assert.Empty(c.UnitAIData.AttackList));
+        Assert.True(creatures.Count(c => farthest[c] > 1f) >= creatures.Count / 2, $"most creatures walked: {string.Join(", ", farthest.Values)}");
+        Assert.All(creatures, c => Assert.True(farthest[c] < 9f, $"{c.UnitConfig.Name} strayed {farthest[c]} from home"));
+    }
+
+    [Fact]
     public void A_rat_that_sees_the_player_chases_it_and_bites_until_the_player_dies()
     {
         var world = _world;
