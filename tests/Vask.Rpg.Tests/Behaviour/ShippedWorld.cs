@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vask.Engine.Diagnostics;
 using Vask.Engine.Hosting;
 using Vask.Engine.Physics;
 
@@ -80,9 +81,17 @@ internal sealed class ShippedWorld : IDisposable
             }
 
             Host.Tick(1, FrameSeconds);
+            AssertNoErrors();
         }
 
         return step();
+    }
+
+    /// <summary>A failing component or the world ticker reports through the log; a scenario must run clean.</summary>
+    public void AssertNoErrors()
+    {
+        var errors = Host.LogSink.Messages(LogLevel.Error).ToList();
+        Assert.True(errors.Count == 0, string.Join(Environment.NewLine, errors));
     }
 
     /// <summary>Walks the player towards <paramref name="target"/> with the movement axes, turning with the sideways axis.</summary>

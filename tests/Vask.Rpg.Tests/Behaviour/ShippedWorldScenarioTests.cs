@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vask.Engine.Physics;
 
 namespace Vask.Rpg.Tests.Behaviour;
 
@@ -134,6 +135,28 @@ public sealed class ShippedWorldScenarioTests : IDisposable
         }
 
         var distance = Vector3.Distance(spider.Position, player.Position);
+
+        // The player steps aside: the spit flies on and strikes the ground.
+        world.MovePlayer(player.Position + new Vector3(6f, 0f, 0f));
+        var landed = 0;
+        var onGround = 0;
+        void OnGround(ArrowData arrow, RaycastHit hit) => (landed, onGround) = (landed + 1, onGround + 1);
+        void OnUnit(ArrowData arrow, UnitState unit) => landed++;
+        void OnExpired(ArrowData arrow) => landed++;
+        UnitController.GlobalOnArrowImpactObject += OnGround;
+        UnitController.GlobalOnArrowImpactUnit += OnUnit;
+        UnitController.GlobalOnShootExpired += OnExpired;
+        try
+        {
+            Assert.True(world.Play(() => landed > 0, 5), "the spit landed");
+            Assert.Equal(1, onGround);
+        }
+        finally
+        {
+            UnitController.GlobalOnArrowImpactObject -= OnGround;
+            UnitController.GlobalOnArrowImpactUnit -= OnUnit;
+            UnitController.GlobalOnShootExpired -= OnExpired;
+        }
         Assert.True(distance > spider.GetParameter(DependedParameters.MeleeAttackDist), $"it shot from {distance}, out of biting reach");
         Assert.Contains(player, spider.UnitAIData.AttackList);
         Assert.Same(spider.UnitConfig.PermanentRangeShell, shots[0].Config);
