@@ -39,7 +39,7 @@ public sealed class BehaviourScenario : IBenchScenario
         input.GameControllerEnable = true;
 
         // The player holds out, so that the crowd keeps attacking.
-        var player = (UnitState)state.PlayerUnitState!;
+        var player = state.PlayerUnitState!;
         player.SetParameter(SpecificParameters.CurrentHealth, 1e9f);
 
         void Ticks()

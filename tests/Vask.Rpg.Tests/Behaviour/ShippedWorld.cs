@@ -50,7 +50,7 @@ internal sealed class ShippedWorld : IDisposable
 
     public UserInput Input { get; }
 
-    public UnitState Player => (UnitState)State.PlayerUnitState!;
+    public UnitState Player => State.PlayerUnitState!;
 
     public UnitController PlayerController => Logic.WorldController.GetController(Player)!;
 
