@@ -14,7 +14,7 @@ public class RegionLevelTests
         var ground = world.Host.Context.Scene.CreateObject("Ground");
         ground.Node.Position = new Vector3(0f, -0.5f, 0f);
         ground.AddComponent<BoxCollider>().Size = new Vector3(100f, 1f, 100f);
-        var rat = new TestKinds().Rat();
+        var rat = new BehaviourKinds().Rat();
         var records = Enumerable.Range(0, 3).Select(level => new RegionRespawn
         {
             Id = 3,
