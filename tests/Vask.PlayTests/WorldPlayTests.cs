@@ -1,5 +1,6 @@
 using Vask.App;
 using Vask.Engine.Desktop.Hosting;
+using Vask.Engine.Hosting;
 using Vask.Engine.Input;
 using Vask.Engine.UI;
 using Vask.PlayTests.Infrastructure;
@@ -55,6 +56,11 @@ public sealed class WorldPlayTests(WindowFixture window)
         Frames(host, 30);
         Shot(host, "world-running");
 
+        // The pause panel over the running world, as its mode will show it.
+        Screens.ShowNext(UIScreenPrefabs.I.Pause);
+        Shot(host, "world-pause");
+        Screens.CloseCurrent();
+
         var firstWorld = Logic.CurrentWorldGameObject;
         Click(host, input, "ExitButton");
         Assert.Equal("MainMenu", ShownScreen);
@@ -79,6 +85,42 @@ public sealed class WorldPlayTests(WindowFixture window)
         Assert.True(host.RunFrame());
         Assert.True(host.CloseRequested);
         Assert.False(host.RunFrame());
+    }
+
+    [Fact]
+    public void On_a_phone_the_play_screen_shows_the_on_screen_controls_and_they_steer()
+    {
+        Platform.Current = RuntimePlatform.Android;
+        try
+        {
+            using var host = GameProgram.CreateHost(new WindowOptions { FixedFrameSeconds = 1.0 / 60.0 });
+            var input = new ScriptedInputSource();
+            InputSystem.Of(host.Context).Source = input;
+            Frames(host, 3);
+            Assert.True(Logic.UserInput.MobileMode);
+            Click(host, input, "StartButton");
+            for (var i = 0; i < 120 && ShownScreen != "PlayerController"; i++)
+            {
+                Assert.True(host.RunFrame());
+            }
+
+            Assert.True(Screens.CurrentScreen!.FindChild("Mobile")!.ActiveInHierarchy);
+            var stick = CentreOf("Mobile/Joystick");
+            input.MoveMouseTo(stick);
+            input.HoldMouseButton(MouseButton.Left);
+            Frames(host, 1);
+            input.MoveMouseTo(stick + new System.Numerics.Vector2(0f, 50f));
+            Frames(host, 2);
+            Assert.True(Logic.UserInput.MoveForwardAxis > 0.5f);
+            Shot(host, "world-phone-controls");
+            input.ReleaseMouseButton(MouseButton.Left);
+            Frames(host, 2);
+            Assert.Equal(0f, Logic.UserInput.MoveForwardAxis);
+        }
+        finally
+        {
+            Platform.Current = RuntimePlatform.Desktop;
+        }
     }
 
     private static void AssertTicksOncePerFixedStep(DesktopHost host)

@@ -55,11 +55,18 @@ public sealed class WorldGameObject : SceneComponent
     /// <summary>Destroys this object with all its components and children, at once.</summary>
     public void Dispose() => SceneObject.Scene.DestroyImmediate(SceneObject);
 
-    private static IEnumerator Ticker()
+    private IEnumerator Ticker()
     {
         while (true)
         {
             yield return WaitForFixedStepEnd.Instance;
+
+            // A world left running under a newer one must not tick the controller a second time.
+            if (!ReferenceEquals(Logic.CurrentWorldGameObject, this))
+            {
+                continue;
+            }
+
             try
             {
                 Logic.WorldController.Update(Time.FixedDeltaTime);

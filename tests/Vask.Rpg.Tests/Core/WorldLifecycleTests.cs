@@ -119,6 +119,34 @@ public sealed class WorldLifecycleTests
     }
 
     [Fact]
+    public void A_world_started_over_a_running_one_is_the_only_one_that_ticks()
+    {
+        using var game = BootedGame.Start();
+        game.Click("StartButton");
+        Assert.True(game.RunUntilWorldRuns());
+        var oldState = Logic.CurrentWorldState;
+
+        _ = Logic.StartNewWorld(BootConfig.I.World.WorldGameObject);
+        game.Tick(4);
+        var newState = Logic.CurrentWorldState;
+        Assert.NotSame(oldState, newState);
+        var oldTime = oldState.CurrentTime;
+        var newTime = newState.CurrentTime;
+
+        var steps = 0;
+        for (var i = 0; i < 20; i++)
+        {
+            game.Tick();
+            steps += game.Host.Context.Loop.LastFixedSteps;
+        }
+
+        Assert.Equal(oldTime, oldState.CurrentTime);
+        Assert.Equal(newTime + (steps * 0.03), newState.CurrentTime, 5);
+        oldState.Add(new ItemObjectState(oldState.NextId, Assets.Load<InventoryItemConfig>("Items/Apple"), Vector3.Zero, Quaternion.Identity));
+        Assert.Equal(0, Logic.WorldController.PositionsCash.Count);
+    }
+
+    [Fact]
     public void Only_regions_of_level_zero_or_less_spawn_at_start_in_list_order_before_the_controller_attaches()
     {
         using var game = BootedGame.Start();
