@@ -61,6 +61,19 @@ internal sealed class BootedGame : IDisposable
 
     public void Tick(int frames = 1) => Host.Tick(frames, FrameSeconds);
 
+    /// <summary>Runs frames and returns how many fixed steps they ran.</summary>
+    public int TickCountingFixedSteps(int frames)
+    {
+        var steps = 0;
+        for (var i = 0; i < frames; i++)
+        {
+            Tick();
+            steps += Host.Context.Loop.LastFixedSteps;
+        }
+
+        return steps;
+    }
+
     /// <summary>The screen instance now shown, by its template's root name.</summary>
     public static string? CurrentScreenName => Screens.CurrentScreen?.Name;
 

@@ -71,12 +71,7 @@ public sealed class WorldLifecycleTests
         var world = Logic.CurrentWorldState;
         var before = world.CurrentTime;
 
-        var steps = 0;
-        for (var i = 0; i < 50; i++)
-        {
-            game.Tick();
-            steps += game.Host.Context.Loop.LastFixedSteps;
-        }
+        var steps = game.TickCountingFixedSteps(50);
 
         Assert.Equal(0.03f, step);
         Assert.True(steps > 20);
@@ -133,12 +128,7 @@ public sealed class WorldLifecycleTests
         var oldTime = oldState.CurrentTime;
         var newTime = newState.CurrentTime;
 
-        var steps = 0;
-        for (var i = 0; i < 20; i++)
-        {
-            game.Tick();
-            steps += game.Host.Context.Loop.LastFixedSteps;
-        }
+        var steps = game.TickCountingFixedSteps(20);
 
         Assert.Equal(oldTime, oldState.CurrentTime);
         Assert.Equal(newTime + (steps * 0.03), newState.CurrentTime, 5);
