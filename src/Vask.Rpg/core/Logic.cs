@@ -44,7 +44,8 @@ public static class Logic
     /// <summary>Builds the UI root and the input hub and shows the main menu.</summary>
     public static void InitUI()
     {
-        var template = BootConfig.I.PrefabsRoster.UI;
+        var template = PrefabsRoster.I.UI
+            ?? throw new InvalidOperationException($"{PrefabsRoster.I} names no UI template.");
         var root = Scene.Active.Instantiate(template);
         UI = root.GetComponent<UI>()
             ?? throw new InvalidOperationException($"{template} has no UI component on its root.");
