@@ -11,7 +11,7 @@ using Vask.Engine.UI;
 namespace Vask.Bench.Scenarios;
 
 /// <summary>
-/// UI costs: layout and pointer dispatch of a screen of 300 graphics with a moving, clicking
+/// UI costs: layout and pointer dispatch of a screen of 250 graphics with a moving, clicking
 /// mouse; laying out a paragraph; and, when a display is present, drawing the test screen.
 /// </summary>
 public sealed class UiScenario : IBenchScenario
@@ -20,7 +20,7 @@ public sealed class UiScenario : IBenchScenario
 
     public string Name => "ui";
 
-    public string Description => "UI layout + pointer dispatch of 300 graphics per frame, text layout, test screen draw (needs a display)";
+    public string Description => "UI layout + pointer dispatch of 250 graphics per frame, text layout, test screen draw (needs a display)";
 
     public void Run(BenchReport report)
     {
@@ -123,6 +123,20 @@ public sealed class UiScenario : IBenchScenario
         report.Metric("ui.glyphs_per_frame", renderer.LastGlyphCount, "count");
         report.Metric("ui.font_sizes_loaded", renderer.Fonts.LoadedCount, "count");
         report.Metric("ui.window_alloc_bytes_per_frame", Measure.AllocatedPerCall(200, () => host.RunFrame()), "bytes");
+
+        // The same window with the screen hidden: what the UI itself costs per frame.
+        host.Context.Scene.Find("TestScreen")?.SetActive(false);
+        var empty = Measure.Samples(60, 300, () => host.RunFrame());
+        report.Metric("ui.window_empty_frame_ms_median", Measure.Median(empty), "ms");
+
+        var source = new DesktopInputSource();
+        var state = new InputDeviceState();
+        var sample = Measure.Samples(100, 2000, () =>
+        {
+            state.Clear();
+            source.Sample(state);
+        });
+        report.Metric("ui.desktop_input_sample_us", Measure.Median(sample) * 1000, "us");
     }
 
     /// <summary>A mouse going round the screen, pressing for 3 frames out of 10.</summary>

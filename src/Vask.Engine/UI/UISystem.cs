@@ -28,6 +28,7 @@ public sealed class UISystem
     {
         _context = context;
         _input = InputSystem.Of(context);
+        Navigation = new UINavigation(_input);
         _input.Sampled += Dispatch;
     }
 
@@ -49,6 +50,9 @@ public sealed class UISystem
 
     /// <summary>Sizes of the fonts, set by the backend; headless runs use fixed-width metrics.</summary>
     public IFontMetrics FontMetrics { get; set; } = new FixedFontMetrics();
+
+    /// <summary>Choosing and pressing buttons with the gamepad and the arrow keys.</summary>
+    public UINavigation Navigation { get; }
 
     /// <summary>The graphics of the last layout, back to front.</summary>
     public IReadOnlyList<Graphic> DrawList => _draw;
@@ -99,6 +103,7 @@ public sealed class UISystem
     {
         _draw.Clear();
         _sorted.Clear();
+        Navigation.Candidates.Clear();
         foreach (var c in _canvases)
         {
             if (!c.IsDestroyed && IsRootCanvas(c))
@@ -178,9 +183,16 @@ public sealed class UISystem
                     g.ClipRect = clipped ? rect.Intersect(clip) : rect;
                     g.DrawIndex = _draw.Count;
                     _draw.Add(g);
+                    (g as Label)?.UpdateLayout(FontMetrics);
                     break;
                 case Button b:
                     b.RefreshLook();
+                    b.NavigationRect = clipped ? rect.Intersect(clip) : rect;
+                    if (b.Interactable && b.NavigationRect.Width > 0f && b.NavigationRect.Height > 0f)
+                    {
+                        Navigation.Candidates.Add(b);
+                    }
+
                     break;
                 case RectMask:
                     clip = clipped ? clip.Intersect(rect) : rect;
@@ -206,6 +218,7 @@ public sealed class UISystem
             var childRect = rect;
             if (node is not null)
             {
+                child.GetComponent<ListLayout>()?.FitSize(child, node);
                 if (list is not null)
                 {
                     childRect = list.Place(ref cursor, node, rect, scale);
@@ -250,6 +263,8 @@ public sealed class UISystem
             Handle(track, p, threshold);
         }
 
+        Navigation.Update(_context.Time.UnscaledTime);
+
         _gone.Clear();
         foreach (var (id, t) in _tracks)
         {
@@ -286,6 +301,12 @@ public sealed class UISystem
                     _input.ClaimMouseButton(b);
                 }
             }
+        }
+
+        if (p.Id == PointerState.MouseId && _input.MouseWheel != 0f && hit is not null)
+        {
+            data.ScrollDelta = new Vector2(0f, _input.MouseWheel);
+            Send<IScrollHandler>(Find<IScrollHandler>(hitObj), data, static (h, d) => h.OnScroll(d));
         }
 
         // Hover: the mouse whenever it is over something, a finger while it touches.

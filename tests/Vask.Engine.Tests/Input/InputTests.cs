@@ -185,6 +185,12 @@ public sealed class InputTests : IDisposable
         Vask.Engine.Input.Input.PointerVisible = false;
         Assert.Equal(after, _window.ModeChanges);
 
+        // The cursor's jump to the middle of the window as the lock takes hold is no motion.
+        _script.MoveMouseTo(new Vector2(640f, 360f));
+        _host.Tick();
+        Assert.Equal(0f, _input.GetAxis("Mouse X"));
+        _host.Tick();
+
         // A locked mouse is no pointer for the UI; motion still turns the view.
         _script.MoveMouseBy(new Vector2(30f, 0f));
         _host.Tick();
@@ -216,6 +222,26 @@ public sealed class InputTests : IDisposable
         Assert.Equal(0f, _input.GetAxis("Nope"));
         Assert.False(_input.GetButton("Nope"));
         Assert.Single(_host.LogSink.Entries, e => e.Message.Contains("'Nope'", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Broken_bindings_are_reported_and_do_not_stop_the_others()
+    {
+        var bindings = new InputBindings { Name = "Test/Bindings" };
+        bindings.Axes.Add(new InputAxis { Name = "Jump", Sources = [new AxisSource { Positive = Key.Space }] });
+        bindings.Axes.Add(new InputAxis { Name = "Jump", Sources = [new AxisSource { Positive = Key.J }] });
+        bindings.Axes.Add(new InputAxis { Name = "", Sources = [] });
+        bindings.Axes.Add(new InputAxis { Name = "Empty", Sources = null! });
+        bindings.Axes.Add(new InputAxis { Name = "Holes", Sources = [null!, new AxisSource { Positive = Key.H }] });
+        _input.Bindings = bindings;
+
+        _script.HoldKey(Key.Space);
+        _script.HoldKey(Key.H);
+        _host.Tick();
+        Assert.Equal(1f, _input.GetAxis("Jump"));
+        Assert.Equal(0f, _input.GetAxis("Empty"));
+        Assert.Equal(1f, _input.GetAxis("Holes"));
+        Assert.Equal(2, _host.LogSink.Messages(Vask.Engine.Diagnostics.LogLevel.Warning).Count(m => m.Contains("Test/Bindings", StringComparison.Ordinal)));
     }
 
     [Fact]

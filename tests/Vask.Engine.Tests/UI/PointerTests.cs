@@ -261,7 +261,7 @@ public sealed class PointerTests
         Assert.True(button.IsPressed);
 
         ui.Input.PointerLocked = true;
-        ui.Script.Then(s => s.ReleaseMouseButton(MouseButton.Left));
+        ui.Script.Wait(1).Then(s => s.ReleaseMouseButton(MouseButton.Left));
         ui.Play();
         Assert.False(button.IsPressed);
         Assert.False(button.IsHovered);

@@ -165,6 +165,30 @@ public sealed class TextTests
         }
     }
 
+    [Theory]
+    [InlineData("short", 20f)]
+    [InlineData("a much longer translated label", 13.4f)]
+    [InlineData("a label that cannot fit however small it gets, not even at the smallest size allowed", 8f)]
+    public void Shrink_to_fit_makes_long_text_smaller_down_to_the_minimum(string text, float expectedAtMost)
+    {
+        using var ui = new UiFixture();
+        var node = ui.Node("label", new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), System.Numerics.Vector2.Zero, new(200, 30));
+        var label = node.SceneObject.AddComponent<Label>();
+        label.FontSize = 20;
+        label.MinFontSize = 8;
+        label.Wrap = false;
+        label.ShrinkToFit = true;
+        label.Text = text;
+        ui.Ui.Layout();
+        label.UpdateLayout(new FixedFontMetrics());
+
+        Assert.InRange(label.FittedFontSize, 8f, expectedAtMost);
+        if (label.FittedFontSize > 8f)
+        {
+            Assert.True(label.TextSize.X <= 200.5f, label.TextSize.ToString());
+        }
+    }
+
     [Fact]
     public void Text_scales_with_the_canvas()
     {
