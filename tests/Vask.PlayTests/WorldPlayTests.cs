@@ -2,6 +2,7 @@ using Vask.App;
 using Vask.Engine.Desktop.Hosting;
 using Vask.Engine.Hosting;
 using Vask.Engine.Input;
+using Vask.Engine.Localization;
 using Vask.Engine.UI;
 using Vask.PlayTests.Infrastructure;
 using Vask.Rpg;
@@ -98,6 +99,10 @@ public sealed class WorldPlayTests(WindowFixture window)
             InputSystem.Of(host.Context).Source = input;
             Frames(host, 3);
             Assert.True(Logic.UserInput.MobileMode);
+
+            // In Russian, whose labels run longest; the menus reread their labels when shown again.
+            Localizer.Language = "ru";
+            Screens.Show(UIScreenPrefabs.I.MainMenu);
             Click(host, input, "StartButton");
             for (var i = 0; i < 120 && ShownScreen != "PlayerController"; i++)
             {
@@ -105,6 +110,7 @@ public sealed class WorldPlayTests(WindowFixture window)
             }
 
             Assert.True(Screens.CurrentScreen!.FindChild("Mobile")!.ActiveInHierarchy);
+            Assert.False(Screens.CurrentScreen.FindChild("Desktop")!.ActiveInHierarchy);
             var stick = CentreOf("Mobile/Joystick");
             input.MoveMouseTo(stick);
             input.HoldMouseButton(MouseButton.Left);
