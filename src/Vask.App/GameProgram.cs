@@ -33,6 +33,7 @@ public static class GameProgram
         DesktopUI.Attach(host.Context);
         host.Context.Loop.AddRenderer(new SceneRenderer());
         SceneHotkey.Attach(host, KeyboardKey.F9, ShowcaseScene);
+        host.Context.SetService(new Vask.Rpg.ProgramExit(host.RequestClose));
         host.LoadScene(scene);
         return host;
     }

@@ -1,5 +1,8 @@
+using System.Globalization;
+using Vask.Engine;
 using Vask.Engine.Content;
 using Vask.Engine.Hosting;
+using Vask.Engine.Localization;
 using Vask.Engine.Scenes;
 
 namespace Vask.Rpg;
@@ -8,6 +11,8 @@ namespace Vask.Rpg;
 [ContentType]
 public sealed class EntryPoint : SceneComponent
 {
+    private const string DefaultLanguage = "en";
+
     /// <summary>The root record to register; when empty the resource "BootConfig" is used.</summary>
     public BootConfig? BootConfig;
 
@@ -21,7 +26,24 @@ public sealed class EntryPoint : SceneComponent
             Platform.Current = platform;
         }
 
+        if (string.IsNullOrEmpty(Localizer.Language))
+        {
+            ChooseLanguage();
+        }
+
         BootConfig.Init(BootConfig);
         Logic.InitUI();
+    }
+
+    /// <summary>The player's own language when there is a table for it, English otherwise.</summary>
+    private static void ChooseLanguage()
+    {
+        var available = EngineContext.Current.Localization.AvailableLanguages().ToList();
+        var own = CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
+        var choice = available.Contains(own) ? own : available.Contains(DefaultLanguage) ? DefaultLanguage : available.FirstOrDefault();
+        if (choice is not null)
+        {
+            Localizer.Language = choice;
+        }
     }
 }

@@ -41,20 +41,11 @@ public static class Logic
     /// <summary>The running world's node: what is placed under it goes with the world.</summary>
     public static SceneNode WorldRoot => CurrentWorldGameObject.Node;
 
-    /// <summary>Makes a world the running one without the loading stages (test worlds and tools).</summary>
-    internal static void SetCurrentWorld(WorldGameObject worldGameObject, WorldState worldState)
-    {
-        CurrentWorldGameObject = worldGameObject;
-        CurrentWorldState = worldState;
-    }
-
-    /// <summary>Makes an input hub the game's one without building the UI (test worlds).</summary>
-    internal static void SetUserInput(UserInput userInput) => UserInput = userInput;
-
     /// <summary>Builds the UI root and the input hub and shows the main menu.</summary>
     public static void InitUI()
     {
-        var template = BootConfig.I.PrefabsRoster.UI;
+        var template = PrefabsRoster.I.UI
+            ?? throw new InvalidOperationException($"{PrefabsRoster.I} names no UI template.");
         var root = Scene.Active.Instantiate(template);
         UI = root.GetComponent<UI>()
             ?? throw new InvalidOperationException($"{template} has no UI component on its root.");
@@ -85,6 +76,16 @@ public static class Logic
         CurrentWorldGameObject.Dispose();
         WorldController.Dispose();
     }
+
+    /// <summary>Makes a world the running one without the start sequence; for tests and tools that build a world by hand.</summary>
+    internal static void SetCurrentWorld(WorldGameObject worldGameObject, WorldState worldState)
+    {
+        CurrentWorldGameObject = worldGameObject;
+        CurrentWorldState = worldState;
+    }
+
+    /// <summary>Makes an input hub the game's one without building the UI (test worlds).</summary>
+    internal static void SetUserInput(UserInput userInput) => UserInput = userInput;
 
     private static async Task StartNewWorldRoutine(Template worldGameObjectPrefab)
     {

@@ -18,7 +18,7 @@ public sealed class WorldController
     /// <summary>Extra world seconds the check waits after a respawn.</summary>
     private const double AfterRespawnDelay = 10.0;
 
-    private readonly Dictionary<UnitState, ObjectController> _unitControllers = [];
+    private readonly Dictionary<UnitState, ObjectController> _unitControllers = new(ReferenceEqualityComparer.Instance);
     private double _nextCheckRespawnTime;
     private int _nextCheckRespawnIndex;
     private WorldState? _attachedWorld;
@@ -42,10 +42,6 @@ public sealed class WorldController
 
     internal IRegionRespawner RegionRespawner { get; set; } = new WorldStateRespawner();
 
-    /// <summary>The controller of a unit in the world, or none.</summary>
-    public UnitController? GetController(UnitState unitState)
-        => _unitControllers.TryGetValue(unitState, out var controller) ? controller as UnitController : null;
-
     /// <summary>
     /// Prepares for the current world: fresh caches over <paramref name="worldBounds"/>, a
     /// controller for every unit already there, every object filed, then the world's add and
@@ -53,6 +49,8 @@ public sealed class WorldController
     /// </summary>
     public void Init(Bounds worldBounds)
     {
+        // A world started over a running one must not keep filing into the new caches.
+        Dispose();
         PositionsCash = new PositionsCash<VisibleObjectState>(worldBounds, SectorSize);
         UnitPositionsCash = new PositionsCash<UnitState>(worldBounds, SectorSize);
         _unitControllers.Clear();
@@ -80,13 +78,25 @@ public sealed class WorldController
         world.CurrentTime += deltaTime;
 
         // Units come and go only through the respawn check below, so the map holds still here.
-        foreach (var controller in _unitControllers.Values)
+        foreach (var (unit, controller) in _unitControllers)
         {
-            controller.Update(deltaTime);
+            try
+            {
+                controller.Update(deltaTime);
+            }
+            catch (Exception e)
+            {
+                // The other units still get their tick.
+                Log.Exception(e, $"Tick of {unit} failed");
+            }
         }
 
         CheckRespawn();
     }
+
+    /// <summary>The controller of a unit of the world, or none.</summary>
+    public UnitController? GetController(UnitState unitState)
+        => _unitControllers.TryGetValue(unitState, out var controller) ? controller as UnitController : null;
 
     /// <summary>Stops following the world's add and remove events; caches and controllers stay until the next start.</summary>
     public void Dispose()
@@ -111,8 +121,8 @@ public sealed class WorldController
         }
 
         _nextCheckRespawnTime = now + CheckRespawnInterval;
-        // A world authored without spawn regions has nothing to refill.
         var regions = Logic.CurrentWorldGameObject.SpawnConfig?.RegionUnitRespawns;
+        // A world authored without spawn regions has nothing to refill.
         if (regions is null || regions.Count == 0)
         {
             return;
@@ -153,13 +163,18 @@ public sealed class WorldController
     {
         if (obj is UnitState unit)
         {
-            var controller = new UnitController(unit);
-            if (ReferenceEquals(unit, Logic.CurrentWorldState.PlayerUnitState))
+            // Added again under its id, a unit keeps the controller it has.
+            if (!_unitControllers.ContainsKey(unit))
             {
-                PlayerUnitController = controller;
+                var controller = new UnitController(unit);
+                if (ReferenceEquals(unit, Logic.CurrentWorldState.PlayerUnitState))
+                {
+                    PlayerUnitController = controller;
+                }
+
+                _unitControllers.Add(unit, controller);
             }
 
-            _unitControllers.Add(unit, controller);
             UnitPositionsCash.OnPositionUpdated(unit);
         }
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using Vask.Engine.Content;
+using Vask.Engine.Diagnostics;
 using Vask.Engine.Scenes;
 using Vask.Engine.Timing;
 
@@ -18,9 +19,10 @@ public sealed class WorldGameObject : SceneComponent
     /// <summary>The world's water level and water areas.</summary>
     public WaterConfig WaterConfig = null!;
 
-    public SpawnConfig SpawnConfig = null!;
+    /// <summary>The spawn regions of the world, every level of each; none spawns nothing.</summary>
+    public SpawnConfig? SpawnConfig;
 
-    /// <summary>The world's navigation data; adds it to the engine while enabled.</summary>
+    /// <summary>The world's navigation data.</summary>
     public NavigationConfig NavigationConfig = null!;
 
     /// <summary>The extent of the world; sizes the sector caches.</summary>
@@ -32,6 +34,11 @@ public sealed class WorldGameObject : SceneComponent
     /// <summary>Spawns every region record of level 0 or less, in list order.</summary>
     public void InitialSpawn()
     {
+        if (SpawnConfig is null)
+        {
+            return;
+        }
+
         var world = Logic.CurrentWorldState;
         foreach (var region in SpawnConfig.RegionUnitRespawns)
         {
@@ -48,12 +55,27 @@ public sealed class WorldGameObject : SceneComponent
     /// <summary>Destroys this object with all its components and children, at once.</summary>
     public void Dispose() => SceneObject.Scene.DestroyImmediate(SceneObject);
 
-    private static IEnumerator Ticker()
+    private IEnumerator Ticker()
     {
         while (true)
         {
             yield return WaitForFixedStepEnd.Instance;
-            Logic.WorldController.Update(Time.FixedDeltaTime);
+
+            // A world left running under a newer one must not tick the controller a second time.
+            if (!ReferenceEquals(Logic.CurrentWorldGameObject, this))
+            {
+                continue;
+            }
+
+            try
+            {
+                Logic.WorldController.Update(Time.FixedDeltaTime);
+            }
+            catch (Exception e)
+            {
+                // One bad tick must not stop the world for good.
+                Log.Exception(e, "World tick failed");
+            }
         }
     }
 }

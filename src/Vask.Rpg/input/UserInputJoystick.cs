@@ -17,9 +17,15 @@ public sealed class UserInputJoystick : SceneComponent, IPointerDownHandler, IDr
     /// <summary>Axis value per screen height of drag.</summary>
     private const float DragScale = 10f;
 
+    /// <summary>How far, in reference units, the knob may travel from the centre.</summary>
+    private const float KnobTravel = 120f;
+
     private bool _pressed;
     private Vector2 _value;
     private Vector2 _dragStart;
+
+    /// <summary>Optional knob drawn where the finger drags it.</summary>
+    public RectNode? Knob;
 
     public bool Pressed => _pressed;
 
@@ -38,12 +44,19 @@ public sealed class UserInputJoystick : SceneComponent, IPointerDownHandler, IDr
         {
             _value = (eventData.Position - _dragStart) * DragScale / height;
         }
+
+        if (Knob is { Scale: > 0f })
+        {
+            var offset = (eventData.Position - _dragStart) / Knob.Scale;
+            Knob.AnchoredPosition = offset.Length() > KnobTravel ? Vector2.Normalize(offset) * KnobTravel : offset;
+        }
     }
 
     public void OnPointerUp(PointerEventData eventData)
     {
         Logic.UserInput.SetMoveAxis(Vector2.Zero);
         _pressed = false;
+        CentreKnob();
     }
 
     protected override void Update()
@@ -58,5 +71,14 @@ public sealed class UserInputJoystick : SceneComponent, IPointerDownHandler, IDr
     {
         // A screen change can take the stick away mid-touch; its pointer-up never comes then.
         _pressed = false;
+        CentreKnob();
+    }
+
+    private void CentreKnob()
+    {
+        if (Knob is not null)
+        {
+            Knob.AnchoredPosition = Vector2.Zero;
+        }
     }
 }

@@ -11,10 +11,12 @@ public sealed class LocalizedTextLabel : SceneComponent
 {
     public string Key = "";
 
+    /// <summary>The label to fill; when not authored, the label on the same object.</summary>
     public Label? Text;
 
     protected override void OnEnable()
     {
+        Text ??= GetComponent<Label>();
         if (Text is not null)
         {
             Text.Text = string.IsNullOrEmpty(Key) ? "" : Localizer.Translate(Key) ?? "";
