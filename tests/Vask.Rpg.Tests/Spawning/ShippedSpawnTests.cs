@@ -17,7 +17,7 @@ public sealed class ShippedSpawnTests : IDisposable
         _host = new HeadlessHost(options);
         var world = Assets.Load<WorldConfig>("Worlds/Valley");
         var template = world.WorldGameObject.Instantiate();
-        _spawns = template.GetComponent<WorldGameObject>()!.SpawnConfig;
+        _spawns = template.GetComponent<WorldGameObject>()!.SpawnConfig!;
     }
 
     public void Dispose() => _host.Dispose();
