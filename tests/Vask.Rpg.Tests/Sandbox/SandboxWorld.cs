@@ -136,6 +136,10 @@ public sealed class SandboxWorld : IDisposable
         return condition();
     }
 
+    /// <summary>A lighting controller of its own, with no areas and no sun, for lighting rules.</summary>
+    public static LightingController CreateLighting()
+        => Scene.Active.CreateObject("Lighting").AddComponent<LightingController>();
+
     public void Dispose()
     {
         Logic.WorldController.Dispose();
