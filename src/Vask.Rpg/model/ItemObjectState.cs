@@ -16,7 +16,7 @@ public sealed class ItemObjectState : VisibleObjectState
     public InventoryItemConfig InventoryItemConfig { get; }
 
     /// <summary>Gone for its region once the running world no longer holds it (picked up or respawned away).</summary>
-    public override bool NeedRespawn => throw new NotSupportedException("Wired to the running world by the service hub.");
+    public override bool NeedRespawn => !Logic.CurrentWorldState.CheckObjectExisting(this);
 
     public override VisibleObjectConfig VisibleObjectConfig => InventoryItemConfig;
 }
