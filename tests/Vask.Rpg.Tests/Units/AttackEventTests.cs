@@ -110,6 +110,35 @@ public sealed class AttackEventTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(1.5f, false)]
+    [InlineData(3f, true)]
+    public void Arrows_test_units_only_where_they_stand_at_the_start_of_a_tick(float targetDistance, bool hit)
+    {
+        var config = TestKinds.Unit((P.RangeAttackDist, 10f));
+        config.RangeAttackYOffset = 1f;
+        config.PermanentRangeShell = new WeaponEquipConfig { _equipType = EquipType.Shells, RangeVelocity = 100f, RangeGravityCoefficient = 0f };
+        var shooter = _world.AddUnit(config, new Vector3(10f, 0f, -16f));
+        shooter.PhysicSurfaceType = PhysicSurfaceTypes.OnGround;
+        var target = Standing(new Vector3(10f, 0f, -16f + targetDistance));
+        shooter.UnitAIData.AttackList.Add(target);
+        var impacts = 0;
+        Action<ArrowData, UnitState> count = (_, _) => impacts++;
+        UnitController.GlobalOnArrowImpactUnit += count;
+        try
+        {
+            Fire(shooter, A.SimpleAttackBow);
+            _world.Tick(5);
+        }
+        finally
+        {
+            UnitController.GlobalOnArrowImpactUnit -= count;
+        }
+
+        Assert.Equal(hit ? 1 : 0, impacts);
+        Assert.Empty(SandboxWorld.ControllerOf(shooter).Arrows);
+    }
+
     [Fact]
     public void A_jump_takes_off_along_forward_and_half_up_and_drops_the_pending_input()
     {
