@@ -62,6 +62,20 @@ public sealed class LightingAndWaterTests : IDisposable
     }
 
     [Fact]
+    public void The_sun_is_followed_each_frame_while_a_player_exists()
+    {
+        var sun = _world.Scene.CreateObject("Sun").AddComponent<MarkerComponent>();
+        sun.Node.Rotation = MathUtil.FromEuler(90f, 0f, 0f);
+        var lighting = _world.World.LightingController;
+        lighting.Sun = sun;
+        Assert.Equal(0f, lighting.CurrentGlobalSun);
+        _world.AddUnit("Units/Humanoid", new Vector3(0f, 0f, -20f));
+        _world.Host.Tick();
+        Assert.Equal(1f, lighting.CurrentGlobalSun, 4);
+        Assert.True(lighting.IsIlluminated(new Vector3(0f, 0f, -20f)));
+    }
+
+    [Fact]
     public void The_sandbox_hollow_is_dark_and_its_marker_hides_at_the_first_frame()
     {
         var hollow = _world.World.LightingController.Areas[0];

@@ -84,6 +84,19 @@ public sealed class CombatSceneTests : IDisposable
     }
 
     [Fact]
+    public void Arrows_fly_on_and_hit_after_their_shooter_dies()
+    {
+        var archer = Archer(new Vector3(0f, 0f, -20f), Vector3.UnitZ);
+        var target = _world.AddStandingUnit("Units/Humanoid", new Vector3(0f, 0f, -11f));
+        archer.UnitAIData.AttackList.Add(target);
+        Shoot(archer);
+        archer.ApplyHit(new Hit { DamageCutting = 1000f });
+        Assert.True(archer.IsDead);
+        Assert.True(_world.TickUntil(() => _unitImpacts.Count > 0, 2f));
+        Assert.Equal(25f, target.GetParameter(S.CurrentHealth));
+    }
+
+    [Fact]
     public void An_arrow_sticks_in_a_wall()
     {
         var archer = Archer(new Vector3(0f, 0f, 0f), -Vector3.UnitX);
