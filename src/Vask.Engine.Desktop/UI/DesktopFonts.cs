@@ -16,6 +16,9 @@ public sealed class DesktopFonts : IFontMetrics, IDisposable
     /// <summary>Line top to baseline as a share of the pixel size (the DejaVu faces' own ratio).</summary>
     private const float AscentShare = 0.8f;
 
+    /// <summary>Baseline to baseline as a share of the pixel size: the face's own height and a little air.</summary>
+    private const float LineShare = 1.1f;
+
     private readonly AssetDatabase _assets;
     private readonly Dictionary<(string Font, bool Bold, int Size), Entry> _loaded = [];
     private readonly Dictionary<(string Font, bool Bold), string?> _files = [];
@@ -62,7 +65,10 @@ public sealed class DesktopFonts : IFontMetrics, IDisposable
         }
         else
         {
+            // The rasteriser warns about accents that rise above the line box (Ĵ); they are drawn anyway.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             font = Raylib.LoadFontEx(file, pixelSize, _codepoints, _codepoints.Length);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
             Loads++;
         }
@@ -81,7 +87,7 @@ public sealed class DesktopFonts : IFontMetrics, IDisposable
         return advance * scale + (fake ? FakeBoldOffset(pixelSize) : 0f);
     }
 
-    public float LineHeight(string font, bool bold, int pixelSize) => pixelSize;
+    public float LineHeight(string font, bool bold, int pixelSize) => MathF.Ceiling(pixelSize * LineShare);
 
     public float Ascent(string font, bool bold, int pixelSize) => pixelSize * AscentShare;
 

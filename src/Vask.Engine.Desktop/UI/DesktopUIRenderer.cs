@@ -142,13 +142,24 @@ public sealed class DesktopUIRenderer : IFrameRenderer, IDisposable
         var glyphs = label.Glyphs;
         var tint = label.StateTint;
         var font = label.Font ?? Label.DefaultFont;
+        if (label.ShadowColor.A > 0f)
+        {
+            var shadow = DesktopHost.Convert(label.ShadowColor * tint);
+            var offset = new Vector2(MathF.Round(label.ShadowOffset.X * label.Scale), MathF.Round(-label.ShadowOffset.Y * label.Scale));
+            DrawGlyphs(glyphs, font, h, offset, shadow);
+        }
+
+        DrawGlyphs(glyphs, font, h, Vector2.Zero, null, tint);
+        return glyphs.Count;
+    }
+
+    private void DrawGlyphs(IReadOnlyList<TextGlyph> glyphs, string font, int h, Vector2 offset, Raylib_cs.Color? single, Engine.Mathematics.Color tint = default)
+    {
         for (var i = 0; i < glyphs.Count; i++)
         {
             var g = glyphs[i];
-            var pos = new Vector2(MathF.Round(g.X), MathF.Round(h - g.Top));
-            Fonts.Draw(font, g.Bold, g.PixelSize, g.Codepoint, pos, DesktopHost.Convert(g.Color * tint));
+            var pos = new Vector2(MathF.Round(g.X), MathF.Round(h - g.Top)) + offset;
+            Fonts.Draw(font, g.Bold, g.PixelSize, g.Codepoint, pos, single ?? DesktopHost.Convert(g.Color * tint));
         }
-
-        return glyphs.Count;
     }
 }

@@ -30,6 +30,7 @@ public sealed class InputSystem
     private bool _pointerVisible = true;
     private Vector2 _lastMousePosition;
     private bool _hadMouse;
+    private int _ignoreMotionSamples;
 
     private InputSystem(EngineContext context)
     {
@@ -114,6 +115,9 @@ public sealed class InputSystem
 
             _pointerLocked = value;
             _window.ApplyPointerMode(_pointerLocked, _pointerVisible);
+
+            // Locking and freeing move the cursor to the middle of the window; that jump is no motion.
+            _ignoreMotionSamples = 2;
         }
     }
 
@@ -208,8 +212,24 @@ public sealed class InputSystem
         var keepPosition = _state.MousePosition;
         _state.Clear();
         _state.MousePosition = keepPosition;
-        Source?.Sample(_state);
+        try
+        {
+            Source?.Sample(_state);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "The input source failed; this frame reads as no input");
+            _state.Clear();
+            _state.MousePosition = keepPosition;
+        }
+
         SampleCount++;
+        if (_ignoreMotionSamples > 0)
+        {
+            _ignoreMotionSamples--;
+            _state.MouseDelta = Vector2.Zero;
+            _hadMouse = false;
+        }
 
         _keys.Update(_state.Keys);
         _mouse.Update(_state.MouseButtons);
@@ -251,11 +271,6 @@ public sealed class InputSystem
             var left = (int)MouseButton.Left;
             _pointers.Add(new PointerState(PointerState.MouseId, pos, delta, _mouse.Held(left), _mouse.Pressed(left), _mouse.Released(left), false));
             _lastMousePosition = pos;
-        }
-        else if (_hadMouse && _mouse.Held((int)MouseButton.Left))
-        {
-            // The mouse left the pointer world (locked) while pressing: end that press.
-            _pointers.Add(new PointerState(PointerState.MouseId, _lastMousePosition, Vector2.Zero, false, false, true, false));
         }
 
         _hadMouse = mouseAvailable;
@@ -313,7 +328,15 @@ public sealed class InputSystem
         _axes = new AxisValue[bindings.Axes.Count];
         for (var i = 0; i < bindings.Axes.Count; i++)
         {
-            _axisIndex[bindings.Axes[i].Name] = i;
+            var name = bindings.Axes[i]?.Name;
+            if (string.IsNullOrEmpty(name))
+            {
+                Log.Warning($"Input axis {i} in {bindings.Name} has no name; it is left out.");
+            }
+            else if (!_axisIndex.TryAdd(name, i))
+            {
+                Log.Warning($"Input axis '{name}' is bound twice in {bindings.Name}; the first binding is used.");
+            }
         }
     }
 
@@ -346,6 +369,11 @@ public sealed class InputSystem
         {
             var axis = bindings.Axes[i];
             ref var value = ref _axes[i];
+            if (axis?.Sources is null)
+            {
+                continue;
+            }
+
             var digital = 0f;
             var analog = 0f;
             var held = false;
@@ -353,6 +381,11 @@ public sealed class InputSystem
             var released = false;
             foreach (var s in axis.Sources)
             {
+                if (s is null)
+                {
+                    continue;
+                }
+
                 if (s.IsDigital)
                 {
                     var (v, h, p, r) = ReadDigital(s);

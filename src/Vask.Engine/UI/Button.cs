@@ -33,6 +33,12 @@ public sealed class Button : Scenes.SceneComponent, IPointerClickHandler, IPoint
 
     public bool IsPressed => _pressing > 0;
 
+    /// <summary>Chosen by the gamepad or the arrow keys; looks hovered.</summary>
+    public bool IsSelected { get; internal set; }
+
+    /// <summary>Where the button lies on screen, for choosing it with the navigation keys.</summary>
+    public Rect NavigationRect { get; internal set; }
+
     /// <summary>Clicks the button as if by the pointer (nothing when it is not interactable or not active).</summary>
     public void Click()
     {
@@ -71,7 +77,7 @@ public sealed class Button : Scenes.SceneComponent, IPointerClickHandler, IPoint
     /// <summary>The colour the current state calls for.</summary>
     public Color CurrentLook => !Interactable ? DisabledColor
         : _pressing > 0 && _hovering > 0 ? PressedColor
-        : _hovering > 0 ? HighlightedColor
+        : _hovering > 0 || IsSelected ? HighlightedColor
         : NormalColor;
 
     /// <summary>Applies the look of the current state to the target graphic; the UI calls it every layout.</summary>
@@ -88,6 +94,7 @@ public sealed class Button : Scenes.SceneComponent, IPointerClickHandler, IPoint
     {
         _hovering = 0;
         _pressing = 0;
+        IsSelected = false;
         RefreshLook();
     }
 }

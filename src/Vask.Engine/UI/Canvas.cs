@@ -19,6 +19,9 @@ public sealed class Canvas : RectNode
 
     public int SortOrder;
 
+    /// <summary>A canvas placed inside another fills its parent unless authored otherwise.</summary>
+    public Canvas() => Stretch();
+
     /// <summary>Screen pixels per reference unit for a window of the given size.</summary>
     public float ScaleFor(float width, float height)
     {

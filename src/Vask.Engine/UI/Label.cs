@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vask.Engine.Content;
+using Vask.Engine.Mathematics;
 
 namespace Vask.Engine.UI;
 
@@ -23,6 +24,7 @@ public sealed class Label : Graphic
     private bool _parsed;
     private TextSettings _laidOutWith;
     private IFontMetrics? _laidOutMetrics;
+    private (bool Shrink, float Min) _laidOutFit;
 
     public Label() => RaycastTarget = false;
 
@@ -35,13 +37,37 @@ public sealed class Label : Graphic
     /// <summary>Break lines at the right edge of the rectangle.</summary>
     public bool Wrap = true;
 
-    /// <summary>Read tags; off shows them as typed.</summary>
-    public bool RichText = true;
+    private bool _richText = true;
 
     public bool Bold;
 
     /// <summary>Line distance as a multiple of the font's own.</summary>
     public float LineSpacing = 1f;
+
+    /// <summary>Make the text smaller, down to <see cref="MinFontSize"/>, until it fits its rectangle (long translations).</summary>
+    public bool ShrinkToFit;
+
+    public float MinFontSize = 12f;
+
+    /// <summary>A drop shadow under the text (none while transparent), for text over a busy picture.</summary>
+    public Color ShadowColor = Color.Clear;
+
+    /// <summary>Where the shadow falls, in reference units (x right, y up).</summary>
+    public Vector2 ShadowOffset = new(2f, -2f);
+
+    /// <summary>Read tags; off shows them as typed.</summary>
+    public bool RichText
+    {
+        get => _richText;
+        set
+        {
+            if (value != _richText)
+            {
+                _richText = value;
+                _parsed = false;
+            }
+        }
+    }
 
     public string Text
     {
@@ -84,21 +110,44 @@ public sealed class Label : Graphic
 
     public int LineCount => _layout.LineCount;
 
+    /// <summary>The font size of the last layout, smaller than <see cref="FontSize"/> when shrunk to fit.</summary>
+    public float FittedFontSize { get; private set; }
+
     /// <summary>Lays the text out for the current rectangle; cheap when nothing changed since the last call.</summary>
     public void UpdateLayout(IFontMetrics metrics)
     {
         var parsedBefore = _parsed;
         Parse();
         var settings = new TextSettings(Font ?? DefaultFont, FontSize, Scale, Color, Bold, Alignment, Wrap, LineSpacing, Rect);
-        if (parsedBefore && settings == _laidOutWith && ReferenceEquals(metrics, _laidOutMetrics))
+        var fit = (ShrinkToFit, MinFontSize);
+        if (parsedBefore && settings == _laidOutWith && ReferenceEquals(metrics, _laidOutMetrics) && fit == _laidOutFit)
         {
             return;
         }
 
         _laidOutWith = settings;
         _laidOutMetrics = metrics;
+        _laidOutFit = fit;
         _layout.Build(_visible, _spans, settings, metrics, _glyphs);
+        FittedFontSize = FontSize;
+        if (!ShrinkToFit || FontSize <= 0f)
+        {
+            return;
+        }
+
+        // Every size in the text shrinks by the same factor, <size> tags included.
+        var floor = Math.Clamp(MinFontSize / FontSize, 0.05f, 1f);
+        var factor = 1f;
+        while (!Fits(settings.Rect) && factor > floor)
+        {
+            factor = Math.Max(floor, factor * 0.92f);
+            _layout.Build(_visible, _spans, settings with { Scale = Scale * factor }, metrics, _glyphs);
+        }
+
+        FittedFontSize = FontSize * factor;
     }
+
+    private bool Fits(Rect rect) => _layout.Size.X <= rect.Width + 0.5f && _layout.Size.Y <= rect.Height + 0.5f;
 
     private void Parse()
     {
@@ -108,7 +157,7 @@ public sealed class Label : Graphic
         }
 
         _parsed = true;
-        if (RichText)
+        if (_richText)
         {
             _visible = UI.RichText.Parse(_text, _spans);
         }

@@ -22,6 +22,40 @@ public sealed class ListLayout : SceneComponent
     /// <summary>Children span the list's width (vertical) or height (horizontal) inside the padding.</summary>
     public bool StretchAcross = true;
 
+    /// <summary>Sets the own node's length along the list to what its children need (a scrollable list's content).</summary>
+    public bool FitContent;
+
+    /// <summary>Length along the list of the active children with their spacing and padding, in reference units.</summary>
+    public float ContentLength(SceneObject owner)
+    {
+        var total = Vertical ? Padding.Y + Padding.W : Padding.X + Padding.Z;
+        var count = 0;
+        foreach (var child in owner.Node.Children)
+        {
+            var o = child.SceneObject;
+            if (!o.ActiveSelf || o.IsDestroyed || o.GetComponent<RectNode>() is not { } n)
+            {
+                continue;
+            }
+
+            total += Vertical ? n.SizeDelta.Y : n.SizeDelta.X;
+            count++;
+        }
+
+        return total + Math.Max(0, count - 1) * Spacing;
+    }
+
+    internal void FitSize(SceneObject owner, RectNode node)
+    {
+        if (!FitContent || !Enabled)
+        {
+            return;
+        }
+
+        var length = ContentLength(owner);
+        node.SizeDelta = Vertical ? node.SizeDelta with { Y = length } : node.SizeDelta with { X = length };
+    }
+
     /// <summary>The rectangle of the next child, and the cursor moved past it.</summary>
     internal Rect Place(ref float cursor, RectNode child, Rect parent, float scale)
     {

@@ -18,6 +18,9 @@ public sealed class PointerEventData
 
     public Vector2 PressPosition { get; internal set; }
 
+    /// <summary>Wheel notches of this frame (y, up positive) for scroll events.</summary>
+    public Vector2 ScrollDelta { get; internal set; }
+
     /// <summary>The pointer moved past the drag threshold since it was pressed.</summary>
     public bool Dragging { get; internal set; }
 

@@ -82,7 +82,7 @@ public class RectNode : SceneComponent
 
             var current = Rect.Min + Rect.Size * Pivot;
             AnchoredPosition += (value - current) / Scale;
-            Rect = Compute(_parentRect, Scale);
+            Relayout();
         }
     }
 
@@ -105,6 +105,9 @@ public class RectNode : SceneComponent
         var min = pivot - size * Pivot;
         return new Rect(min.X, min.Y, size.X, size.Y);
     }
+
+    /// <summary>Recomputes the rectangle in the parent of the last layout (after moving the node).</summary>
+    internal void Relayout() => Rect = Compute(_parentRect, Scale);
 
     internal void ApplyLayout(Rect parent, float scale)
     {

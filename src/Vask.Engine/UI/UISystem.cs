@@ -28,6 +28,7 @@ public sealed class UISystem
     {
         _context = context;
         _input = InputSystem.Of(context);
+        Navigation = new UINavigation(_input);
         _input.Sampled += Dispatch;
     }
 
@@ -50,6 +51,9 @@ public sealed class UISystem
     /// <summary>Sizes of the fonts, set by the backend; headless runs use fixed-width metrics.</summary>
     public IFontMetrics FontMetrics { get; set; } = new FixedFontMetrics();
 
+    /// <summary>Choosing and pressing buttons with the gamepad and the arrow keys.</summary>
+    public UINavigation Navigation { get; }
+
     /// <summary>The graphics of the last layout, back to front.</summary>
     public IReadOnlyList<Graphic> DrawList => _draw;
 
@@ -58,6 +62,9 @@ public sealed class UISystem
     public int ScreenWidth => _input.ScreenWidth;
 
     public int ScreenHeight => _input.ScreenHeight;
+
+    /// <summary>A point in pixels from the window's top-left corner (y down) in the UI's screen space (bottom-left, y up).</summary>
+    public Vector2 FromTopLeft(Vector2 topLeftPixels) => new(topLeftPixels.X, _input.ScreenHeight - topLeftPixels.Y);
 
     /// <summary>
     /// True while the pointer lies over a graphic that catches it, or is holding a press that began
@@ -96,6 +103,7 @@ public sealed class UISystem
     {
         _draw.Clear();
         _sorted.Clear();
+        Navigation.Candidates.Clear();
         foreach (var c in _canvases)
         {
             if (!c.IsDestroyed && IsRootCanvas(c))
@@ -175,9 +183,16 @@ public sealed class UISystem
                     g.ClipRect = clipped ? rect.Intersect(clip) : rect;
                     g.DrawIndex = _draw.Count;
                     _draw.Add(g);
+                    (g as Label)?.UpdateLayout(FontMetrics);
                     break;
                 case Button b:
                     b.RefreshLook();
+                    b.NavigationRect = clipped ? rect.Intersect(clip) : rect;
+                    if (b.Interactable && b.NavigationRect.Width > 0f && b.NavigationRect.Height > 0f)
+                    {
+                        Navigation.Candidates.Add(b);
+                    }
+
                     break;
                 case RectMask:
                     clip = clipped ? clip.Intersect(rect) : rect;
@@ -203,6 +218,7 @@ public sealed class UISystem
             var childRect = rect;
             if (node is not null)
             {
+                child.GetComponent<ListLayout>()?.FitSize(child, node);
                 if (list is not null)
                 {
                     childRect = list.Place(ref cursor, node, rect, scale);
@@ -247,6 +263,8 @@ public sealed class UISystem
             Handle(track, p, threshold);
         }
 
+        Navigation.Update(_context.Time.UnscaledTime);
+
         _gone.Clear();
         foreach (var (id, t) in _tracks)
         {
@@ -285,6 +303,12 @@ public sealed class UISystem
             }
         }
 
+        if (p.Id == PointerState.MouseId && _input.MouseWheel != 0f && hit is not null)
+        {
+            data.ScrollDelta = new Vector2(0f, _input.MouseWheel);
+            Send<IScrollHandler>(Find<IScrollHandler>(hitObj), data, static (h, d) => h.OnScroll(d));
+        }
+
         // Hover: the mouse whenever it is over something, a finger while it touches.
         var hoverable = !p.IsTouch || p.Held || p.Pressed;
         UpdateHover(t, hoverable ? Find<IPointerEnterHandler>(hitObj) : null, hoverable ? Find<IPointerExitHandler>(hitObj) : null);
@@ -309,7 +333,7 @@ public sealed class UISystem
             t.Drag = Find<IDragHandler>(hitObj);
             t.BeginDrag = Find<IBeginDragHandler>(hitObj);
             t.EndDrag = Find<IEndDragHandler>(hitObj);
-            Send(t.Down, data, static (h, d) => h.OnPointerDown(d));
+            Send<IPointerDownHandler>(t.Down, data, static (h, d) => h.OnPointerDown(d));
         }
 
         if (t.Pressing && (p.Held || p.Released))
@@ -320,14 +344,14 @@ public sealed class UISystem
                 data.Dragging = true;
                 data.Delta = p.Position - data.PressPosition;
                 t.LastPosition = p.Position;
-                Send(t.BeginDrag, data, static (h, d) => h.OnBeginDrag(d));
-                Send(t.Drag, data, static (h, d) => h.OnDrag(d));
+                Send<IBeginDragHandler>(t.BeginDrag, data, static (h, d) => h.OnBeginDrag(d));
+                Send<IDragHandler>(t.Drag, data, static (h, d) => h.OnDrag(d));
             }
             else if (t.Dragging && p.Position != t.LastPosition)
             {
                 data.Delta = p.Position - t.LastPosition;
                 t.LastPosition = p.Position;
-                Send(t.Drag, data, static (h, d) => h.OnDrag(d));
+                Send<IDragHandler>(t.Drag, data, static (h, d) => h.OnDrag(d));
             }
         }
 
@@ -347,13 +371,13 @@ public sealed class UISystem
         var data = t.Data;
         if (t.Dragging)
         {
-            Send(t.EndDrag, data, static (h, d) => h.OnEndDrag(d));
+            Send<IEndDragHandler>(t.EndDrag, data, static (h, d) => h.OnEndDrag(d));
         }
 
-        Send(t.Up, data, static (h, d) => h.OnPointerUp(d));
+        Send<IPointerUpHandler>(t.Up, data, static (h, d) => h.OnPointerUp(d));
         if (!t.Dragging && t.Click is not null && ReferenceEquals(Find<IPointerClickHandler>(hitObj), t.Click))
         {
-            Send(t.Click, data, static (h, d) => h.OnPointerClick(d));
+            Send<IPointerClickHandler>(t.Click, data, static (h, d) => h.OnPointerClick(d));
         }
 
         t.ClearPress();
@@ -366,17 +390,17 @@ public sealed class UISystem
         {
             if (t.Dragging)
             {
-                Send(t.EndDrag, t.Data, static (h, d) => h.OnEndDrag(d));
+                Send<IEndDragHandler>(t.EndDrag, t.Data, static (h, d) => h.OnEndDrag(d));
             }
 
-            Send(t.Up, t.Data, static (h, d) => h.OnPointerUp(d));
+            Send<IPointerUpHandler>(t.Up, t.Data, static (h, d) => h.OnPointerUp(d));
             t.ClearPress();
         }
 
         UpdateHover(t, null, null);
     }
 
-    private static void UpdateHover(PointerTrack t, IPointerEnterHandler? enter, IPointerExitHandler? exit)
+    private static void UpdateHover(PointerTrack t, SceneObject? enter, SceneObject? exit)
     {
         if (ReferenceEquals(exit, t.Exit) && ReferenceEquals(enter, t.Enter))
         {
@@ -386,23 +410,23 @@ public sealed class UISystem
         var oldExit = t.Exit;
         t.Enter = enter;
         t.Exit = exit;
-        Send(oldExit, t.Data, static (h, d) => h.OnPointerExit(d));
-        Send(enter, t.Data, static (h, d) => h.OnPointerEnter(d));
+        Send<IPointerExitHandler>(oldExit, t.Data, static (h, d) => h.OnPointerExit(d));
+        Send<IPointerEnterHandler>(enter, t.Data, static (h, d) => h.OnPointerEnter(d));
     }
 
     private static readonly MouseButton[] MouseButtons = Enum.GetValues<MouseButton>();
 
-    /// <summary>The first enabled component of the object or of an ancestor that handles <typeparamref name="T"/>.</summary>
-    private static T? Find<T>(SceneObject? obj) where T : class
+    /// <summary>The object itself or its nearest ancestor with an enabled component that handles <typeparamref name="T"/>.</summary>
+    private static SceneObject? Find<T>(SceneObject? obj) where T : class
     {
         for (var o = obj; o is not null; o = o.Node.Parent?.SceneObject)
         {
             var comps = o.Components;
             for (var i = 0; i < comps.Count; i++)
             {
-                if (comps[i] is T h && comps[i].IsActiveAndEnabled)
+                if (comps[i] is T && comps[i].IsActiveAndEnabled)
                 {
-                    return h;
+                    return o;
                 }
             }
         }
@@ -410,21 +434,30 @@ public sealed class UISystem
         return null;
     }
 
-    private static void Send<T>(T? handler, PointerEventData data, Action<T, PointerEventData> call) where T : class
+    /// <summary>Sends the event to every enabled handler of <typeparamref name="T"/> on the object.</summary>
+    private static void Send<T>(SceneObject? target, PointerEventData data, Action<T, PointerEventData> call) where T : class
     {
-        if (handler is null || (handler is SceneComponent c && (c.IsDestroyed || !c.IsActiveAndEnabled)))
+        if (target is null || target.IsDestroyed)
         {
             return;
         }
 
-        try
+        var comps = target.Components;
+        for (var i = 0; i < comps.Count; i++)
         {
-            call(handler, data);
-        }
-        catch (Exception e)
-        {
-            var where = handler is SceneComponent sc ? $" on {sc.SceneObject.Path}" : "";
-            Log.Exception(e, $"Pointer handler {handler.GetType().Name}{where} failed");
+            if (comps[i] is not T handler || !comps[i].IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            try
+            {
+                call(handler, data);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"Pointer handler {comps[i].GetType().Name} on {target.Path} failed");
+            }
         }
     }
 
@@ -440,14 +473,14 @@ public sealed class UISystem
         public bool Pressing;
         public bool Dragging;
         public Vector2 LastPosition;
-        public IPointerDownHandler? Down;
-        public IPointerUpHandler? Up;
-        public IPointerClickHandler? Click;
-        public IDragHandler? Drag;
-        public IBeginDragHandler? BeginDrag;
-        public IEndDragHandler? EndDrag;
-        public IPointerEnterHandler? Enter;
-        public IPointerExitHandler? Exit;
+        public SceneObject? Down;
+        public SceneObject? Up;
+        public SceneObject? Click;
+        public SceneObject? Drag;
+        public SceneObject? BeginDrag;
+        public SceneObject? EndDrag;
+        public SceneObject? Enter;
+        public SceneObject? Exit;
 
         public void ClearPress()
         {

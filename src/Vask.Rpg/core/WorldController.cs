@@ -1,69 +1,153 @@
+using Vask.Engine.Diagnostics;
+
 namespace Vask.Rpg;
 
 /// <summary>
 /// Runs the current world: one controller per unit, the sector caches of all objects and of
-/// units, and world time.
+/// units, and the respawn check that looks at one region record per world second. One
+/// instance serves every world of the process; each start re-initialises it.
 /// </summary>
 public sealed class WorldController
 {
-    private const float SectorSize = 10f;
+    /// <summary>Edge of a sector of both caches, in world units.</summary>
+    public const float SectorSize = 10f;
 
-    private readonly Dictionary<UnitState, ObjectController> _unitControllers = new(ReferenceEqualityComparer.Instance);
-    private WorldState? _worldState;
+    /// <summary>World seconds between two respawn checks.</summary>
+    private const double CheckRespawnInterval = 1.0;
+
+    /// <summary>Extra world seconds the check waits after a respawn.</summary>
+    private const double AfterRespawnDelay = 10.0;
+
+    private readonly Dictionary<UnitState, ObjectController> _unitControllers = [];
+    private double _nextCheckRespawnTime;
+    private int _nextCheckRespawnIndex;
+    private WorldState? _attachedWorld;
 
     public UnitController? PlayerUnitController { get; private set; }
 
-    public PositionsCash<VisibleObjectState>? PositionsCash { get; private set; }
+    /// <summary>Sector cache of every object of the world.</summary>
+    public PositionsCash<VisibleObjectState> PositionsCash { get; private set; } = null!;
 
-    public PositionsCash<UnitState>? UnitPositionsCash { get; private set; }
+    /// <summary>Sector cache of the world's units.</summary>
+    public PositionsCash<UnitState> UnitPositionsCash { get; private set; } = null!;
 
-    /// <summary>Attaches to <see cref="Logic.CurrentWorldState"/>: fresh caches, a controller for every unit, every object filed.</summary>
+    /// <summary>The controllers of the world's units.</summary>
+    public IReadOnlyDictionary<UnitState, ObjectController> UnitControllers => _unitControllers;
+
+    /// <summary>World time from which the next respawn check may run.</summary>
+    public double NextCheckRespawnTime => _nextCheckRespawnTime;
+
+    /// <summary>Position in the region list of the next region to check.</summary>
+    public int NextCheckRespawnIndex => _nextCheckRespawnIndex;
+
+    internal IRegionRespawner RegionRespawner { get; set; } = new WorldStateRespawner();
+
+    /// <summary>The controller of a unit in the world, or none.</summary>
+    public UnitController? GetController(UnitState unitState)
+        => _unitControllers.TryGetValue(unitState, out var controller) ? controller as UnitController : null;
+
+    /// <summary>
+    /// Prepares for the current world: fresh caches over <paramref name="worldBounds"/>, a
+    /// controller for every unit already there, every object filed, then the world's add and
+    /// remove events followed. The respawn timer carries over from the last world.
+    /// </summary>
     public void Init(Bounds worldBounds)
     {
         PositionsCash = new PositionsCash<VisibleObjectState>(worldBounds, SectorSize);
         UnitPositionsCash = new PositionsCash<UnitState>(worldBounds, SectorSize);
         _unitControllers.Clear();
-        _worldState = Logic.CurrentWorldState;
-        foreach (var unit in _worldState.AllUnits)
+
+        var world = Logic.CurrentWorldState;
+        foreach (var unit in world.AllUnits)
         {
             OnAddObject(unit);
         }
 
-        foreach (var item in _worldState.AllStaticVisible)
+        foreach (var obj in world.AllStaticVisible)
         {
-            OnAddObject(item);
+            OnAddObject(obj);
         }
 
-        _worldState.OnAddObject += OnAddObject;
-        _worldState.OnRemoveObject += OnRemoveObject;
+        world.OnAddObject += OnAddObject;
+        world.OnRemoveObject += OnRemoveObject;
+        _attachedWorld = world;
     }
 
-    /// <summary>One tick: world time advances and every unit controller runs once.</summary>
+    /// <summary>One tick: world time, every unit controller, then one region's respawn check.</summary>
     public void Update(float deltaTime)
     {
-        Logic.CurrentWorldState.CurrentTime += deltaTime;
+        var world = Logic.CurrentWorldState;
+        world.CurrentTime += deltaTime;
+
+        // Units come and go only through the respawn check below, so the map holds still here.
         foreach (var controller in _unitControllers.Values)
         {
             controller.Update(deltaTime);
         }
+
+        CheckRespawn();
     }
 
-    /// <summary>Detaches from the world's add and remove events.</summary>
+    /// <summary>Stops following the world's add and remove events; caches and controllers stay until the next start.</summary>
     public void Dispose()
     {
-        if (_worldState is null)
+        if (_attachedWorld is null)
         {
             return;
         }
 
-        _worldState.OnAddObject -= OnAddObject;
-        _worldState.OnRemoveObject -= OnRemoveObject;
-        _worldState = null;
+        _attachedWorld.OnAddObject -= OnAddObject;
+        _attachedWorld.OnRemoveObject -= OnRemoveObject;
+        _attachedWorld = null;
     }
 
-    /// <summary>The controller of a unit in the world, or none.</summary>
-    public UnitController? GetController(UnitState unitState)
-        => _unitControllers.TryGetValue(unitState, out var controller) ? controller as UnitController : null;
+    private void CheckRespawn()
+    {
+        var world = Logic.CurrentWorldState;
+        var now = world.CurrentTime;
+        if (_nextCheckRespawnTime > now)
+        {
+            return;
+        }
+
+        _nextCheckRespawnTime = now + CheckRespawnInterval;
+        // A world authored without spawn regions has nothing to refill.
+        var regions = Logic.CurrentWorldGameObject.SpawnConfig?.RegionUnitRespawns;
+        if (regions is null || regions.Count == 0)
+        {
+            return;
+        }
+
+        if (_nextCheckRespawnIndex >= regions.Count)
+        {
+            _nextCheckRespawnIndex = 0;
+        }
+
+        var record = regions[_nextCheckRespawnIndex++];
+        if (!RegionRespawner.CheckNeedRespawn(world, record, out var state))
+        {
+            return;
+        }
+
+        var level = state.Level;
+        var chosen = FindLevelRecord(regions, state.Config, level + 1) ?? state.Config;
+        RegionRespawner.Respawn(world, chosen, level + 1);
+        _nextCheckRespawnTime += AfterRespawnDelay;
+    }
+
+    /// <summary>The first record of the same region at <paramref name="level"/>, if the list has one.</summary>
+    private static RegionRespawn? FindLevelRecord(List<RegionRespawn> regions, RegionRespawn region, int level)
+    {
+        foreach (var candidate in regions)
+        {
+            if (candidate.Id == region.Id && candidate.Level == level)
+            {
+                return candidate;
+            }
+        }
+
+        return null;
+    }
 
     private void OnAddObject(VisibleObjectState obj)
     {
@@ -75,11 +159,11 @@ public sealed class WorldController
                 PlayerUnitController = controller;
             }
 
-            _unitControllers[unit] = controller;
-            UnitPositionsCash!.OnPositionUpdated(unit);
+            _unitControllers.Add(unit, controller);
+            UnitPositionsCash.OnPositionUpdated(unit);
         }
 
-        PositionsCash!.OnPositionUpdated(obj);
+        PositionsCash.OnPositionUpdated(obj);
     }
 
     private void OnRemoveObject(VisibleObjectState obj)
@@ -87,9 +171,9 @@ public sealed class WorldController
         if (obj is UnitState unit)
         {
             _unitControllers.Remove(unit);
-            UnitPositionsCash!.OnDispose(unit);
+            UnitPositionsCash.OnDispose(unit);
         }
 
-        PositionsCash!.OnDispose(obj);
+        PositionsCash.OnDispose(obj);
     }
 }

@@ -1,21 +1,59 @@
+using System.Collections;
 using Vask.Engine.Content;
 using Vask.Engine.Scenes;
+using Vask.Engine.Timing;
 
 namespace Vask.Rpg;
 
-/// <summary>The root of a world's scene: its lighting, water, spawn set-up and bounds.</summary>
+/// <summary>
+/// The root of a world template: the world's spawn set-up and bounds (with its lighting, water
+/// and navigation beside it), and the ticker that advances the world once per fixed step.
+/// </summary>
 [ContentType]
 public sealed class WorldGameObject : SceneComponent
 {
+    /// <summary>The world's lighting areas and sun.</summary>
     public LightingController LightingController = null!;
 
+    /// <summary>The world's water level and water areas.</summary>
     public WaterConfig WaterConfig = null!;
 
-    public SpawnConfig? SpawnConfig;
+    public SpawnConfig SpawnConfig = null!;
+
+    /// <summary>The world's navigation data; adds it to the engine while enabled.</summary>
+    public NavigationConfig NavigationConfig = null!;
 
     /// <summary>The extent of the world; sizes the sector caches.</summary>
     public Bounds Bounds;
 
-    /// <summary>A new, empty registry for this world.</summary>
+    /// <summary>A new, empty registry; it is not registered anywhere.</summary>
     public WorldState CreateNewWorld() => new();
+
+    /// <summary>Spawns every region record of level 0 or less, in list order.</summary>
+    public void InitialSpawn()
+    {
+        var world = Logic.CurrentWorldState;
+        foreach (var region in SpawnConfig.RegionUnitRespawns)
+        {
+            if (region.Level <= 0)
+            {
+                Logic.WorldController.RegionRespawner.Respawn(world, region, 0);
+            }
+        }
+    }
+
+    /// <summary>Starts the world ticker on this object.</summary>
+    public void Run() => StartRoutine(Ticker());
+
+    /// <summary>Destroys this object with all its components and children, at once.</summary>
+    public void Dispose() => SceneObject.Scene.DestroyImmediate(SceneObject);
+
+    private static IEnumerator Ticker()
+    {
+        while (true)
+        {
+            yield return WaitForFixedStepEnd.Instance;
+            Logic.WorldController.Update(Time.FixedDeltaTime);
+        }
+    }
 }

@@ -13,4 +13,7 @@ public enum ButtonTypes
     Tab = 7,
     Accept = 8,
     Cancel = 9,
+
+    /// <summary>Lock onto the nearest target in front, or let go of it.</summary>
+    Focus = 10,
 }

@@ -5,9 +5,9 @@ namespace Vask.Rpg;
 /// world time, the player's unit and the last spawn of each region. Additions and removals are
 /// announced after the maps have changed.
 /// </summary>
-public sealed class WorldState
+public sealed partial class WorldState
 {
-    private readonly Dictionary<int, ContainerState> _unitsDict = [];
+    private readonly Dictionary<int, UnitState> _unitsDict = [];
     private readonly Dictionary<int, VisibleObjectState> _visibleDict = [];
     private readonly Dictionary<int, RegionSpawnState> _regionsSpawn = [];
     private int nextId;
@@ -22,13 +22,13 @@ public sealed class WorldState
     public double CurrentTime { get; set; }
 
     /// <summary>The player's unit, set when a unit that starts in the player state is spawned.</summary>
-    public ContainerState? PlayerUnitState { get; set; }
+    public UnitState? PlayerUnitState { get; set; }
 
     /// <summary>The id the next object gets; reading it uses it up. The first id of a world is 0.</summary>
     public int NextId => nextId++;
 
     /// <summary>Every unit, live: it follows later additions and removals (not while being walked).</summary>
-    public Dictionary<int, ContainerState>.ValueCollection AllUnits => _unitsDict.Values;
+    public Dictionary<int, UnitState>.ValueCollection AllUnits => _unitsDict.Values;
 
     /// <summary>Every other object (items lying in the world), live like <see cref="AllUnits"/>.</summary>
     public Dictionary<int, VisibleObjectState>.ValueCollection AllStaticVisible => _visibleDict.Values;
@@ -37,7 +37,7 @@ public sealed class WorldState
     public void Add(VisibleObjectState visibleObjectState)
     {
         ArgumentNullException.ThrowIfNull(visibleObjectState);
-        if (visibleObjectState is ContainerState unit)
+        if (visibleObjectState is UnitState unit)
         {
             _unitsDict[unit.Id] = unit;
         }
@@ -53,7 +53,7 @@ public sealed class WorldState
     public void Remove(VisibleObjectState visibleObjectState)
     {
         ArgumentNullException.ThrowIfNull(visibleObjectState);
-        if (visibleObjectState is ContainerState)
+        if (visibleObjectState is UnitState)
         {
             _unitsDict.Remove(visibleObjectState.Id);
         }

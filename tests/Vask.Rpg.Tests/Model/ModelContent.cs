@@ -1,41 +1,15 @@
 using Vask.Engine.Hosting;
+using Vask.Engine.Tests.Support;
 
 namespace Vask.Rpg.Tests.Model;
 
-/// <summary>A throwaway content folder for the game's records, and a headless host over it.</summary>
-internal sealed class ModelContent : IDisposable
+/// <summary>Hosts over throwaway content that may name the game's records.</summary>
+internal static class ModelContent
 {
-    public ModelContent()
+    public static HeadlessHost GameHost(this TempContent content)
     {
-        Root = Path.Combine(Path.GetTempPath(), "vask-model-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Root);
-    }
-
-    public string Root { get; }
-
-    public ModelContent With(string name, string json)
-    {
-        var path = Path.Combine(Root, name + ".json");
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, json);
-        return this;
-    }
-
-    public HeadlessHost Host()
-    {
-        var options = new HostOptions { ContentRoot = Root };
+        var options = new HostOptions { ContentRoot = content.Root };
         options.ContentAssemblies.Add(RpgContent.Assembly);
         return new HeadlessHost(options);
-    }
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(Root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
     }
 }

@@ -1,5 +1,6 @@
 using Vask.Engine.Hosting;
 using Vask.Engine.Localization;
+using Vask.Engine.Tests.Support;
 using Vask.Rpg.Tests.Model;
 
 namespace Vask.Rpg.Tests.UI;
@@ -9,9 +10,9 @@ public sealed class LocalizeAdapterTests
     [Fact]
     public void A_key_with_text_is_translated_and_a_missing_or_empty_one_falls_back_to_the_key()
     {
-        using var content = new ModelContent()
+        using var content = new TempContent()
             .With("Localization/en", """{ "greeting": "Hello", "blank": "" }""");
-        using var host = content.Host();
+        using var host = content.GameHost();
         Localizer.Language = "en";
 
         Assert.Equal("Hello", LocalizeAdapter.GetText("greeting"));
@@ -24,8 +25,8 @@ public sealed class LocalizeAdapterTests
     [Fact]
     public void Without_a_chosen_language_every_key_reads_as_itself()
     {
-        using var content = new ModelContent().With("Localization/en", """{ "loading": "Loading..." }""");
-        using var host = content.Host();
+        using var content = new TempContent().With("Localization/en", """{ "loading": "Loading..." }""");
+        using var host = content.GameHost();
 
         Assert.Equal("loading", LocalizeAdapter.GetText("loading"));
     }
