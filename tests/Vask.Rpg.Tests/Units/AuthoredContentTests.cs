@@ -76,6 +76,19 @@ public sealed class AuthoredContentTests
         Assert.Equal(EquipType.Shells, spider.PermanentRangeShell!.EquipType);
     }
 
+    [Theory]
+    [InlineData("en")]
+    [InlineData("ru")]
+    public void Every_item_has_a_name_in_each_language(string language)
+    {
+        using var host = NewHost();
+        var root = host.Context.Assets.Root;
+        using var table = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(root, "Localization", language + ".json")));
+        var items = Directory.EnumerateFiles(Path.Combine(root, "Items"), "*.json")
+            .Select(p => "Items/" + Path.GetFileNameWithoutExtension(p));
+        Assert.All(items, key => Assert.True(table.RootElement.TryGetProperty(key, out _), $"{language} has no name for {key}"));
+    }
+
     internal static HeadlessHost NewHost()
     {
         var options = new HostOptions();
