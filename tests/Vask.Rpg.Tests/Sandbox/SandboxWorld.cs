@@ -48,7 +48,7 @@ public sealed class SandboxWorld : IDisposable
             host.Context.Time.FixedDeltaTime = TickSeconds;
             BootConfig.Init(new BootConfig
             {
-                Simulation = Assets.Load<SimulationConfig>("Simulation/Simulation"),
+                Simulation = Assets.Load<SimulationConfig>("Simulation/SimulationConfig"),
                 PrefabsRoster = new PrefabsRoster { EffectsByTagRoster = new EffectsByTagRoster() },
             });
             var root = host.Context.Scene.Instantiate(Assets.Load<Template>(worldTemplate));

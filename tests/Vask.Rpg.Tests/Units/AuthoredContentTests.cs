@@ -68,6 +68,15 @@ public sealed class AuthoredContentTests
     }
 
     [Fact]
+    public void The_shipped_simulation_constants_name_the_turn_multipliers()
+    {
+        using var host = NewHost();
+        var boot = Assets.Load<BootConfig>(BootConfig.ResourceName);
+        Assert.NotNull(boot.Simulation.ActionsTurnYMultipliers);
+        Assert.Equal(2f, boot.Simulation.ActionsTurnYMultipliers.Get(UnitActionTypes.SimpleAttackBow));
+    }
+
+    [Fact]
     public void The_spider_sticks_to_walls_and_always_has_a_ranged_shell()
     {
         using var host = NewHost();
