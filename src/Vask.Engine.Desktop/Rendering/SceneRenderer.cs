@@ -3,6 +3,7 @@ using Raylib_cs;
 using Color = Vask.Engine.Mathematics.Color;
 using Material = Vask.Engine.Rendering.Material;
 using Mesh = Vask.Engine.Rendering.Mesh;
+using Vask.Engine.Diagnostics;
 using Vask.Engine.Rendering;
 using Vask.Engine.Timing;
 
@@ -47,6 +48,8 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     private int _depthViewProj;
     private Material? _boundMaterial;
     private bool _cullingOn;
+    private bool _shadowWarned;
+    private float _shadowDepthBias;
 
     public int Order => 100;
 
@@ -295,11 +298,19 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         normalOffset = 0f;
         if (_shadowMap is null)
         {
+            if (!_shadowWarned)
+            {
+                _shadowWarned = true;
+                Log.Warning("The sun's shadow map could not be made; shadows are off.");
+            }
+
             return false;
         }
 
         lightViewProj = ShadowFit.LightViewProjection(camera, sun.Direction, settings.ShadowDistance, size, out var texel);
         normalOffset = texel * 1.5f;
+        // A few centimetres of bias, in the map's depth units.
+        _shadowDepthBias = 0.04f / (texel * size + ShadowFit.CasterReach);
         var lightFrustum = Frustum.FromViewProjection(lightViewProj);
         CollectCasters(world, lightFrustum);
 
@@ -385,12 +396,12 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         ShaderProgram.Set(_loc.Fog, new Vector4(Rgb(settings.FogColor), fog ? 1f : 0f));
         ShaderProgram.Set(_loc.FogRange, new Vector2(settings.FogStartDistance, settings.FogEndDistance));
 
-        ShaderProgram.Set(_loc.ShadowParams, new Vector4(shadowsOn ? 1f : 0f, normalOffset, 0.0015f, settings.ShadowDistance));
+        ShaderProgram.Set(_loc.ShadowParams, new Vector4(shadowsOn ? 1f : 0f, normalOffset, _shadowDepthBias, settings.ShadowDistance));
         ShaderProgram.SetMatrix(_loc.ShadowViewProj, shadowViewProj);
         ShaderProgram.Set(_loc.Texture, 0);
         ShaderProgram.Set(_loc.ShadowMap, 1);
         Rlgl.ActiveTextureSlot(1);
-        Rlgl.EnableTexture(shadowsOn && _shadowMap is not null ? _shadowMap.DepthTexture : _textures!.White.Id);
+        Rlgl.EnableTexture(_shadowMap is not null ? _shadowMap.DepthTexture : _textures!.White.Id);
         Rlgl.ActiveTextureSlot(0);
     }
 
@@ -452,7 +463,12 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
             ShaderProgram.Set(_loc.Gloss, m.Glossiness);
             ShaderProgram.Set(_loc.Unlit, m.Unlit ? 1f : 0f);
             ShaderProgram.Set(_loc.DoubleSided, m.DoubleSided ? 1f : 0f);
-            Rlgl.EnableTexture(_textures!.Get(m.Texture));
+            var hasTexture = !string.IsNullOrEmpty(m.Texture);
+            ShaderProgram.Set(_loc.HasTexture, hasTexture ? 1f : 0f);
+            if (hasTexture)
+            {
+                Rlgl.EnableTexture(_textures!.Get(m.Texture));
+            }
             SetCulling(!m.DoubleSided);
         }
 
@@ -540,6 +556,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         public readonly int DoubleSided = p.Location("uDoubleSided");
         public readonly int ReceiveShadows = p.Location("uReceiveShadows");
         public readonly int Texture = p.Location("uTexture");
+        public readonly int HasTexture = p.Location("uHasTexture");
         public readonly int CameraPos = p.Location("uCameraPos");
         public readonly int AmbientSky = p.Location("uAmbientSky");
         public readonly int AmbientGround = p.Location("uAmbientGround");
