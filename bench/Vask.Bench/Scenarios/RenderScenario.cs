@@ -16,6 +16,8 @@ public sealed partial class RenderScenario : IBenchScenario
     private const int Warmup = 60;
     private const int Frames = 300;
     private const int FeatureFrames = 150;
+    private const int Rounds = 6;
+    private const int BlockFrames = 30;
 
     public string Name => "render";
 
@@ -24,53 +26,104 @@ public sealed partial class RenderScenario : IBenchScenario
     public void Run(BenchReport report)
     {
         using var display = StartDisplayIfNeeded();
-        foreach (var msaa in new[] { true, false })
+        BenchReport.Note($"load average before the run: {LoadAverage()}");
+        using (var host = Open(multisample: false, out var renderer))
         {
-            using var host = new DesktopHost(Options(), new WindowOptions { Title = "Vask bench", Multisample = msaa, Resizable = false, FixedFrameSeconds = 1.0 / 60.0 });
-            var renderer = new SceneRenderer();
-            host.Context.Loop.AddRenderer(renderer);
-            host.LoadScene("Scenes/Showcase");
-            var prefix = msaa ? "render" : "render.no_msaa";
             var all = Sample(host, Warmup, Frames);
             var stats = RenderStats.Of(host.Context);
-            report.Metric($"{prefix}.frame_ms_median", Measure.Median(all), "ms");
-            report.Metric($"{prefix}.frame_ms_p95", Measure.Percentile(all, 0.95), "ms");
-            if (!msaa)
-            {
-                continue;
-            }
-
+            report.Metric("render.frame_ms_median", Measure.Median(all), "ms");
+            report.Metric("render.frame_ms_p95", Measure.Percentile(all, 0.95), "ms");
             report.Metric("render.triangles", stats.Triangles, "tris");
             report.Metric("render.draw_calls", stats.DrawCalls, "calls");
             report.Metric("render.shadow_draw_calls", stats.ShadowDrawCalls, "calls");
             report.Metric("render.shadow_triangles", stats.ShadowTriangles, "tris");
             report.Metric("render.static_batches", stats.StaticBatches, "batches");
             report.Metric("render.culled_objects", stats.CulledObjects, "objects");
-            var baseline = Measure.Median(Sample(host, 10, FeatureFrames));
-            Price(report, host, baseline, "shadows", o => o.Shadows = false, o => o.Shadows = true);
-            Price(report, host, baseline, "fog", o => o.Fog = false, o => o.Fog = true);
-            Price(report, host, baseline, "point_lights", o => o.PointLights = false, o => o.PointLights = true);
-            Price(report, host, baseline, "frustum_culling", o => o.FrustumCulling = false, o => o.FrustumCulling = true, inverse: true);
-            Price(report, host, baseline, "static_batching", o => o.StaticBatching = false, o => o.StaticBatching = true, inverse: true);
-            var alloc = Measure.AllocatedPerCall(FeatureFrames, () => host.RunFrame());
-            report.Metric("render.alloc_bytes_per_frame", alloc, "bytes");
+            report.Metric("render.alloc_bytes_per_frame", Measure.AllocatedPerCall(FeatureFrames, () => host.RunFrame()), "bytes");
+            PriceFeatures(report, host, renderer);
+        }
 
-            void Price(BenchReport r, DesktopHost h, double on, string feature, Action<RendererOptions> off, Action<RendererOptions> back, bool inverse = false)
+        // The game's window has no multisampling; this prices turning it on.
+        using (var host = Open(multisample: true, out _))
+        {
+            var all = Sample(host, Warmup, Frames);
+            report.Metric("render.msaa4.frame_ms_median", Measure.Median(all), "ms");
+            report.Metric("render.msaa4.frame_ms_p95", Measure.Percentile(all, 0.95), "ms");
+        }
+
+        BenchReport.Note($"load average after the run: {LoadAverage()} (other work on the machine slows software rendering)");
+    }
+
+    /// <summary>
+    /// Turns one feature off at a time. Configurations take turns in short blocks, and each keeps
+    /// its best block, so load from other processes falls on all of them alike.
+    /// </summary>
+    private static void PriceFeatures(BenchReport report, DesktopHost host, SceneRenderer renderer)
+    {
+        var o = renderer.Options;
+        (string Name, Action<bool> Set)[] features =
+        [
+            ("shadows", on => o.Shadows = on),
+            ("fog", on => o.Fog = on),
+            ("point_lights", on => o.PointLights = on),
+            ("frustum_culling", on => o.FrustumCulling = on),
+            ("static_batching", on => o.StaticBatching = on),
+        ];
+        var best = new double[features.Length + 1];
+        Array.Fill(best, double.MaxValue);
+        var unbatchedCalls = 0;
+        for (var round = 0; round < Rounds; round++)
+        {
+            for (var k = 0; k <= features.Length; k++)
             {
-                off(renderer.Options);
-                var without = Measure.Median(Sample(h, 10, FeatureFrames));
-                if (feature == "static_batching")
+                if (k < features.Length)
                 {
-                    // Read before switching back, to report the draw calls without merging.
-                    r.Metric("render.unbatched_draw_calls", RenderStats.Of(h.Context).DrawCalls, "calls");
+                    features[k].Set(false);
                 }
 
-                back(renderer.Options);
-                // Culling and batching save time: their figure is what turning them off adds.
-                r.Metric(inverse ? $"render.cost_without_{feature}_ms" : $"render.cost_{feature}_ms", inverse ? without - on : on - without, "ms");
+                best[k] = Math.Min(best[k], Measure.Median(Sample(host, 5, BlockFrames)));
+                if (k < features.Length && features[k].Name == "static_batching")
+                {
+                    unbatchedCalls = RenderStats.Of(host.Context).DrawCalls;
+                }
+
+                if (k < features.Length)
+                {
+                    features[k].Set(true);
+                }
             }
         }
+
+        var baseline = best[features.Length];
+        report.Metric("render.frame_ms_best_block", baseline, "ms");
+        for (var k = 0; k < features.Length; k++)
+        {
+            // Culling and batching save time: their figure is what turning them off adds.
+            var saves = features[k].Name is "frustum_culling" or "static_batching";
+            report.Metric(saves ? $"render.cost_without_{features[k].Name}_ms" : $"render.cost_{features[k].Name}_ms",
+                saves ? best[k] - baseline : baseline - best[k], "ms");
+        }
+
+        report.Metric("render.unbatched_draw_calls", unbatchedCalls, "calls");
     }
+
+    private static DesktopHost Open(bool multisample, out SceneRenderer renderer)
+    {
+        var host = new DesktopHost(Options(), new WindowOptions
+        {
+            Title = "Vask bench",
+            Multisample = multisample,
+            Resizable = false,
+            FixedFrameSeconds = 1.0 / 60.0,
+        });
+        renderer = new SceneRenderer();
+        host.Context.Loop.AddRenderer(renderer);
+        host.LoadScene("Scenes/Showcase");
+        return host;
+    }
+
+    private static string LoadAverage()
+        => File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "unknown";
 
     private static HostOptions Options()
     {
