@@ -180,14 +180,20 @@ public sealed partial class RenderScenario : IBenchScenario
         throw new InvalidOperationException("No display and Xvfb could not be started.");
     }
 
+    private const int SigTerm = 15;
+
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int SetEnv(string name, string value, int overwrite);
+
+    [LibraryImport("libc", EntryPoint = "kill")]
+    private static partial int Kill(int pid, int signal);
 
     private sealed class Display(Process server) : IDisposable
     {
         public void Dispose()
         {
-            if (!server.HasExited)
+            // A polite stop lets Xvfb remove its lock file; a killed one leaves the display number blocked.
+            if (!server.HasExited && (Kill(server.Id, SigTerm) != 0 || !server.WaitForExit(5000)))
             {
                 server.Kill();
                 server.WaitForExit(5000);

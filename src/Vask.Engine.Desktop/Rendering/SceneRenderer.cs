@@ -225,8 +225,10 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         }
         else
         {
-            foreach (var r in world.DynamicRenderers)
+            var all = world.DynamicRenderers;
+            for (var i = 0; i < all.Count; i++)
             {
+                var r = all[i];
                 if (r.Mesh is not null)
                 {
                     _visible.Add(r);
@@ -236,8 +238,10 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
 
         if (!_staticBatched)
         {
-            foreach (var r in world.StaticRenderers)
+            var statics = world.StaticRenderers;
+            for (var i = 0; i < statics.Count; i++)
             {
+                var r = statics[i];
                 if (r.Mesh is not null && (!Options.FrustumCulling || frustum.Intersects(r.WorldBounds)))
                 {
                     _visible.Add(r);
@@ -362,8 +366,10 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
 
     private void AddCasters(IReadOnlyList<MeshRenderer> renderers, in Frustum lightFrustum)
     {
-        foreach (var r in renderers)
+        // Indexed: enumerating through the interface would allocate every frame.
+        for (var i = 0; i < renderers.Count; i++)
         {
+            var r = renderers[i];
             if (r.CastShadows && r.Mesh is not null && !r.DrawMaterial.IsTransparent && lightFrustum.Intersects(r.WorldBounds))
             {
                 _casters.Add(new DrawItem(MeshOf(r.Mesh), r.LocalToWorld, Matrix4x4.Identity, r.DrawMaterial, false, true, 0));
@@ -438,8 +444,10 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     {
         var count = 0;
         Span<float> dist = stackalloc float[MaxPointLights];
-        foreach (var l in world.Lights)
+        var lights = world.Lights;
+        for (var i = 0; i < lights.Count; i++)
         {
+            var l = lights[i];
             if (l.Type != LightType.Point || l.Intensity <= 0f || l.Range <= 0f)
             {
                 continue;
