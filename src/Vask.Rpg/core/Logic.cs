@@ -105,8 +105,9 @@ public static class Logic
             WorldController.Init(CurrentWorldGameObject.Bounds);
             CurrentWorldGameObject.Run();
 
-            // The world viewer, the arrows view and the world UI controller join the world's
-            // scene object here, in that order, once the presentation layer provides them.
+            // The arrows view and the world UI controller join the world's scene object after
+            // the viewer, in that order, once the presentation layer provides them.
+            CurrentWorldGameObject.SceneObject.AddComponent<WorldViewer>();
             UIScreenManager.I.Show(UIScreenPrefabs.I.PlayerController);
         }
         catch (Exception e)
