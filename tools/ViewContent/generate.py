@@ -622,6 +622,51 @@ def add_child(path, child):
     return (path + "/" if path else "") + child["name"]
 
 
+
+
+def material_colour(ref):
+    with open(os.path.join(ROOT, ref["$asset"] + ".json")) as f:
+        return json.load(f)["BaseColor"]
+
+
+def coloured_parts(n, offset=(0, 0, 0)):
+    """The node's renderer as vertex-coloured parts, moved by offset; the renderer is taken off the node."""
+    r = [c for c in n.get("components", []) if c["$type"] == "MeshRenderer"]
+    if not r:
+        return []
+    n["components"] = [c for c in n["components"] if c["$type"] != "MeshRenderer"]
+    colour = material_colour(r[0]["Material"])
+    shape_ = r[0]["Shape"]
+    parts = shape_["Parts"] if shape_["$type"] == "CompositeShape" else [shape_]
+    out = []
+    for part in parts:
+        q = copy.deepcopy(part)
+        c = q.get("Center", [0, 0, 0])
+        q["Center"] = [round(c[i] + offset[i], 4) for i in range(3)]
+        q["Color"] = colour
+        out.append(q)
+    return out
+
+
+def merge_into(target, sources):
+    """One renderer on target for its own mesh and those of the still nodes below it (hands, feet, hair)."""
+    parts = coloured_parts(NODES[target])
+    for path, offset in sources:
+        parts += coloured_parts(NODES[path], offset)
+    NODES[target].setdefault("components", []).insert(0, renderer(parts))
+
+
+# Nodes the clips do not bend much share their parent's draw.
+for side in "LR":
+    upper_arm, lower_arm = CHEST + "/UpperArm_" + side, CHEST + "/UpperArm_%s/LowerArm_%s" % (side, side)
+    merge_into(lower_arm, [(lower_arm + "/Hand_" + side, [0, -0.26, 0])])
+    merge_into(upper_arm, [])
+    lower_leg = "Hips/UpperLeg_%s/LowerLeg_%s" % (side, side)
+    merge_into(lower_leg, [(lower_leg + "/Foot_" + side, [0, -0.42, 0])])
+    merge_into("Hips/UpperLeg_" + side, [])
+merge_into(HEAD, [(CHEST + "/Neck", [0, -0.05, 0]), (HEAD + "/Hair", [0, 0.13, -0.01])])
+merge_into(HIPS, [(SPINE + "/Belt", [0, 0.09, 0])])
+
 BONES = {HIPS: 0.12, CHEST: 0.15, HEAD: 0.08, UA_L: 0.06, UA_R: 0.06, UL_L: 0.08, UL_R: 0.08, LL_L: 0.06, LL_R: 0.06}
 for path, radius in BONES.items():
     NODES[path].setdefault("components", []).append({"$type": "BoneView", "RandomRadius": radius})
@@ -644,14 +689,12 @@ MOUNTS = {
 }
 
 # Cloth variants over the chest: bare arms below, what is worn shows on the torso and shoulders.
+SKIN_COLOUR = material_colour(SKIN)
 for path in [UA_L, UA_R]:
-    for c in NODES[path]["components"]:
-        if c["$type"] == "MeshRenderer":
-            c["Material"] = SKIN
+    for part in NODES[path]["components"][0]["Shape"].get("Parts", [NODES[path]["components"][0]["Shape"]]):
+        part["Color"] = SKIN_COLOUR
 NODES[SPINE]["components"] = [c for c in NODES[SPINE]["components"] if c["$type"] != "MeshRenderer"]
-chest_renderer = [c for c in NODES[CHEST]["components"] if c["$type"] == "MeshRenderer"]
-NODES[CHEST]["components"] = [c for c in NODES[CHEST]["components"] if c["$type"] != "MeshRenderer"]
-torso = chest_renderer[0]["Shape"]
+torso = coloured_parts(NODES[CHEST])[0]
 
 
 def torso_variant(name, colour, extra=()):
@@ -697,7 +740,7 @@ import math
 
 
 def seg(a, b, radius, colour):
-    """A capsule from point a to point b."""
+    """A thin five-sided rod from point a to point b (legs are many; their triangles add up)."""
     d = [b[i] - a[i] for i in range(3)]
     length = math.sqrt(sum(v * v for v in d))
     n = [v / length for v in d]
@@ -711,7 +754,7 @@ def seg(a, b, radius, colour):
         m = math.sqrt(sum(v * v for v in q))
         q = [round(v / m, 5) for v in q]
     centre = [round((a[i] + b[i]) / 2, 4) for i in range(3)]
-    return capsule(radius, round(length + 2 * radius, 4), colour, centre, q)
+    return cyl(radius, round(length + radius, 4), colour, centre, q, 5)
 
 
 def creature_view(name, components, children, bones, hit_offset):
@@ -730,69 +773,82 @@ def creature_controller(folder, idle, walk, run, air, swim, actions):
     ], actions, 0.9)
 
 
+# Creature legs move in two groups (the diagonal pairs of the rat, the alternating tetrapods of
+# the spider), one mesh each: they step by lifting and shifting, which keeps a creature at five
+# draws or fewer.
+
+
+def yawed(point, degrees, origin):
+    a = math.radians(degrees)
+    x, y, z = point
+    return [round(origin[0] + x * math.cos(a) + z * math.sin(a), 4), round(origin[1] + y, 4), round(origin[2] - x * math.sin(a) + z * math.cos(a), 4)]
+
+
+def step_cycle(lift, stride, base=(0, 0, 0), phase=1):
+    """Position keys of a leg group: lifted and carried forward in one half, planted and pushed back in the other."""
+    bx, by, bz = base
+    up, back = (0.25, 0.75) if phase > 0 else (0.75, 0.25)
+    frames = sorted([(0, bx, by, bz + stride * phase), (up, bx, by + lift, bz), (0.5, bx, by, bz - stride * phase),
+                     (back, bx, by, bz), (1, bx, by, bz + stride * phase)])
+    return pos(*frames)
+
+
 # The rat: a low body on four short legs, a pointed head and a long tail.
 FUR, BELLY, PINK, EYE = "#6e6258", "#9a8c7c", "#d8a0a0", "#111111"
 RAT_Y = 0.16
-rat_legs = []
-for leg, x, z in [("Leg_FL", -0.06, 0.1), ("Leg_FR", 0.06, 0.1), ("Leg_BL", -0.065, -0.1), ("Leg_BR", 0.065, -0.1)]:
-    rat_legs.append(node(leg, [x, -0.06, z], components=[renderer([
-        capsule(0.024, 0.1, FUR, [0, -0.03, 0]), box([0.035, 0.015, 0.05], PINK, [0, -0.09, 0.01])])]))
+RAT_LEGS = {"A": [(-0.06, 0.1), (0.065, -0.1)], "B": [(0.06, 0.1), (-0.065, -0.1)]}
+
+
+def rat_leg_parts(group):
+    parts = []
+    for x, z in RAT_LEGS[group]:
+        parts += [cyl(0.022, 0.12, FUR, [x, -0.09, z], None, 6), box([0.035, 0.015, 0.05], PINK, [x, -0.15, z + 0.01])]
+    return parts
+
+
+# Head and tail ride in the body's mesh: a bite shows as the whole body lunging.
 rat_body = node("Body", [0, RAT_Y, 0], components=[
-    renderer([capsule(0.1, 0.38, FUR, None, LYING), capsule(0.085, 0.3, BELLY, [0, -0.025, 0.01], LYING)]),
-    {"$type": "BoneView", "RandomRadius": 0.08}], children=[
-    node("Head", [0, 0.03, 0.17], components=[renderer([
-        sphere(0.075, FUR, [0, 0, 0.02]), cone(0.05, 0.12, FUR, [0, -0.01, 0.1], LYING),
-        sphere(0.016, PINK, [0, -0.005, 0.16], 6, 4),
-        cyl(0.032, 0.012, PINK, [-0.045, 0.065, 0], [0.2588, 0, 0, 0.9659]), cyl(0.032, 0.012, PINK, [0.045, 0.065, 0], [0.2588, 0, 0, 0.9659]),
-        sphere(0.013, EYE, [-0.035, 0.025, 0.075], 6, 4), sphere(0.013, EYE, [0.035, 0.025, 0.075], 6, 4)]),
-        {"$type": "BoneView", "RandomRadius": 0.05}]),
-    node("Tail1", [0, -0.01, -0.18], components=[renderer([capsule(0.02, 0.22, PINK, [0, 0, -0.1], LYING)])], children=[
-        node("Tail2", [0, 0, -0.2], components=[renderer([capsule(0.013, 0.22, PINK, [0, 0, -0.1], LYING)])])]),
-] + rat_legs)
+    renderer([capsule(0.1, 0.38, FUR, None, LYING), capsule(0.085, 0.3, BELLY, [0, -0.025, 0.01], LYING),
+              sphere(0.075, FUR, [0, 0.03, 0.19]), cone(0.05, 0.12, FUR, [0, 0.02, 0.27], LYING),
+              box([0.03, 0.025, 0.025], PINK, [0, 0.025, 0.33]),
+              cyl(0.032, 0.012, PINK, [-0.045, 0.095, 0.17], [0.2588, 0, 0, 0.9659], 7), cyl(0.032, 0.012, PINK, [0.045, 0.095, 0.17], [0.2588, 0, 0, 0.9659], 7),
+              box([0.02, 0.022, 0.02], EYE, [-0.036, 0.055, 0.245]), box([0.02, 0.022, 0.02], EYE, [0.036, 0.055, 0.245]),
+              capsule(0.02, 0.22, PINK, [0, -0.01, -0.28], LYING), capsule(0.013, 0.22, PINK, [0, -0.04, -0.47], [0.6751, 0, 0, 0.7377])]),
+    {"$type": "BoneView", "RandomRadius": 0.1}], children=[
+    node("LegsA", components=[renderer(rat_leg_parts("A"), shadows=False)]),
+    node("LegsB", components=[renderer(rat_leg_parts("B"), shadows=False)]),
+])
 
 R = durations("Actions/Rat")
-RB, RHD, RT1, RT2 = "Body", "Body/Head", "Body/Tail1", "Body/Tail1/Tail2"
-RL = {k: "Body/" + k for k in ["Leg_FL", "Leg_FR", "Leg_BL", "Leg_BR"]}
-
-
-def legs_swing(pairs, amplitude, length_frames=(0, 0.5, 1)):
-    """pairs: {path: phase sign}; legs swing about x in two phases."""
-    return {p: rot((0, amplitude * s, 0, 0), (0.5, -amplitude * s, 0, 0), (1, amplitude * s, 0, 0)) for p, s in pairs.items()}
-
-
-def tail(amplitude, length):
-    return {RT1: rot((0, 0, amplitude, 0), (0.5, 0, -amplitude, 0), (1, 0, amplitude, 0)),
-            RT2: rot((0, 0, -amplitude, 0), (0.5, 0, amplitude, 0), (1, 0, -amplitude, 0))}
+RB, RLA, RLB = "Body", "Body/LegsA", "Body/LegsB"
 
 
 RF = "Rat"
 rat_idle = clip(RF, "Idle", 2.0, True, {
-    RB: pos((0, 0, RAT_Y, 0), (0.5, 0, RAT_Y + 0.006, 0), (1, 0, RAT_Y, 0)),
-    RHD: rot((0, 0, 0, 0), (0.25, -6, 12, 0), (0.5, 4, 0, 0), (0.75, -4, -12, 0), (1, 0, 0, 0)), **tail(12, 2)})
-rat_walk = clip(RF, "Walk", 0.5, True, {
-    **legs_swing({RL["Leg_FL"]: 1, RL["Leg_BR"]: 1, RL["Leg_FR"]: -1, RL["Leg_BL"]: -1}, 30),
-    RB: pos((0, 0, RAT_Y, 0), (0.25, 0, RAT_Y + 0.012, 0), (0.5, 0, RAT_Y, 0), (0.75, 0, RAT_Y + 0.012, 0), (1, 0, RAT_Y, 0)), **tail(18, 0.5)})
-rat_run = clip(RF, "Run", 0.3, True, {
-    **legs_swing({RL["Leg_FL"]: 1, RL["Leg_FR"]: 1, RL["Leg_BL"]: -1, RL["Leg_BR"]: -1}, 45),
-    RB: both(rot((0, -8, 0, 0), (0.5, 8, 0, 0), (1, -8, 0, 0)), pos((0, 0, RAT_Y + 0.03, 0), (0.5, 0, RAT_Y, 0), (1, 0, RAT_Y + 0.03, 0))),
-    RT1: hold(-12)})
-rat_air = clip(RF, "Air", 0.6, True, {RL["Leg_FL"]: hold(-45), RL["Leg_FR"]: hold(-45), RL["Leg_BL"]: hold(45), RL["Leg_BR"]: hold(45), RT1: hold(-20)})
-rat_swim = clip(RF, "Swim", 0.4, True, {
-    **legs_swing({RL["Leg_FL"]: 1, RL["Leg_BR"]: 1, RL["Leg_FR"]: -1, RL["Leg_BL"]: -1}, 40),
-    RB: pos((0, 0, RAT_Y - 0.04, 0), (1, 0, RAT_Y - 0.04, 0)), RHD: hold(-15)})
+    RB: both(rot((0, 0, 0, 0), (0.25, -2, 5, 0), (0.5, 1, 0, 0), (0.75, -2, -5, 0), (1, 0, 0, 0)),
+             pos((0, 0, RAT_Y, 0), (0.5, 0, RAT_Y + 0.006, 0), (1, 0, RAT_Y, 0)))})
+rat_walk = clip(RF, "Walk", 0.4, True, {
+    RLA: step_cycle(0.03, 0.035, phase=1), RLB: step_cycle(0.03, 0.035, phase=-1),
+    RB: both(rot((0, 0, 3, 0), (0.5, 0, -3, 0), (1, 0, 3, 0)),
+             pos((0, 0, RAT_Y, 0), (0.25, 0, RAT_Y + 0.01, 0), (0.5, 0, RAT_Y, 0), (0.75, 0, RAT_Y + 0.01, 0), (1, 0, RAT_Y, 0)))})
+rat_run = clip(RF, "Run", 0.26, True, {
+    RLA: step_cycle(0.045, 0.06, phase=1), RLB: step_cycle(0.045, 0.06, phase=-1),
+    RB: both(rot((0, -6, 0, 0), (0.5, 6, 0, 0), (1, -6, 0, 0)), pos((0, 0, RAT_Y + 0.025, 0), (0.5, 0, RAT_Y, 0), (1, 0, RAT_Y + 0.025, 0)))})
+rat_air = clip(RF, "Air", 0.6, True, {RLA: pos((0, 0, 0.03, 0), (1, 0, 0.03, 0)), RLB: pos((0, 0, 0.03, 0), (1, 0, 0.03, 0)), RB: hold(-10)})
+rat_swim = clip(RF, "Swim", 0.3, True, {
+    RLA: step_cycle(0.02, 0.05, phase=1), RLB: step_cycle(0.02, 0.05, phase=-1),
+    RB: both(hold(-8), pos((0, 0, RAT_Y - 0.04, 0), (1, 0, RAT_Y - 0.04, 0)))})
 
 
 def rat_bite(trigger, side):
     return clip(RF, trigger, R[trigger], False, {
-        RHD: both(rot((0, 0, 0, 0), (0.35, -20, side, 0), (0.5, 18, side, 0), (1, 0, 0, 0)),
-                  pos((0, 0, 0.03, 0.17), (0.35, 0, 0.05, 0.15), (0.5, 0, 0.0, 0.26), (1, 0, 0.03, 0.17))),
-        RB: pos((0, 0, RAT_Y, 0), (0.5, 0, RAT_Y - 0.01, 0.06), (1, 0, RAT_Y, 0))})
+        RB: both(rot((0, 0, 0, 0), (0.35, -14, side, 0), (0.5, 12, side, 0), (1, 0, 0, 0)),
+                 pos((0, 0, RAT_Y, 0), (0.35, 0, RAT_Y + 0.03, -0.04), (0.5, 0, RAT_Y - 0.02, 0.1), (1, 0, RAT_Y, 0)))})
 
 
 def rat_recoil(trigger, k):
     return clip(RF, trigger, R[trigger], False, {
-        RB: both(rot((0, 0, 0, 0), (0.3, -12 * k, 0, 10 * (k - 1)), (1, 0, 0, 0)), pos((0, 0, RAT_Y, 0), (0.3, 0, RAT_Y + 0.02 * k, -0.06 * k), (1, 0, RAT_Y, 0))),
-        RHD: rot((0, 0, 0, 0), (0.3, -20, 0, 0), (1, 0, 0, 0))})
+        RB: both(rot((0, 0, 0, 0), (0.3, -12 * k, 0, 10 * (k - 1)), (1, 0, 0, 0)), pos((0, 0, RAT_Y, 0), (0.3, 0, RAT_Y + 0.02 * k, -0.06 * k), (1, 0, RAT_Y, 0)))})
 
 
 rat_actions = [
@@ -800,9 +856,8 @@ rat_actions = [
     ("Hit", rat_recoil("Hit", 1), True), ("BigHit", rat_recoil("BigHit", 2), True),
     ("FatalHit", clip(RF, "FatalHit", R["FatalHit"], False, {
         RB: both(rot((0, 0, 0, 0), (0.4, -10, 0, 60), (0.7, 0, 0, 100), (1, 0, 0, 95)), pos((0, 0, RAT_Y, 0), (0.7, 0, 0.09, 0), (1, 0, 0.09, 0))),
-        RL["Leg_FL"]: rot((0, 0, 0, 0), (1, -40, 0, 0)), RL["Leg_FR"]: rot((0, 0, 0, 0), (1, -30, 0, 0)),
-        RL["Leg_BL"]: rot((0, 0, 0, 0), (1, 30, 0, 0)), RL["Leg_BR"]: rot((0, 0, 0, 0), (1, 40, 0, 0)),
-        RT1: rot((0, 0, 0, 0), (1, 0, 30, 0)), RHD: rot((0, 0, 0, 0), (1, 10, 0, 0))}), False),
+        RLA: both(rot((0, 0, 0, 0), (1, 0, 0, -12)), pos((0, 0, 0, 0), (1, 0.01, 0.02, 0))),
+        RLB: both(rot((0, 0, 0, 0), (1, 0, 0, 12)), pos((0, 0, 0, 0), (1, -0.01, 0.02, 0)))}), False),
     ("Jump", clip(RF, "Jump", R["Jump"], False, {RB: both(rot((0, 0, 0, 0), (0.4, 15, 0, 0), (1, -20, 0, 0)), pos((0, 0, RAT_Y, 0), (0.4, 0, RAT_Y - 0.04, 0), (1, 0, RAT_Y, 0)))}), True),
     ("Landing", clip(RF, "Landing", R["Landing"], False, {RB: pos((0, 0, RAT_Y - 0.04, 0), (1, 0, RAT_Y, 0))}), True),
 ]
@@ -811,7 +866,7 @@ RAT_CONTROLLER = creature_controller(RF, rat_idle, rat_walk, rat_run, rat_air, r
 write("Rat", creature_view("Rat", [
     {"$type": "Animator", "Controller": RAT_CONTROLLER},
     {"$type": "UnitAnimation", "Animator": {"$node": "", "$component": "Animator"}},
-], [rat_body], ["Body", "Body/Head"], 0.2 - 1))
+], [rat_body], ["Body"], 0.2 - 1))
 write("BigRat", tmpl({"$template": "Views/Rat", "name": "BigRat", "scale": 1.4}))
 
 # The spider: a round body and abdomen on eight jointed legs splayed about the body.
@@ -821,90 +876,86 @@ SP = "Spider"
 S = durations("Actions/Spider")
 LEG_YAW = {"L1": 45, "L2": 15, "L3": -15, "L4": -45, "R1": -45, "R2": -15, "R3": 15, "R4": 45}
 LEG_Z = {"1": 0.08, "2": 0.03, "3": -0.02, "4": -0.07}
-spider_legs = []
-for leg, yaw in LEG_YAW.items():
-    side = -1 if leg[0] == "L" else 1
-    knee = [side * 0.2, 0.14, 0]
-    foot = [side * 0.36, -SPIDER_Y + 0.02, 0]
-    spider_legs.append(node("Leg_" + leg, [side * 0.08, 0, LEG_Z[leg[1]]], [0, yaw, 0], components=[renderer([
-        seg([0, 0, 0], knee, 0.018, CHITIN), seg(knee, foot, 0.014, CHITIN)])]))
-spider_body = node("Body", [0, SPIDER_Y, 0], components=[renderer([
-    sphere(0.11, CHITIN, [0, 0, 0.04], 12, 8),
-    sphere(0.018, RED, [-0.03, 0.05, 0.14], 6, 4), sphere(0.018, RED, [0.03, 0.05, 0.14], 6, 4),
-    sphere(0.011, RED, [-0.06, 0.06, 0.12], 6, 4), sphere(0.011, RED, [0.06, 0.06, 0.12], 6, 4),
-    cone(0.018, 0.07, "#1a1416", [-0.025, -0.05, 0.13], [1, 0, 0, 0]), cone(0.018, 0.07, "#1a1416", [0.025, -0.05, 0.13], [1, 0, 0, 0])]),
-    {"$type": "BoneView", "RandomRadius": 0.08}], children=[
-    node("Abdomen", [0, 0.03, -0.08], components=[renderer([
-        sphere(0.17, CHITIN, [0, 0.04, -0.14], 12, 8), sphere(0.07, SPOT, [0, 0.17, -0.13], 8, 5),
-        sphere(0.04, SPOT, [0, 0.12, -0.27], 6, 4)]),
-        {"$type": "BoneView", "RandomRadius": 0.12}]),
-] + spider_legs)
-
-SB, SA = "Body", "Body/Abdomen"
 GROUP_A = ["L1", "R2", "L3", "R4"]
 
 
-def spider_gait(length, swing, lift, bob):
-    poses = {}
+def spider_leg_parts(group):
+    parts = []
     for leg, yaw in LEG_YAW.items():
+        if (leg in GROUP_A) != (group == "A"):
+            continue
         side = -1 if leg[0] == "L" else 1
-        phase = 1 if leg in GROUP_A else -1
-        up = side * lift
-        a, b = (yaw + swing * phase, 0), (yaw - swing * phase, 0)
-        poses["Body/Leg_" + leg] = rot((0, 0, a[0], up if phase > 0 else 0), (0.25, 0, yaw, up * 0.5),
-                                       (0.5, 0, b[0], up if phase < 0 else 0), (0.75, 0, yaw, up * 0.5), (1, 0, a[0], up if phase > 0 else 0))
-    poses[SB] = pos((0, 0, SPIDER_Y, 0), (0.25, 0, SPIDER_Y + bob, 0), (0.5, 0, SPIDER_Y, 0), (0.75, 0, SPIDER_Y + bob, 0), (1, 0, SPIDER_Y, 0))
+        hip = [side * 0.08, 0, LEG_Z[leg[1]]]
+        knee = yawed([side * 0.2, 0.14, 0], yaw, hip)
+        foot = yawed([side * 0.36, -SPIDER_Y + 0.02, 0], yaw, hip)
+        parts += [seg(hip, knee, 0.018, CHITIN), seg(knee, foot, 0.014, CHITIN)]
+    return parts
+
+
+spider_body = node("Body", [0, SPIDER_Y, 0], components=[renderer([
+    sphere(0.11, CHITIN, [0, 0, 0.04], 10, 7),
+    box([0.03, 0.03, 0.02], RED, [-0.03, 0.05, 0.14]), box([0.03, 0.03, 0.02], RED, [0.03, 0.05, 0.14]),
+    box([0.02, 0.02, 0.02], RED, [-0.06, 0.06, 0.12]), box([0.02, 0.02, 0.02], RED, [0.06, 0.06, 0.12]),
+    cone(0.018, 0.07, "#1a1416", [-0.025, -0.05, 0.13], [1, 0, 0, 0], 5), cone(0.018, 0.07, "#1a1416", [0.025, -0.05, 0.13], [1, 0, 0, 0], 5),
+    sphere(0.17, CHITIN, [0, 0.07, -0.22], 12, 7), sphere(0.07, SPOT, [0, 0.2, -0.21], 7, 4),
+    box([0.05, 0.04, 0.05], SPOT, [0, 0.15, -0.35])]),
+    {"$type": "BoneView", "RandomRadius": 0.15}], children=[
+    node("LegsA", components=[renderer(spider_leg_parts("A"), shadows=False)]),
+    node("LegsB", components=[renderer(spider_leg_parts("B"), shadows=False)]),
+])
+
+SB, SLA, SLB = "Body", "Body/LegsA", "Body/LegsB"
+
+
+def spider_gait(lift, stride, twist, bob):
+    poses = {SLA: step_cycle(lift, stride, phase=1), SLB: step_cycle(lift, stride, phase=-1)}
+    poses[SB] = both(rot((0, 0, twist, 0), (0.5, 0, -twist, 0), (1, 0, twist, 0)),
+                     pos((0, 0, SPIDER_Y, 0), (0.25, 0, SPIDER_Y + bob, 0), (0.5, 0, SPIDER_Y, 0), (0.75, 0, SPIDER_Y + bob, 0), (1, 0, SPIDER_Y, 0)))
     return poses
 
 
-def spider_legs_pose(lift_front, curl):
-    poses = {}
-    for leg, yaw in LEG_YAW.items():
-        side = -1 if leg[0] == "L" else 1
-        z = side * (lift_front if leg[1] == "1" else 0) - side * curl
-        poses["Body/Leg_" + leg] = (0, yaw, z)
-    return poses
+def spider_legs(lift_a, lift_b, peak):
+    return {SLA: pos((0, 0, 0, 0), (peak, 0, lift_a, 0.02 if lift_a > 0 else 0), (1, 0, 0, 0)),
+            SLB: pos((0, 0, 0, 0), (peak, 0, lift_b, 0.02 if lift_b > 0 else 0), (1, 0, 0, 0))}
 
 
-def spider_action(trigger, body_frames, legs_at_peak, peak=0.4, abdomen=None):
+def spider_action(trigger, body_frames, legs):
     poses = {SB: body_frames}
-    for path, (x, y, z) in legs_at_peak.items():
-        poses[path] = rot((0, 0, y, 0), (peak, x, y, z), (1, 0, y, 0))
-    if abdomen:
-        poses[SA] = abdomen
+    poses.update(legs)
     return clip(SP, trigger, S[trigger], False, poses)
 
 
-sp_idle = clip(SP, "Idle", 2.4, True, {SB: pos((0, 0, SPIDER_Y, 0), (0.5, 0, SPIDER_Y - 0.008, 0), (1, 0, SPIDER_Y, 0)),
-                                      SA: rot((0, 0, 0, 0), (0.5, 4, 0, 0), (1, 0, 0, 0))})
-sp_walk = clip(SP, "Walk", 0.6, True, spider_gait(0.6, 14, 18, 0.01))
-sp_run = clip(SP, "Run", 0.34, True, spider_gait(0.34, 20, 25, 0.02))
-sp_air = clip(SP, "Air", 0.6, True, {"Body/Leg_" + l: hold(0, y, (20 if l[0] == "L" else -20)) for l, y in LEG_YAW.items()})
-sp_swim = clip(SP, "Swim", 0.5, True, {**spider_gait(0.5, 22, 10, 0.0), SB: pos((0, 0, SPIDER_Y - 0.1, 0), (1, 0, SPIDER_Y - 0.1, 0))})
+sp_idle = clip(SP, "Idle", 2.4, True, {SB: both(rot((0, 0, 0, 0), (0.5, 2, 0, 0), (1, 0, 0, 0)),
+                                                pos((0, 0, SPIDER_Y, 0), (0.5, 0, SPIDER_Y - 0.008, 0), (1, 0, SPIDER_Y, 0)))})
+sp_walk = clip(SP, "Walk", 0.5, True, spider_gait(0.05, 0.04, 4, 0.01))
+sp_run = clip(SP, "Run", 0.3, True, spider_gait(0.07, 0.07, 6, 0.02))
+sp_air = clip(SP, "Air", 0.6, True, {SLA: pos((0, 0, -0.04, 0), (1, 0, -0.04, 0)), SLB: pos((0, 0, -0.04, 0), (1, 0, -0.04, 0))})
+sp_swim = clip(SP, "Swim", 0.4, True, {**spider_gait(0.03, 0.06, 0, 0.0), SB: pos((0, 0, SPIDER_Y - 0.1, 0), (1, 0, SPIDER_Y - 0.1, 0))})
 sp_actions = [
     ("Bite", spider_action("Bite", both(rot((0, 0, 0, 0), (0.3, -15, 0, 0), (0.5, 12, 0, 0), (1, 0, 0, 0)),
                                         pos((0, 0, SPIDER_Y, 0), (0.3, 0, SPIDER_Y + 0.04, -0.04), (0.5, 0, SPIDER_Y - 0.04, 0.12), (1, 0, SPIDER_Y, 0))),
-                           spider_legs_pose(40, 0), 0.35), True),
+                           spider_legs(0.06, 0.0, 0.35)), True),
     ("Spit", spider_action("Spit", both(rot((0, 0, 0, 0), (0.4, -25, 0, 0), (0.55, -10, 0, 0), (1, 0, 0, 0)),
                                         pos((0, 0, SPIDER_Y, 0), (0.4, 0, SPIDER_Y + 0.05, 0), (1, 0, SPIDER_Y, 0))),
-                           spider_legs_pose(15, 0), 0.4, rot((0, 0, 0, 0), (0.4, 35, 0, 0), (0.55, -10, 0, 0), (1, 0, 0, 0))), True),
+                           spider_legs(-0.03, -0.03, 0.4)), True),
     ("Hit", spider_action("Hit", both(rot((0, 0, 0, 0), (0.3, -12, 0, 0), (1, 0, 0, 0)), pos((0, 0, SPIDER_Y, 0), (0.3, 0, SPIDER_Y + 0.03, -0.06), (1, 0, SPIDER_Y, 0))),
-                          spider_legs_pose(0, -10), 0.3), True),
+                          spider_legs(-0.02, -0.02, 0.3)), True),
     ("BigHit", spider_action("BigHit", both(rot((0, 0, 0, 0), (0.3, -20, 0, 15), (1, 0, 0, 0)), pos((0, 0, SPIDER_Y, 0), (0.3, 0, SPIDER_Y + 0.06, -0.12), (1, 0, SPIDER_Y, 0))),
-                             spider_legs_pose(20, -15), 0.3), True),
+                             spider_legs(0.04, -0.04, 0.3)), True),
+    # Dead: the body drops and the legs fold up over it.
     ("FatalHit", clip(SP, "FatalHit", S["FatalHit"], False, {
         SB: both(rot((0, 0, 0, 0), (0.5, 10, 0, 8), (1, 12, 0, 10)), pos((0, 0, SPIDER_Y, 0), (0.5, 0, 0.16, 0), (1, 0, 0.13, 0))),
-        **{"Body/Leg_" + l: rot((0, 0, y, 0), (0.6, 0, y * 0.6, (-70 if l[0] == "L" else 70)), (1, 0, y * 0.5, (-80 if l[0] == "L" else 80)))
-           for l, y in LEG_YAW.items()}}), False),
-    ("Jump", spider_action("Jump", pos((0, 0, SPIDER_Y, 0), (0.4, 0, SPIDER_Y - 0.08, 0), (1, 0, SPIDER_Y, 0)), spider_legs_pose(0, 12), 0.4), True),
-    ("Landing", spider_action("Landing", pos((0, 0, SPIDER_Y - 0.08, 0), (1, 0, SPIDER_Y, 0)), spider_legs_pose(0, 8), 0.1), True),
+        SLA: both(rot((0, 0, 0, 0), (1, 0, 25, 0)), pos((0, 0, 0, 0), (0.6, 0, 0.12, 0), (1, 0, 0.14, 0))),
+        SLB: both(rot((0, 0, 0, 0), (1, 0, -25, 0)), pos((0, 0, 0, 0), (0.6, 0, 0.12, 0), (1, 0, 0.14, 0)))}), False),
+    ("Jump", spider_action("Jump", pos((0, 0, SPIDER_Y, 0), (0.4, 0, SPIDER_Y - 0.08, 0), (1, 0, SPIDER_Y, 0)), spider_legs(0.06, 0.06, 0.4)), True),
+    ("Landing", spider_action("Landing", pos((0, 0, SPIDER_Y - 0.08, 0), (1, 0, SPIDER_Y, 0)), spider_legs(0.06, 0.06, 0.1)), True),
 ]
 assert set(S) == {a[0] for a in sp_actions}, set(S)
 SPIDER_CONTROLLER = creature_controller(SP, sp_idle, sp_walk, sp_run, sp_air, sp_swim, sp_actions)
 write("Spider", creature_view("Spider", [
     {"$type": "Animator", "Controller": SPIDER_CONTROLLER},
     {"$type": "UnitAnimation", "Animator": {"$node": "", "$component": "Animator"}},
-], [spider_body], ["Body", "Body/Abdomen"], 0.35 - 1))
+], [spider_body], ["Body"], 0.35 - 1))
 write("BigSpider", tmpl({"$template": "Views/Spider", "name": "BigSpider", "scale": 1.5}))
 
 # ---------------------------------------------------------------- the camera rig
