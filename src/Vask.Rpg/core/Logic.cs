@@ -107,6 +107,7 @@ public static class Logic
 
             // The world viewer, the arrows view and the world UI controller join the world's
             // scene object here, in that order, once the presentation layer provides them.
+            CurrentWorldGameObject.SceneObject.AddComponent<WorldUIController>();
             UIScreenManager.I.Show(UIScreenPrefabs.I.PlayerController);
         }
         catch (Exception e)
