@@ -28,6 +28,8 @@ public sealed class UIInventoryCard : SceneComponent
     /// <summary>The item shown.</summary>
     public InventoryItemConfig? Config { get; private set; }
 
+    private string? _placeholderSprite;
+
     /// <summary>Shows the item's icon (or a tile in the colour of its kind) and its localised name.</summary>
     public UIInventoryCard Init(InventoryItemConfig item)
     {
@@ -35,8 +37,10 @@ public sealed class UIInventoryCard : SceneComponent
         Config = item;
         if (Icon is not null)
         {
+            // The template's own sprite is the frame of the coloured tile shown without an icon.
+            _placeholderSprite ??= Icon.Sprite;
             var hasIcon = !string.IsNullOrEmpty(item.Icon);
-            Icon.Sprite = item.Icon ?? "";
+            Icon.Sprite = hasIcon ? item.Icon : _placeholderSprite;
             Icon.Color = hasIcon ? Color.White : PlaceholderColor(item);
             if (IconLetter is not null)
             {

@@ -12,6 +12,9 @@ public sealed class UIPlayerParamFade : UIPlayerParameterWidget
 
     public Image? Fade;
 
+    /// <summary>Optional: a caption over the overlay ("spent"), shown and hidden with it.</summary>
+    public Label? Caption;
+
     /// <summary>How far the overlay's opacity dips while it pulses (0 keeps it steady).</summary>
     public float PulseDepth = 0.25f;
 
@@ -21,7 +24,12 @@ public sealed class UIPlayerParamFade : UIPlayerParameterWidget
     {
         if (Player is not null && Fade is not null)
         {
-            Fade.Enabled = Player.GetParameter(CurrentType) <= 0f;
+            var usedUp = Player.GetParameter(CurrentType) <= 0f;
+            Fade.Enabled = usedUp;
+            if (Caption is not null)
+            {
+                Caption.Enabled = usedUp;
+            }
         }
     }
 
