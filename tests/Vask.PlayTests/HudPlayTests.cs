@@ -36,11 +36,19 @@ public sealed class HudPlayTests(WindowFixture window)
         Assert.True(EngineInput.PointerLocked);
         var player = Logic.WorldController.PlayerUnitController!.UnitState;
 
-        // A bite shows on the health bar; the trail behind it drains a moment later.
+        // A bite shows on the health bar, and the trail behind it drains a moment later; a spent
+        // kick greys its bar; an apple at the player's feet gets the marker and the prompt.
         player.AddParameter(SpecificParameters.CurrentHealth, -player.GetParameter(DependedParameters.MaxHealth) * 0.3f);
+        player.SetParameter(SpecificParameters.KickAttackEnergy, 0f);
+        var world = Logic.CurrentWorldState;
+        var apple = new ItemObjectState(world.NextId, Assets.Load<InventoryItemConfig>("Items/Apple"), player.Position + player.ForwardAxis * 1.5f, System.Numerics.Quaternion.Identity);
+        world.Add(apple);
         Frames(host, 20);
         var health = Screens.CurrentScreen!.FindChild("Status/Health/Fill")!.GetComponent<Image>()!;
         Assert.Equal(0.7f, health.FillAmount, 3);
+        Assert.True(Screens.CurrentScreen.FindChild("Status/Kick/Fade")!.GetComponent<Image>()!.Enabled);
+        Assert.Same(apple, Logic.WorldController.PlayerUnitController!.Input.SelectedTarget);
+        Assert.True(Screens.CurrentScreen.FindChild("SelectPrompt")!.ActiveSelf);
         Shot(host, "hud-playing");
 
         var helmet = Assets.Load<HumanoidEquipConfig>("Items/Helmet");

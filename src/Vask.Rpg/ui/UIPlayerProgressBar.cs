@@ -54,7 +54,7 @@ public sealed class UIPlayerProgressBar : UIPlayerParameterWidget
                 _trailWait = TrailDelay;
                 Trail.FillAmount = Math.Max(Trail.FillAmount, before);
             }
-            else
+            else if (Filler.FillAmount > before)
             {
                 Trail.FillAmount = Filler.FillAmount;
             }
