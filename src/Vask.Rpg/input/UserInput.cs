@@ -116,6 +116,11 @@ public sealed class UserInput : SceneComponent
         PressWhile(InputDevices.GetKeyDown(Key.Escape), ButtonTypes.Cancel);
         PressWhile(InputDevices.GetKeyDown(Key.Tab), ButtonTypes.Tab);
         PressWhile(InputDevices.GetKeyDown(Key.R), ButtonTypes.SwitchToIdle);
+
+        // Lock-on, toggled by the player-driven state: middle mouse button, Q, or the right stick's press.
+        PressWhile(
+            InputDevices.GetMouseButtonDown(MouseButton.Middle) || InputDevices.GetKeyDown(Key.Q) || InputDevices.GetGamepadButtonDown(GamepadButton.RightStick),
+            ButtonTypes.Focus);
     }
 
     private void PressWhile(bool condition, ButtonTypes buttonType)

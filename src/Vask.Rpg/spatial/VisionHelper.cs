@@ -22,17 +22,10 @@ public sealed class VisionHelper
 
     public IEnumerable<UnitState> GetVisibleUnits(UnitState unitState) => Seen(UnitPositionsCash, unitState);
 
-    public IEnumerable<VisibleObjectState> GetVisibleObjectsOrderByDist(UnitState unitState)
-    {
-        var position = unitState.Position;
-        return GetVisibleObjects(unitState).OrderBy(o => Vector3.Distance(position, o.Position));
-    }
+    /// <summary>The visible objects nearest first (a stable sort: equal distances keep their walk order).</summary>
+    public IEnumerable<VisibleObjectState> GetVisibleObjectsOrderByDist(UnitState unitState) => NearestFirst(GetVisibleObjects(unitState), unitState);
 
-    public IEnumerable<UnitState> GetVisibleUnitsOrderByDist(UnitState unitState)
-    {
-        var position = unitState.Position;
-        return GetVisibleUnits(unitState).OrderBy(o => Vector3.Distance(position, o.Position));
-    }
+    public IEnumerable<UnitState> GetVisibleUnitsOrderByDist(UnitState unitState) => NearestFirst(GetVisibleUnits(unitState), unitState);
 
     /// <summary>Replaces <paramref name="results"/> with what <see cref="GetVisibleObjectsOrderByDist"/> gives, without allocating once warm.</summary>
     public void FillVisibleObjectsOrderByDist(UnitState unitState, List<VisibleObjectState> results)
@@ -41,6 +34,17 @@ public sealed class VisionHelper
     /// <summary>Replaces <paramref name="results"/> with what <see cref="GetVisibleUnitsOrderByDist"/> gives, without allocating once warm.</summary>
     public void FillVisibleUnitsOrderByDist(UnitState unitState, List<UnitState> results)
         => FillOrderByDist(UnitPositionsCash, unitState, results);
+
+    private static IEnumerable<T> NearestFirst<T>(IEnumerable<T> seen, UnitState unitState)
+        where T : VisibleObjectState
+    {
+        // The unit's position is read when the walk starts, like the rest of the query.
+        var position = unitState.Position;
+        foreach (var o in seen.OrderBy(o => Vector3.Distance(position, o.Position)))
+        {
+            yield return o;
+        }
+    }
 
     private static IEnumerable<T> Seen<T>(PositionsCash<T> cash, UnitState unitState)
         where T : VisibleObjectState

@@ -10,13 +10,13 @@ public class AIHelperTests
     public void The_enemy_check_appends_the_nearest_living_unit_attacked_on_sight_each_time_it_runs()
     {
         using var world = new BehaviourWorld();
-        var kinds = new TestKinds();
+        var kinds = new BehaviourKinds();
         var rat = world.AddUnit(kinds.Rat(), Vector3.Zero);
-        world.AddUnit(kinds.Rat(), TestKinds.At(0f, 1f));
-        var corpse = world.AddUnit(kinds.Humanoid(), TestKinds.At(0f, 2f));
-        TestKinds.Kill(corpse);
-        var human = world.AddUnit(kinds.Humanoid(), TestKinds.At(0f, 3f));
-        world.AddUnit(kinds.Humanoid(), TestKinds.At(0f, 4f));
+        world.AddUnit(kinds.Rat(), BehaviourKinds.At(0f, 1f));
+        var corpse = world.AddUnit(kinds.Humanoid(), BehaviourKinds.At(0f, 2f));
+        BehaviourKinds.Kill(corpse);
+        var human = world.AddUnit(kinds.Humanoid(), BehaviourKinds.At(0f, 3f));
+        world.AddUnit(kinds.Humanoid(), BehaviourKinds.At(0f, 4f));
         var controller = BehaviourWorld.ControllerFor(rat);
 
         AIHelper.CheckEnemies(controller);
@@ -29,10 +29,10 @@ public class AIHelperTests
     public void The_enemy_check_finds_nobody_among_neutral_or_unseen_units()
     {
         using var world = new BehaviourWorld();
-        var kinds = new TestKinds();
+        var kinds = new BehaviourKinds();
         var rat = world.AddUnit(kinds.Rat(), Vector3.Zero);
-        world.AddUnit(kinds.Spider(), TestKinds.At(0f, 1f));
-        world.AddUnit(kinds.Humanoid(), TestKinds.At(0f, 15f));
+        world.AddUnit(kinds.Spider(), BehaviourKinds.At(0f, 1f));
+        world.AddUnit(kinds.Humanoid(), BehaviourKinds.At(0f, 15f));
 
         AIHelper.CheckEnemies(BehaviourWorld.ControllerFor(rat));
 
@@ -47,7 +47,7 @@ public class AIHelperTests
     public void Steering_walks_at_half_speed_until_closer_than_one(float x, float y, float z, float forwardAxis)
     {
         using var world = new BehaviourWorld();
-        var rat = world.AddUnit(new TestKinds().Rat(), new Vector3(1f, 2f, 3f));
+        var rat = world.AddUnit(new BehaviourKinds().Rat(), new Vector3(1f, 2f, 3f));
         var controller = BehaviourWorld.ControllerFor(rat);
         controller.Input.MoveForwardAxis = 0.7f;
         var offset = new Vector3(x, y, z);
@@ -62,7 +62,7 @@ public class AIHelperTests
     public void A_random_walk_without_navigation_stays_at_home()
     {
         using var world = new BehaviourWorld();
-        var rat = world.AddUnit(new TestKinds().Rat(), new Vector3(3f, 0f, 4f));
+        var rat = world.AddUnit(new BehaviourKinds().Rat(), new Vector3(3f, 0f, 4f));
         rat.Position = new Vector3(20f, 0f, 20f);
 
         Assert.Equal(new Vector3(3f, 0f, 4f), AIHelper.RandomWalk(BehaviourWorld.ControllerFor(rat), 5f));
@@ -77,7 +77,7 @@ public class AIHelperTests
         using var world = new BehaviourWorld();
         var navigation = AddGround(world, new Vector3(0f, -0.5f, 0f), new Vector3(100f, 1f, 100f));
         var home = new Vector3(10f, 0f, -10f);
-        var rat = world.AddUnit(new TestKinds().Rat(), home);
+        var rat = world.AddUnit(new BehaviourKinds().Rat(), home);
         var controller = BehaviourWorld.ControllerFor(rat);
 
         var points = Enumerable.Range(0, 50).Select(_ => AIHelper.RandomWalk(controller, 5f)).ToList();
@@ -97,7 +97,7 @@ public class AIHelperTests
     {
         using var world = new BehaviourWorld();
         var navigation = AddGround(world, new Vector3(0f, -0.5f, 0f), new Vector3(10f, 1f, 10f));
-        var rat = world.AddUnit(new TestKinds().Rat(), Vector3.Zero);
+        var rat = world.AddUnit(new BehaviourKinds().Rat(), Vector3.Zero);
         var source = new Vector3(60f, 0f, 60f);
 
         Assert.Equal(source, navigation.GetRandomPoint(source, 3f, rat, 1));
@@ -111,7 +111,7 @@ public class AIHelperTests
         var ceiling = world.Host.Context.Scene.CreateObject("Ceiling");
         ceiling.Node.Position = new Vector3(0f, 4.5f, 0f);
         ceiling.AddComponent<BoxCollider>().Size = new Vector3(100f, 1f, 100f);
-        var kinds = new TestKinds();
+        var kinds = new BehaviourKinds();
         var spider = world.AddUnit(kinds.Spider(), Vector3.Zero);
         var rat = world.AddUnit(kinds.Rat(), Vector3.Zero);
 

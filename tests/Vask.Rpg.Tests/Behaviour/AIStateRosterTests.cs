@@ -14,7 +14,7 @@ public class AIStateRosterTests
     public void Each_value_gets_its_own_state(AIStates value, Type expected)
     {
         using var world = new BehaviourWorld();
-        var unit = world.AddUnit(new TestKinds().Rat(), Vector3.Zero);
+        var unit = world.AddUnit(new BehaviourKinds().Rat(), Vector3.Zero);
 
         var state = AIStateRoster.Get(value, BehaviourWorld.ControllerFor(unit));
 
@@ -25,7 +25,7 @@ public class AIStateRosterTests
     public void A_value_without_a_state_leaves_the_unit_standing()
     {
         using var world = new BehaviourWorld();
-        var kinds = new TestKinds();
+        var kinds = new BehaviourKinds();
         var unit = world.AddUnit(new UnitConfig { UnitType = kinds.RatType, StartAIState = (AIStates)55 }, Vector3.Zero);
         world.AddUnit(kinds.Humanoid(), new Vector3(0f, 0f, 2f));
         var controller = BehaviourWorld.ControllerFor(unit);

@@ -16,7 +16,13 @@ internal sealed class BehaviourWorld : IDisposable
         options.ContentAssemblies.Add(RpgContent.Assembly);
         Host = new HeadlessHost(options);
         BootConfig.Init(new BootConfig { Simulation = new SimulationConfig() });
-        WorldGameObject = Host.Context.Scene.CreateObject("World").AddComponent<WorldGameObject>();
+        var root = Host.Context.Scene.CreateObject("World");
+        WorldGameObject = root.AddComponent<WorldGameObject>();
+
+        // Dry land everywhere, lit by nothing in particular.
+        WorldGameObject.WaterConfig = root.AddComponent<WaterConfig>();
+        WorldGameObject.WaterConfig.GlobalSeeLevel = -100f;
+        WorldGameObject.LightingController = root.AddComponent<LightingController>();
         World = new WorldState();
         Logic.SetCurrentWorld(WorldGameObject, World);
         Logic.WorldController.Init(new Bounds(Vector3.Zero, new Vector3(200f, 50f, 200f)));
@@ -57,6 +63,9 @@ internal sealed class BehaviourWorld : IDisposable
     public void Dispose()
     {
         Logic.WorldController.Dispose();
+
+        // A hub left behind would keep steering the player units of later tests.
+        Logic.SetUserInput(null!);
         BootConfig.Init(null);
         Host.Dispose();
     }

@@ -53,10 +53,10 @@ public class PlayerInputAIStateTests
     {
         using var world = new BehaviourWorld();
         var userInput = world.AddUserInput();
-        var player = world.AddUnit(new TestKinds().Humanoid(), Vector3.Zero);
+        var player = world.AddUnit(new BehaviourKinds().Humanoid(), Vector3.Zero);
         if (weapon != EquipType.None)
         {
-            TestKinds.Equip(player, TestKinds.Weapon(weapon));
+            BehaviourKinds.Equip(player, BehaviourKinds.Weapon(weapon));
         }
 
         player.FightingState = stance;
@@ -77,7 +77,7 @@ public class PlayerInputAIStateTests
     {
         using var world = new BehaviourWorld();
         var userInput = world.AddUserInput();
-        var player = world.AddUnit(new TestKinds().Humanoid(), Vector3.Zero);
+        var player = world.AddUnit(new BehaviourKinds().Humanoid(), Vector3.Zero);
         var (controller, state) = Driven(player);
         controller.Input.MoveForwardAxis = 0.25f;
         userInput.GameControllerEnable = false;
@@ -99,7 +99,7 @@ public class PlayerInputAIStateTests
     {
         using var world = new BehaviourWorld();
         var userInput = world.AddUserInput();
-        var player = world.AddUnit(new TestKinds().Humanoid(), Vector3.Zero);
+        var player = world.AddUnit(new BehaviourKinds().Humanoid(), Vector3.Zero);
         var (controller, state) = Driven(player);
         userInput.SetMoveAxis(new Vector2(1f, 0.6f));
 
@@ -114,7 +114,7 @@ public class PlayerInputAIStateTests
     {
         using var world = new BehaviourWorld();
         var userInput = world.AddUserInput();
-        var player = world.AddUnit(new TestKinds().Humanoid(), Vector3.Zero);
+        var player = world.AddUnit(new BehaviourKinds().Humanoid(), Vector3.Zero);
         var (controller, state) = Driven(player);
         userInput.SetMoveAxis(new Vector2(1f, 0f));
         userInput.AddTurn(new Vector2(90f, 0f));
@@ -140,15 +140,15 @@ public class PlayerInputAIStateTests
     {
         using var world = new BehaviourWorld();
         world.AddUserInput();
-        var kinds = new TestKinds();
+        var kinds = new BehaviourKinds();
         var player = world.AddUnit(new UnitConfig
         {
             UnitType = kinds.HumanoidType,
             BaseParameters = [new UnitParameterModifier { Type = DependedParameters.VisionLightDist, AdditionalValue = 40f }],
         }, Vector3.Zero);
-        var rat = world.AddUnit(kinds.Rat(), TestKinds.At(0f, distance));
-        var corpse = world.AddUnit(kinds.Rat(), TestKinds.At(1f, 0f));
-        TestKinds.Kill(corpse);
+        var rat = world.AddUnit(kinds.Rat(), BehaviourKinds.At(0f, distance));
+        var corpse = world.AddUnit(kinds.Rat(), BehaviourKinds.At(1f, 0f));
+        BehaviourKinds.Kill(corpse);
         player.FightingState = stance;
         var (_, state) = Driven(player);
         player.UnitAIData.AttackList.Add(corpse);
@@ -167,10 +167,10 @@ public class PlayerInputAIStateTests
     {
         using var world = new BehaviourWorld();
         var userInput = world.AddUserInput();
-        var player = world.AddUnit(new TestKinds().Humanoid(), Vector3.Zero);
-        var item = new ItemObjectState(world.World.NextId, new InventoryItemConfig(), TestKinds.At(distance, 0f), Quaternion.Identity);
+        var player = world.AddUnit(new BehaviourKinds().Humanoid(), Vector3.Zero);
+        var item = new ItemObjectState(world.World.NextId, new InventoryItemConfig(), BehaviourKinds.At(distance, 0f), Quaternion.Identity);
         world.World.Add(item);
-        world.World.Add(new ItemObjectState(world.World.NextId, new InventoryItemConfig(), TestKinds.At(0f, distance + 1f), Quaternion.Identity));
+        world.World.Add(new ItemObjectState(world.World.NextId, new InventoryItemConfig(), BehaviourKinds.At(0f, distance + 1f), Quaternion.Identity));
         player.FightingState = stance;
         var (controller, state) = Driven(player);
         userInput.SetButtonPressed(ButtonTypes.Accept);
@@ -186,11 +186,11 @@ public class PlayerInputAIStateTests
     {
         using var world = new BehaviourWorld();
         var userInput = world.AddUserInput();
-        var kinds = new TestKinds();
+        var kinds = new BehaviourKinds();
         var player = world.AddUnit(kinds.Humanoid(), Vector3.Zero);
-        world.AddUnit(kinds.Rat(), TestKinds.At(0f, -1f));
-        var ahead = world.AddUnit(kinds.Rat(), TestKinds.At(1f, 3f));
-        world.AddUnit(kinds.Rat(), TestKinds.At(0f, 4f));
+        world.AddUnit(kinds.Rat(), BehaviourKinds.At(0f, -1f));
+        var ahead = world.AddUnit(kinds.Rat(), BehaviourKinds.At(1f, 3f));
+        world.AddUnit(kinds.Rat(), BehaviourKinds.At(0f, 4f));
         var (controller, state) = Driven(player);
 
         state.Update(Tick);
@@ -216,10 +216,10 @@ public class PlayerInputAIStateTests
     {
         using var world = new BehaviourWorld();
         var userInput = world.AddUserInput();
-        var kinds = new TestKinds();
+        var kinds = new BehaviourKinds();
         var player = world.AddUnit(kinds.Humanoid(), Vector3.Zero);
-        world.AddUnit(kinds.Rat(), TestKinds.At(0f, -2f));
-        world.AddUnit(kinds.Rat(), TestKinds.At(0f, 12f));
+        world.AddUnit(kinds.Rat(), BehaviourKinds.At(0f, -2f));
+        world.AddUnit(kinds.Rat(), BehaviourKinds.At(0f, 12f));
         var (controller, state) = Driven(player);
 
         userInput.SetButtonPressed(ButtonTypes.Focus);
@@ -234,17 +234,17 @@ public class PlayerInputAIStateTests
     {
         using var world = new BehaviourWorld();
         var userInput = world.AddUserInput();
-        var kinds = new TestKinds();
+        var kinds = new BehaviourKinds();
         var player = world.AddUnit(kinds.Humanoid(), Vector3.Zero);
-        var first = world.AddUnit(kinds.Rat(), TestKinds.At(0f, 2f));
-        var second = world.AddUnit(kinds.Rat(), TestKinds.At(0f, 3f));
+        var first = world.AddUnit(kinds.Rat(), BehaviourKinds.At(0f, 2f));
+        var second = world.AddUnit(kinds.Rat(), BehaviourKinds.At(0f, 3f));
         var (controller, state) = Driven(player);
 
         userInput.SetButtonPressed(ButtonTypes.Focus);
         state.Update(Tick);
         Assert.Same(first, controller.Input.FocusTarget);
 
-        TestKinds.Kill(first);
+        BehaviourKinds.Kill(first);
         state.Update(Tick);
         Assert.Null(controller.Input.FocusTarget);
 
@@ -252,7 +252,7 @@ public class PlayerInputAIStateTests
         state.Update(Tick);
         Assert.Same(second, controller.Input.FocusTarget);
 
-        second.Position = TestKinds.At(0f, 6f);
+        second.Position = BehaviourKinds.At(0f, 6f);
         state.Update(Tick);
         Assert.Null(controller.Input.FocusTarget);
     }
@@ -262,9 +262,9 @@ public class PlayerInputAIStateTests
     {
         using var world = new BehaviourWorld();
         var userInput = world.AddUserInput();
-        var kinds = new TestKinds();
+        var kinds = new BehaviourKinds();
         var player = world.AddUnit(kinds.Humanoid(), Vector3.Zero);
-        var rat = world.AddUnit(kinds.Rat(), TestKinds.At(0f, 2f));
+        var rat = world.AddUnit(kinds.Rat(), BehaviourKinds.At(0f, 2f));
         var (controller, state) = Driven(player);
         userInput.SetButtonPressed(ButtonTypes.Focus);
         state.Update(Tick);
@@ -285,9 +285,9 @@ public class PlayerInputAIStateTests
     {
         using var world = new BehaviourWorld();
         var userInput = world.AddUserInput();
-        var kinds = new TestKinds();
+        var kinds = new BehaviourKinds();
         var player = world.AddUnit(kinds.Humanoid(), Vector3.Zero);
-        world.AddUnit(kinds.Rat(), TestKinds.At(0f, 2f));
+        world.AddUnit(kinds.Rat(), BehaviourKinds.At(0f, 2f));
         player.FightingState = UnitFightingStates.Melee;
         var (controller, state) = Driven(player);
         userInput.SetButtonPressed(ButtonTypes.Focus);
@@ -306,9 +306,9 @@ public class PlayerInputAIStateTests
     {
         using var world = new BehaviourWorld();
         var userInput = world.AddUserInput();
-        var kinds = new TestKinds();
+        var kinds = new BehaviourKinds();
         var player = world.AddUnit(kinds.Humanoid(), Vector3.Zero);
-        world.AddUnit(kinds.Rat(), TestKinds.At(0f, 2f));
+        world.AddUnit(kinds.Rat(), BehaviourKinds.At(0f, 2f));
         var (controller, state) = Driven(player);
         userInput.SetButtonPressed(ButtonTypes.Focus);
         state.Update(Tick);

@@ -11,7 +11,7 @@ public class RatStateTests
     {
         using var world = new BehaviourWorld();
         AIHelperTests.AddGround(world, new Vector3(0f, -0.5f, 0f), new Vector3(100f, 1f, 100f));
-        var rat = world.AddUnit(new TestKinds().Rat(), Vector3.Zero);
+        var rat = world.AddUnit(new BehaviourKinds().Rat(), Vector3.Zero);
         var controller = BehaviourWorld.ControllerFor(rat);
         var state = AIStateRoster.Get(AIStates.RatAIIdleRandomWalk, controller);
 
@@ -40,9 +40,9 @@ public class RatStateTests
     public void An_idle_creature_that_sees_an_enemy_notes_it_and_attacks_from_the_next_tick(AIStates idle, Type attack)
     {
         using var world = new BehaviourWorld();
-        var kinds = new TestKinds();
+        var kinds = new BehaviourKinds();
         var creature = world.AddUnit(idle == AIStates.RatAIIdleRandomWalk ? kinds.Rat() : kinds.Spider(), Vector3.Zero);
-        var human = world.AddUnit(kinds.Humanoid(), TestKinds.At(0f, 8f));
+        var human = world.AddUnit(kinds.Humanoid(), BehaviourKinds.At(0f, 8f));
         var controller = BehaviourWorld.ControllerFor(creature);
         controller.AIState = AIStateRoster.Get(idle, controller);
         var idleState = controller.AIState;
@@ -67,9 +67,9 @@ public class RatStateTests
     public void An_attacking_rat_runs_at_its_enemy_and_bites_only_below_its_reach(float distance, float forwardAxis, UnitActionTypes request)
     {
         using var world = new BehaviourWorld();
-        var kinds = new TestKinds();
+        var kinds = new BehaviourKinds();
         var rat = world.AddUnit(kinds.Rat(meleeAttackDist: 0.5f), Vector3.Zero);
-        var human = world.AddUnit(kinds.Humanoid(), TestKinds.At(distance, 0f));
+        var human = world.AddUnit(kinds.Humanoid(), BehaviourKinds.At(distance, 0f));
         rat.UnitAIData.AttackList.Add(human);
         var controller = BehaviourWorld.ControllerFor(rat);
         var state = AIStateRoster.Get(AIStates.RatAIAttack, controller);
@@ -85,16 +85,16 @@ public class RatStateTests
     public void A_rat_whose_enemy_died_goes_back_to_wandering_and_leaves_the_corpse_alone()
     {
         using var world = new BehaviourWorld();
-        var kinds = new TestKinds();
+        var kinds = new BehaviourKinds();
         var rat = world.AddUnit(kinds.Rat(), Vector3.Zero);
-        var human = world.AddUnit(kinds.Humanoid(), TestKinds.At(0f, 3f));
+        var human = world.AddUnit(kinds.Humanoid(), BehaviourKinds.At(0f, 3f));
         var controller = BehaviourWorld.ControllerFor(rat);
         controller.AIState = AIStateRoster.Get(AIStates.RatAIIdleRandomWalk, controller);
         controller.AIState.Update(Tick);
         controller.AIState.Update(Tick);
         Assert.IsType<RatAttackAIState>(controller.AIState);
 
-        TestKinds.Kill(human);
+        BehaviourKinds.Kill(human);
         controller.AIState.Update(Tick);
         Assert.IsType<RatIdleAIState>(controller.AIState);
         Assert.Empty(rat.UnitAIData.AttackList);
@@ -109,16 +109,16 @@ public class RatStateTests
     public void A_rat_gives_up_an_enemy_that_got_out_of_sight()
     {
         using var world = new BehaviourWorld();
-        var kinds = new TestKinds();
+        var kinds = new BehaviourKinds();
         var rat = world.AddUnit(kinds.Rat(), Vector3.Zero);
-        var human = world.AddUnit(kinds.Humanoid(), TestKinds.At(0f, 3f));
+        var human = world.AddUnit(kinds.Humanoid(), BehaviourKinds.At(0f, 3f));
         var controller = BehaviourWorld.ControllerFor(rat);
         controller.AIState = AIStateRoster.Get(AIStates.RatAIAttack, controller);
         rat.UnitAIData.AttackList.Add(human);
         controller.AIState.Update(Tick);
         Assert.IsType<RatAttackAIState>(controller.AIState);
 
-        human.Position = TestKinds.At(0f, 40f);
+        human.Position = BehaviourKinds.At(0f, 40f);
         controller.AIState.Update(Tick);
         Assert.IsType<RatAttackAIState>(controller.AIState);
 

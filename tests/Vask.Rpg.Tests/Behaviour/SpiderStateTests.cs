@@ -17,11 +17,11 @@ public class SpiderStateTests
     public void A_spider_holds_a_middle_distance_and_bites_in_reach(float distance, float reach, float forwardAxis, UnitActionTypes request)
     {
         using var world = new BehaviourWorld();
-        var kinds = new TestKinds();
+        var kinds = new BehaviourKinds();
         var spider = world.AddUnit(kinds.Spider(meleeAttackDist: reach), Vector3.Zero);
 
         // Off to the side, so that the shot decision does not face it.
-        var human = world.AddUnit(kinds.Humanoid(), TestKinds.At(distance, 0f));
+        var human = world.AddUnit(kinds.Humanoid(), BehaviourKinds.At(distance, 0f));
         var (controller, state) = Attacking(spider, human);
 
         state.Update(Tick);
@@ -39,9 +39,9 @@ public class SpiderStateTests
     public void A_spider_leaps_at_a_target_well_below_unless_it_faces_it_and_uses_its_power_attack(bool facing, bool shooter, UnitActionTypes request)
     {
         using var world = new BehaviourWorld();
-        var kinds = new TestKinds();
+        var kinds = new BehaviourKinds();
         var spider = world.AddUnit(kinds.Spider(rangeShell: shooter ? new WeaponEquipConfig() : null), new Vector3(0f, 6f, 0f));
-        var human = world.AddUnit(kinds.Humanoid(), TestKinds.At(0f, 4f));
+        var human = world.AddUnit(kinds.Humanoid(), BehaviourKinds.At(0f, 4f));
         var direction = Vector3.Normalize(human.Position - spider.Position);
         if (facing)
         {
@@ -60,9 +60,9 @@ public class SpiderStateTests
     public void A_spider_above_a_gentle_slope_does_not_leap()
     {
         using var world = new BehaviourWorld();
-        var kinds = new TestKinds();
+        var kinds = new BehaviourKinds();
         var spider = world.AddUnit(kinds.Spider(), new Vector3(0f, 2f, 0f));
-        var human = world.AddUnit(kinds.Humanoid(), TestKinds.At(6f, 0f));
+        var human = world.AddUnit(kinds.Humanoid(), BehaviourKinds.At(6f, 0f));
         var (controller, state) = Attacking(spider, human);
 
         state.Update(Tick);
@@ -74,9 +74,9 @@ public class SpiderStateTests
     public void A_facing_spider_shoots_on_its_first_update_and_then_every_two_seconds()
     {
         using var world = new BehaviourWorld();
-        var kinds = new TestKinds();
+        var kinds = new BehaviourKinds();
         var spider = world.AddUnit(kinds.Spider(rangeShell: new WeaponEquipConfig()), Vector3.Zero);
-        var human = world.AddUnit(kinds.Humanoid(), TestKinds.At(0f, 6f));
+        var human = world.AddUnit(kinds.Humanoid(), BehaviourKinds.At(0f, 6f));
         var (controller, state) = Attacking(spider, human);
 
         var shots = new List<int>();
@@ -101,7 +101,7 @@ public class SpiderStateTests
     public void A_spider_without_enemies_goes_back_to_wandering()
     {
         using var world = new BehaviourWorld();
-        var spider = world.AddUnit(new TestKinds().Spider(), Vector3.Zero);
+        var spider = world.AddUnit(new BehaviourKinds().Spider(), Vector3.Zero);
         var controller = BehaviourWorld.ControllerFor(spider);
         controller.AIState = AIStateRoster.Get(AIStates.SpiderAIAttack, controller);
 

@@ -100,8 +100,9 @@ public sealed class WorldLifecycleTests
         Assert.Equal(stoppedAt, firstState.CurrentTime);
 
         // The ended world no longer reaches the controller.
+        var filed = Logic.WorldController.PositionsCash.Count;
         firstState.Add(new ItemObjectState(firstState.NextId, Assets.Load<InventoryItemConfig>("Items/Apple"), Vector3.Zero, Quaternion.Identity));
-        Assert.Equal(0, Logic.WorldController.PositionsCash.Count);
+        Assert.Equal(filed, Logic.WorldController.PositionsCash.Count);
 
         game.Click("StartButton");
         Assert.True(game.RunUntilWorldRuns());
@@ -132,8 +133,9 @@ public sealed class WorldLifecycleTests
 
         Assert.Equal(oldTime, oldState.CurrentTime);
         Assert.Equal(newTime + (steps * 0.03), newState.CurrentTime, 5);
+        var filed = Logic.WorldController.PositionsCash.Count;
         oldState.Add(new ItemObjectState(oldState.NextId, Assets.Load<InventoryItemConfig>("Items/Apple"), Vector3.Zero, Quaternion.Identity));
-        Assert.Equal(0, Logic.WorldController.PositionsCash.Count);
+        Assert.Equal(filed, Logic.WorldController.PositionsCash.Count);
     }
 
     [Fact]

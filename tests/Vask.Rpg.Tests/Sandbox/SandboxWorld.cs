@@ -71,11 +71,15 @@ public sealed class SandboxWorld : IDisposable
         }
     }
 
-    /// <summary>A unit of an authored kind, added to the world (so it has a controller and is in both caches).</summary>
-    public UnitState AddUnit(string unitConfig, Vector3 position, float yawDegrees = 0f)
-        => AddUnit(Assets.Load<UnitConfig>(unitConfig), position, yawDegrees);
+    /// <summary>
+    /// A unit of an authored kind, added to the world (so it has a controller and is in both
+    /// caches). Unless <paramref name="withBehaviour"/>, it gets a behaviour state that does
+    /// nothing, so the caller steers it by writing its input.
+    /// </summary>
+    public UnitState AddUnit(string unitConfig, Vector3 position, float yawDegrees = 0f, bool withBehaviour = false)
+        => AddUnit(Assets.Load<UnitConfig>(unitConfig), position, yawDegrees, withBehaviour);
 
-    public UnitState AddUnit(UnitConfig config, Vector3 position, float yawDegrees = 0f)
+    public UnitState AddUnit(UnitConfig config, Vector3 position, float yawDegrees = 0f, bool withBehaviour = false)
     {
         var unit = new UnitState(State.NextId, config, position, MathUtil.FromEuler(0f, yawDegrees, 0f));
         if (config.StartAIState == AIStates.Player && State.PlayerUnitState is null)
@@ -84,18 +88,23 @@ public sealed class SandboxWorld : IDisposable
         }
 
         State.Add(unit);
+        if (!withBehaviour)
+        {
+            ControllerOf(unit).AIState = new BaseAIState();
+        }
+
         return unit;
     }
 
     /// <summary>A unit standing on the ground under <paramref name="position"/> (found with a ray), on its feet and not falling.</summary>
-    public UnitState AddStandingUnit(string unitConfig, Vector3 position, float yawDegrees = 0f)
+    public UnitState AddStandingUnit(string unitConfig, Vector3 position, float yawDegrees = 0f, bool withBehaviour = false)
     {
         if (Physics.Raycast(position + new Vector3(0f, 50f, 0f), -Vector3.UnitY, out var hit, 100f, PhysicHelper.GroundLayerMask))
         {
             position = hit.Point;
         }
 
-        var unit = AddUnit(unitConfig, position, yawDegrees);
+        var unit = AddUnit(unitConfig, position, yawDegrees, withBehaviour);
         unit.PhysicSurfaceType = PhysicSurfaceTypes.OnGround;
         return unit;
     }
@@ -135,6 +144,10 @@ public sealed class SandboxWorld : IDisposable
 
         return condition();
     }
+
+    /// <summary>A lighting controller of its own, with no areas and no sun, for lighting rules.</summary>
+    public static LightingController CreateLighting()
+        => Scene.Active.CreateObject("Lighting").AddComponent<LightingController>();
 
     public void Dispose()
     {

@@ -26,7 +26,7 @@ public class RespawnTests
         Assert.Same(region, first.Config);
 
         // One unit dies, the item is taken; the other unit still lives.
-        TestKinds.Kill((UnitState)first.States[0]);
+        BehaviourKinds.Kill((UnitState)first.States[0]);
         world.World.Remove(first.States[2]);
         removed.Clear();
         added.Clear();
@@ -66,7 +66,7 @@ public class RespawnTests
         world.World.TryGetRegionSpawnState(region.Id, out var record);
         foreach (var unit in record!.States.Take(gone))
         {
-            TestKinds.Kill((UnitState)unit);
+            BehaviourKinds.Kill((UnitState)unit);
         }
 
         world.World.CurrentTime = record.RespawnTime;
@@ -122,7 +122,7 @@ public class RespawnTests
     public void A_region_does_not_respawn_while_the_player_is_inside_its_area_faces_included(float x, float y, float z, bool due)
     {
         using var world = new BehaviourWorld();
-        var player = world.AddUnit(new TestKinds().Humanoid(), new Vector3(x, y, z));
+        var player = world.AddUnit(new BehaviourKinds().Humanoid(), new Vector3(x, y, z));
         world.World.PlayerUnitState = player;
         var region = Region(units: 1, items: 0, limit: 0f);
         region.RegionArea = new Bounds(Vector3.Zero, new Vector3(10f, 5f, 10f));
@@ -136,7 +136,7 @@ public class RespawnTests
     public void The_area_tested_is_that_of_the_level_record_last_spawned()
     {
         using var world = new BehaviourWorld();
-        var player = world.AddUnit(new TestKinds().Humanoid(), new Vector3(50f, 0f, 0f));
+        var player = world.AddUnit(new BehaviourKinds().Humanoid(), new Vector3(50f, 0f, 0f));
         world.World.PlayerUnitState = player;
         var level0 = Region(units: 1, items: 0, limit: 0f);
         var level1 = Region(units: 1, items: 0, limit: 0f);
@@ -164,7 +164,7 @@ public class RespawnTests
     public void The_player_s_own_region_replaces_a_dead_player_with_a_new_one_once_the_body_is_outside()
     {
         using var world = new BehaviourWorld();
-        var kinds = new TestKinds();
+        var kinds = new BehaviourKinds();
         var region = new RegionRespawn
         {
             Id = 1,
@@ -180,7 +180,7 @@ public class RespawnTests
         player.Position = new Vector3(40f, 0f, 0f);
         Assert.False(world.World.CheckNeedRespawn(region, out _));
 
-        TestKinds.Kill(player);
+        BehaviourKinds.Kill(player);
         player.Position = new Vector3(2f, 0f, 0f);
         Assert.False(world.World.CheckNeedRespawn(region, out _));
         player.Position = new Vector3(40f, 0f, 0f);
@@ -208,7 +208,7 @@ public class RespawnTests
 
     private static RegionRespawn Region(int units, int items, float limit = 0.3f, float interval = 18000f)
     {
-        var kinds = new TestKinds();
+        var kinds = new BehaviourKinds();
         var rat = kinds.Rat();
         var apple = new InventoryItemConfig();
         return new RegionRespawn

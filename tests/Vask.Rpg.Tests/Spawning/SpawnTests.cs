@@ -9,7 +9,7 @@ public class SpawnTests
     public void Spawn_points_build_units_first_then_items_with_ids_drawn_as_the_sequence_is_walked()
     {
         using var world = new BehaviourWorld();
-        var kinds = new TestKinds();
+        var kinds = new BehaviourKinds();
         var rat = kinds.Rat();
         var apple = new InventoryItemConfig();
         var spawnData = new SpawnData
@@ -48,12 +48,12 @@ public class SpawnTests
     public void A_unit_carries_its_inventory_and_its_equipment_equipped()
     {
         using var world = new BehaviourWorld();
-        var sword = TestKinds.Weapon(EquipType.OneHand);
-        var axe = TestKinds.Weapon(EquipType.TwoHand);
-        var bow = TestKinds.Weapon(EquipType.Bow);
+        var sword = BehaviourKinds.Weapon(EquipType.OneHand);
+        var axe = BehaviourKinds.Weapon(EquipType.TwoHand);
+        var bow = BehaviourKinds.Weapon(EquipType.Bow);
         var point = new UnitSpawnPointData
         {
-            UnitConfig = new TestKinds().Humanoid(AIStates.RatAIIdleRandomWalk),
+            UnitConfig = new BehaviourKinds().Humanoid(AIStates.RatAIIdleRandomWalk),
             Inventory = [new InventoryItemStack(sword, 2)],
             Equipments = [sword, axe, bow],
         };
@@ -74,7 +74,7 @@ public class SpawnTests
     public void A_unit_that_starts_in_the_player_state_becomes_the_world_s_player()
     {
         using var world = new BehaviourWorld();
-        var point = new UnitSpawnPointData { UnitConfig = new TestKinds().Humanoid(), Position = new Vector3(3f, 1f, 4f) };
+        var point = new UnitSpawnPointData { UnitConfig = new BehaviourKinds().Humanoid(), Position = new Vector3(3f, 1f, 4f) };
 
         var unit = point.Spawn();
 

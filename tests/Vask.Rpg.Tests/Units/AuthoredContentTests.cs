@@ -68,12 +68,34 @@ public sealed class AuthoredContentTests
     }
 
     [Fact]
+    public void The_shipped_simulation_constants_name_the_turn_multipliers()
+    {
+        using var host = NewHost();
+        var boot = Assets.Load<BootConfig>(BootConfig.ResourceName);
+        Assert.NotNull(boot.Simulation.ActionsTurnYMultipliers);
+        Assert.Equal(2f, boot.Simulation.ActionsTurnYMultipliers.Get(UnitActionTypes.SimpleAttackBow));
+    }
+
+    [Fact]
     public void The_spider_sticks_to_walls_and_always_has_a_ranged_shell()
     {
         using var host = NewHost();
         var spider = Assets.Load<UnitConfig>("Units/Spider");
         Assert.True(spider.CanStickingToWalls);
         Assert.Equal(EquipType.Shells, spider.PermanentRangeShell!.EquipType);
+    }
+
+    [Theory]
+    [InlineData("en")]
+    [InlineData("ru")]
+    public void Every_item_has_a_name_in_each_language(string language)
+    {
+        using var host = NewHost();
+        var root = host.Context.Assets.Root;
+        using var table = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(root, "Localization", language + ".json")));
+        var items = Directory.EnumerateFiles(Path.Combine(root, "Items"), "*.json")
+            .Select(p => "Items/" + Path.GetFileNameWithoutExtension(p));
+        Assert.All(items, key => Assert.True(table.RootElement.TryGetProperty(key, out _), $"{language} has no name for {key}"));
     }
 
     internal static HeadlessHost NewHost()

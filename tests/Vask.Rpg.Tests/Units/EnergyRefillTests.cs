@@ -55,6 +55,22 @@ public sealed class EnergyRefillTests : IDisposable
     }
 
     [Fact]
+    public void Spending_again_before_the_refill_keeps_the_countdown_running()
+    {
+        var unit = RulesHost.Unit(TestKinds.Unit((P.KickAttackEnergyCoolDown, 1f)));
+        var controller = new UnitController(unit);
+        unit.AddParameter(S.KickAttackEnergy, -1f);
+        controller.LifeParamsUpdate(0.5f);
+        controller.LifeParamsUpdate(0.5f);
+        unit.AddParameter(S.KickAttackEnergy, -1f);
+        controller.LifeParamsUpdate(0.5f);
+        controller.TryGetEnergyRestoreDelay(S.KickAttackEnergy, out var delay);
+        Assert.Equal(-0.5f, delay, 5);
+        controller.LifeParamsUpdate(0.5f);
+        Assert.Equal(2f, unit.GetParameter(S.KickAttackEnergy));
+    }
+
+    [Fact]
     public void Kicks_spend_their_energy_and_come_back_in_one_step_after_the_cool_down()
     {
         var unit = RulesHost.Unit(TestKinds.Unit());

@@ -3,9 +3,9 @@ using System.Numerics;
 namespace Vask.Rpg.Tests.Behaviour;
 
 /// <summary>Unit kinds for behaviour tests: a humanoid, and a rat and a spider that attack humanoids on sight.</summary>
-internal sealed class TestKinds
+internal sealed class BehaviourKinds
 {
-    public TestKinds()
+    public BehaviourKinds()
     {
         var neutral = new UnitAttitude();
         var hostile = new UnitAttitude { ForcedAttack = true };
