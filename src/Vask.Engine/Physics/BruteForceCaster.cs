@@ -52,13 +52,13 @@ internal sealed class BruteForceCaster
             return false;
         }
 
-        var d = direction / len;
+        var ray = new CastRay(origin, direction / len, 0f);
         var best = PhysicsScene.Reach(maxDistance);
         var normal = Vector3.Zero;
         var owner = -1;
         foreach (ref readonly var p in _prims.AsSpan())
         {
-            if (PrimitiveCasts.Accepts(p, layerMask, _scene.QueriesHitTriggers) && PrimitiveCasts.Ray(p, [], origin, d, ref best, ref normal))
+            if (PrimitiveCasts.Accepts(p, layerMask, _scene.QueriesHitTriggers) && PrimitiveCasts.Ray(p, [], ray, ref best, ref normal))
             {
                 owner = p.Owner;
             }
@@ -70,7 +70,7 @@ internal sealed class BruteForceCaster
         }
 
         hit.Distance = MathF.Min(best, maxDistance);
-        hit.Point = origin + d * best;
+        hit.Point = origin + ray.Direction * best;
         hit.Normal = normal;
         hit.Collider = _scene.ColliderAt(owner);
         return true;
@@ -90,13 +90,13 @@ internal sealed class BruteForceCaster
             return false;
         }
 
-        var d = direction / len;
+        var ray = new CastRay(origin, direction / len, radius);
         var best = new SweepHit { Key = PhysicsScene.Reach(maxDistance), Owner = -1 };
         foreach (ref readonly var p in _prims.AsSpan())
         {
             if (PrimitiveCasts.Accepts(p, layerMask, _scene.QueriesHitTriggers))
             {
-                PrimitiveCasts.Sphere(p, [], origin, d, radius, ref best);
+                PrimitiveCasts.Sphere(p, [], ray, ref best);
             }
         }
 

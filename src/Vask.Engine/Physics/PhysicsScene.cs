@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Vask.Engine.Physics;
@@ -18,8 +19,11 @@ namespace Vask.Engine.Physics;
 /// the normal pushing the sphere out, unless it is moving out of that shape. A sphere cast of
 /// radius 0 is a ray cast.</para>
 /// </remarks>
+[SkipLocalsInit]
 public sealed class PhysicsScene
 {
+    private const int InlineStack = 64;
+
     private static EngineContext? _lastContext;
     private static PhysicsScene? _lastScene;
 
@@ -38,7 +42,8 @@ public sealed class PhysicsScene
     private Vector3[] _maxs = [];
     private int _primTotal;
     private int _nodeCount;
-    private int _stackSize = 64;
+    private int _stackSize = 2;
+    private (int Node, float Entry)[] _deepStack = [];
     private bool _structureDirty = true;
     private long _seenFrame = -1;
     private double _seenFixedTime = double.NaN;
@@ -143,6 +148,10 @@ public sealed class PhysicsScene
 
         _primTotal = n;
         _stackSize = _builder.MaxDepth + 2;
+        if (_stackSize > InlineStack && _deepStack.Length < _stackSize)
+        {
+            _deepStack = new (int, float)[_stackSize];
+        }
         _structureDirty = false;
         MarkSeen();
     }
@@ -157,8 +166,7 @@ public sealed class PhysicsScene
             return false;
         }
 
-        var d = direction / len;
-        var inv = PrimitiveCasts.SafeInverse(d);
+        var ray = new CastRay(origin, direction / len, 0f);
         var best = Reach(maxDistance);
         var normal = Vector3.Zero;
         var owner = -1;
@@ -166,9 +174,9 @@ public sealed class PhysicsScene
         var nodes = _nodes;
         var prims = _prims;
         var terrains = _terrains;
-        Span<(int Node, float Entry)> stack = stackalloc (int, float)[_stackSize];
+        var stack = _stackSize <= InlineStack ? stackalloc (int, float)[InlineStack] : _deepStack;
         var sp = 0;
-        if (!PrimitiveCasts.Slab(origin, inv, nodes[0].Min, nodes[0].Max, best, out var rootEntry, out _))
+        if (!ray.Slab.Hit(in nodes[0], best, out var rootEntry))
         {
             return false;
         }
@@ -190,7 +198,7 @@ public sealed class PhysicsScene
                     for (var k = node.First; k < node.First + node.Count; k++)
                     {
                         ref readonly var p = ref prims[k];
-                        if (PrimitiveCasts.Accepts(p, layerMask, hitTriggers) && PrimitiveCasts.Ray(p, terrains, origin, d, ref best, ref normal))
+                        if (PrimitiveCasts.Accepts(p, layerMask, hitTriggers) && PrimitiveCasts.Ray(p, terrains, ray, ref best, ref normal))
                         {
                             owner = p.Owner;
                         }
@@ -200,8 +208,8 @@ public sealed class PhysicsScene
                 }
 
                 var l = node.First;
-                var hl = PrimitiveCasts.Slab(origin, inv, nodes[l].Min, nodes[l].Max, best, out var tl, out _);
-                var hr = PrimitiveCasts.Slab(origin, inv, nodes[l + 1].Min, nodes[l + 1].Max, best, out var tr, out _);
+                var hl = ray.Slab.Hit(in nodes[l], best, out var tl);
+                var hr = ray.Slab.Hit(in nodes[l + 1], best, out var tr);
                 if (hl && hr)
                 {
                     if (tl <= tr)
@@ -236,7 +244,7 @@ public sealed class PhysicsScene
         }
 
         hit.Distance = MathF.Min(best, maxDistance);
-        hit.Point = origin + d * best;
+        hit.Point = origin + ray.Direction * best;
         hit.Normal = normal;
         hit.Collider = _colliders[owner];
         return true;
@@ -257,17 +265,15 @@ public sealed class PhysicsScene
             return false;
         }
 
-        var d = direction / len;
-        var inv = PrimitiveCasts.SafeInverse(d);
+        var ray = new CastRay(origin, direction / len, radius);
         var best = new SweepHit { Key = Reach(maxDistance), Owner = -1 };
-        var pad = new Vector3(radius);
         var hitTriggers = QueriesHitTriggers;
         var nodes = _nodes;
         var prims = _prims;
         var terrains = _terrains;
-        Span<(int Node, float Entry)> stack = stackalloc (int, float)[_stackSize];
+        var stack = _stackSize <= InlineStack ? stackalloc (int, float)[InlineStack] : _deepStack;
         var sp = 0;
-        if (!PrimitiveCasts.Slab(origin, inv, nodes[0].Min - pad, nodes[0].Max + pad, best.Key, out var rootEntry, out _))
+        if (!ray.Slab.Hit(in nodes[0], best.Key, out var rootEntry))
         {
             return false;
         }
@@ -291,7 +297,7 @@ public sealed class PhysicsScene
                         ref readonly var p = ref prims[k];
                         if (PrimitiveCasts.Accepts(p, layerMask, hitTriggers))
                         {
-                            PrimitiveCasts.Sphere(p, terrains, origin, d, radius, ref best);
+                            PrimitiveCasts.Sphere(p, terrains, ray, ref best);
                         }
                     }
 
@@ -300,8 +306,8 @@ public sealed class PhysicsScene
 
                 var l = node.First;
                 var limit = MathF.Max(best.Key, 0f);
-                var hl = PrimitiveCasts.Slab(origin, inv, nodes[l].Min - pad, nodes[l].Max + pad, limit, out var tl, out _);
-                var hr = PrimitiveCasts.Slab(origin, inv, nodes[l + 1].Min - pad, nodes[l + 1].Max + pad, limit, out var tr, out _);
+                var hl = ray.Slab.Hit(in nodes[l], limit, out var tl);
+                var hr = ray.Slab.Hit(in nodes[l + 1], limit, out var tr);
                 if (hl && hr)
                 {
                     if (tl <= tr)

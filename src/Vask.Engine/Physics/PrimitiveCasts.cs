@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Vask.Engine.Physics;
 
@@ -16,8 +17,10 @@ internal static class PrimitiveCasts
         => (p.LayerBit & layerMask) != 0 && (hitTriggers || (p.Kind & PrimitiveKind.TriggerFlag) == 0);
 
     /// <summary>Ray (unit d) against p; on a nearer hit than <paramref name="best"/> updates it and the normal.</summary>
-    public static bool Ray(in Primitive p, TerrainShape[] terrains, Vector3 o, Vector3 d, ref float best, ref Vector3 normal)
+    public static bool Ray(in Primitive p, TerrainShape[] terrains, in CastRay ray, ref float best, ref Vector3 normal)
     {
+        var o = ray.Origin;
+        var d = ray.Direction;
         float t;
         switch (p.Kind & PrimitiveKind.KindMask)
         {
@@ -50,13 +53,16 @@ internal static class PrimitiveCasts
                 normal = Vector3.Transform(ln, p.Q);
                 return true;
             default:
-                return RayTile(p, terrains[(int)p.C.X], o, d, ref best, ref normal);
+                return RayTile(p, terrains[(int)p.C.X], ray, ref best, ref normal);
         }
     }
 
     /// <summary>Sphere of radius r (positive) moving from o along unit d against p; keeps the lower key.</summary>
-    public static bool Sphere(in Primitive p, TerrainShape[] terrains, Vector3 o, Vector3 d, float r, ref SweepHit best)
+    public static bool Sphere(in Primitive p, TerrainShape[] terrains, in CastRay ray, ref SweepHit best)
     {
+        var o = ray.Origin;
+        var d = ray.Direction;
+        var r = ray.Radius;
         switch (p.Kind & PrimitiveKind.KindMask)
         {
             case PrimitiveKind.Triangle:
@@ -66,7 +72,7 @@ internal static class PrimitiveCasts
             case PrimitiveKind.Box:
                 return SphereBox(p, o, d, r, ref best);
             default:
-                return SphereTile(p, terrains[(int)p.C.X], o, d, r, ref best);
+                return SphereTile(p, terrains[(int)p.C.X], ray, ref best);
         }
     }
 
@@ -87,6 +93,10 @@ internal static class PrimitiveCasts
     public static Vector3 SafeInverse(Vector3 d) => new(SafeInv(d.X), SafeInv(d.Y), SafeInv(d.Z));
 
     private static float SafeInv(float v) => MathF.Abs(v) < 1e-30f ? 1e30f : 1f / v;
+
+    /// <summary>A tile's first 32 bytes are its bounds laid out as a node's.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ref readonly BvhNode AsBox(in Primitive p) => ref Unsafe.As<Primitive, BvhNode>(ref Unsafe.AsRef(in p));
 
     private static Vector3 FaceNormal(Vector3 e1, Vector3 e2, Vector3 d)
     {
@@ -189,13 +199,17 @@ internal static class PrimitiveCasts
         return Take(true, key, p.A + Vector3.Transform(point, p.Q), Vector3.Transform(n, p.Q), p.Owner, ref best);
     }
 
-    private static bool RayTile(in Primitive p, TerrainShape s, Vector3 o, Vector3 d, ref float best, ref Vector3 normal)
+    private static bool RayTile(in Primitive p, TerrainShape s, in CastRay ray, ref float best, ref Vector3 normal)
     {
-        var pad = new Vector3(HeightSlack);
-        if (!Slab(o, SafeInverse(d), p.A - pad, p.B + pad, best, out var ta, out var tb))
+        ray.Slab.Range(in AsBox(p), best, out var ta, out var tb);
+        if (ta > tb)
         {
             return false;
         }
+
+        var o = ray.Origin;
+        var d = ray.Direction;
+        var inv = ray.Inverse;
 
         int i0 = (int)p.Q.X, j0 = (int)p.Q.Y, i1 = (int)p.Q.Z, j1 = (int)p.Q.W;
         var cs = s.CellSize;
@@ -204,10 +218,10 @@ internal static class PrimitiveCasts
         var j = Math.Clamp((int)MathF.Floor((start.Z - s.Origin.Z) * s.InvCellSize), j0, j1 - 1);
         var stepI = d.X > 0f ? 1 : d.X < 0f ? -1 : 0;
         var stepJ = d.Z > 0f ? 1 : d.Z < 0f ? -1 : 0;
-        var nextX = stepI == 0 ? float.PositiveInfinity : (s.Origin.X + (i + (stepI > 0 ? 1 : 0)) * cs - o.X) / d.X;
-        var nextZ = stepJ == 0 ? float.PositiveInfinity : (s.Origin.Z + (j + (stepJ > 0 ? 1 : 0)) * cs - o.Z) / d.Z;
-        var deltaX = stepI == 0 ? float.PositiveInfinity : cs / MathF.Abs(d.X);
-        var deltaZ = stepJ == 0 ? float.PositiveInfinity : cs / MathF.Abs(d.Z);
+        var nextX = stepI == 0 ? float.PositiveInfinity : (s.Origin.X + (i + (stepI > 0 ? 1 : 0)) * cs - o.X) * inv.X;
+        var nextZ = stepJ == 0 ? float.PositiveInfinity : (s.Origin.Z + (j + (stepJ > 0 ? 1 : 0)) * cs - o.Z) * inv.Z;
+        var deltaX = stepI == 0 ? float.PositiveInfinity : cs * MathF.Abs(inv.X);
+        var deltaZ = stepJ == 0 ? float.PositiveInfinity : cs * MathF.Abs(inv.Z);
         var tc = ta;
         var found = false;
         while (true)
@@ -269,13 +283,18 @@ internal static class PrimitiveCasts
         }
     }
 
-    private static bool SphereTile(in Primitive p, TerrainShape s, Vector3 o, Vector3 d, float r, ref SweepHit best)
+    private static bool SphereTile(in Primitive p, TerrainShape s, in CastRay ray, ref SweepHit best)
     {
-        var pad = new Vector3(r + HeightSlack);
-        if (!Slab(o, SafeInverse(d), p.A - pad, p.B + pad, MathF.Max(best.Key, 0f), out var ta, out var tb))
+        ray.Slab.Range(in AsBox(p), MathF.Max(best.Key, 0f), out var ta, out var tb);
+        if (ta > tb)
         {
             return false;
         }
+
+        var o = ray.Origin;
+        var d = ray.Direction;
+        var r = ray.Radius;
+        var pad = new Vector3(r + HeightSlack);
 
         int i0 = (int)p.Q.X, j0 = (int)p.Q.Y, i1 = (int)p.Q.Z, j1 = (int)p.Q.W;
         var chunk = MathF.Max(2f * s.CellSize, 2f * r);

@@ -11,6 +11,7 @@ namespace Vask.Engine.Physics;
 internal sealed class TerrainShape
 {
     public const int TileCells = 16;
+    private const float Slack = 1e-4f;
 
     public float[] Heights = [];
     public float[] CellMin = [];
@@ -86,10 +87,11 @@ internal sealed class TerrainShape
                     }
                 }
 
+                // Bounds a little wider than the cells, so casts along a tile's edge still enter it.
                 into.Add(new Primitive
                 {
-                    A = new Vector3(Origin.X + i0 * CellSize, lo, Origin.Z + j0 * CellSize),
-                    B = new Vector3(Origin.X + i1 * CellSize, hi, Origin.Z + j1 * CellSize),
+                    A = new Vector3(Origin.X + i0 * CellSize, lo, Origin.Z + j0 * CellSize) - new Vector3(Slack),
+                    B = new Vector3(Origin.X + i1 * CellSize, hi, Origin.Z + j1 * CellSize) + new Vector3(Slack),
                     C = new Vector3(terrainIndex, 0f, 0f),
                     Q = new Quaternion(i0, j0, i1, j1),
                     Kind = PrimitiveKind.TerrainTile | flags,

@@ -1,0 +1,54 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
+
+namespace Vask.Engine.Physics;
+
+/// <summary>
+/// A ray (or a ray widened by a sphere's radius) prepared for box tests four lanes at a time.
+/// A box is read straight from memory as two vectors (min with an int, max with an int): the
+/// lane holding the int is multiplied by zero, so it never decides the answer.
+/// </summary>
+internal readonly struct SlabRay
+{
+    private readonly Vector128<float> _inv;
+    private readonly Vector128<float> _offMin;
+    private readonly Vector128<float> _offMax;
+
+    public SlabRay(Vector3 origin, Vector3 inverseDirection, float pad)
+    {
+        _inv = Vector128.Create(inverseDirection.X, inverseDirection.Y, inverseDirection.Z, 0f);
+        var lo = origin + new Vector3(pad);
+        var hi = origin - new Vector3(pad);
+        _offMin = Vector128.Create(lo.X * inverseDirection.X, lo.Y * inverseDirection.Y, lo.Z * inverseDirection.Z, 0f);
+        _offMax = Vector128.Create(hi.X * inverseDirection.X, hi.Y * inverseDirection.Y, hi.Z * inverseDirection.Z, 0f);
+    }
+
+    /// <summary>Whether the ray meets the box of <paramref name="node"/> between 0 and <paramref name="tMax"/>; the entry distance.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public bool Hit(ref readonly BvhNode node, float tMax, out float entry)
+    {
+        Range(in node, tMax, out entry, out var exit);
+        return entry <= exit;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void Range(ref readonly BvhNode node, float tMax, out float entry, out float exit)
+    {
+        ref var b = ref Unsafe.As<BvhNode, Vector128<float>>(ref Unsafe.AsRef(in node));
+        var t1 = Vector128.FusedMultiplyAdd(b, _inv, -_offMin);
+        var t2 = Vector128.FusedMultiplyAdd(Unsafe.Add(ref b, 1), _inv, -_offMax);
+        var near = Vector128.MinNative(t1, t2);
+        var far = Vector128.MaxNative(t1, t2);
+        far = Sse41.IsSupported
+            ? Sse41.Blend(far, Vector128.Create(tMax), 0b1000)
+            : Vector128.ConditionalSelect(Vector128.Create(-1, -1, -1, 0).AsSingle(), far, Vector128.Create(tMax));
+        near = Vector128.MaxNative(near, Vector128.Shuffle(near, Vector128.Create(2, 3, 0, 1)));
+        near = Vector128.MaxNative(near, Vector128.Shuffle(near, Vector128.Create(1, 0, 3, 2)));
+        far = Vector128.MinNative(far, Vector128.Shuffle(far, Vector128.Create(2, 3, 0, 1)));
+        far = Vector128.MinNative(far, Vector128.Shuffle(far, Vector128.Create(1, 0, 3, 2)));
+        entry = near.ToScalar();
+        exit = far.ToScalar();
+    }
+}
