@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Vask.Engine.Geometry;
 using Vask.Engine.Hosting;
+using Vask.Engine.Navigation;
 using Vask.Engine.Physics;
 
 namespace Vask.Bench.Scenarios;
@@ -37,6 +38,19 @@ public sealed class PhysicsScenario : IBenchScenario
         var longRays = MakeQueries(rng, field, QueryCount / 4, 1f, 20f, 50f, 300f, false);
         var steps = MakeQueries(rng, field, QueryCount, 0.5f, 2f, 0.05f, 0.6f, true);
 
+        if (Environment.GetEnvironmentVariable("VASK_PROBE") == "1")
+        {
+            Rate(shortRays, q => physics.Raycast(q.Origin, q.Direction, out _, q.Length, Physics.DefaultRaycastLayers), 40);
+            return;
+        }
+
+        var miss = Enumerable.Repeat(new Query(new Vector3(0, 500, 0), Vector3.UnitY, 1f), 100000).ToArray();
+        BenchReport.Note($"PROBE miss rate {Rate(miss, q => physics.Raycast(q.Origin, q.Direction, out _, q.Length, ~0)):G4}");
+        BenchReport.Note($"PROBE noop rate {Rate(miss, q => q.Length > 2f):G4}");
+        BenchReport.Note($"PROBE zero-dir rate {Rate(miss, q => physics.Raycast(q.Origin, Vector3.Zero, out _, q.Length, ~0)):G4}");
+        BenchReport.Note($"PROBE neg-reach rate {Rate(miss, q => physics.Raycast(q.Origin, q.Direction, out _, -1f, ~0)):G4}");
+        var down = Enumerable.Repeat(new Query(new Vector3(3.3f, 20, 7.1f), -Vector3.UnitY, 30f), 100000).ToArray();
+        BenchReport.Note($"PROBE down rate {Rate(down, q => physics.Raycast(q.Origin, q.Direction, out _, q.Length, ~0)):G4}");
         var shortRate = Rate(shortRays, q => physics.Raycast(q.Origin, q.Direction, out _, q.Length, Physics.DefaultRaycastLayers));
         report.Metric("physics.ray_short_per_s", shortRate, "1/s");
         report.Metric("physics.ray_long_per_s", Rate(longRays, q => physics.Raycast(q.Origin, q.Direction, out _, q.Length, Physics.DefaultRaycastLayers)), "1/s");
@@ -56,14 +70,37 @@ public sealed class PhysicsScenario : IBenchScenario
         });
         report.Metric("physics.alloc_bytes_per_query", alloc / 2, "bytes");
 
-        report.Metric("physics.build_ms_100k", BuildMeshWorld(field, out var meshRate), "ms");
+        report.Metric("physics.build_ms_100k", BuildMeshWorld(field, out var meshRate, out var oneThread), "ms");
+        report.Metric("physics.build_ms_100k_one_thread", oneThread, "ms");
         report.Metric("physics.mesh_ray_short_per_s", meshRate, "1/s");
         var buildScene = Measure.Samples(2, 10, physics.Rebuild);
         report.Metric("physics.build_ms_terrain_world", Measure.Median(buildScene), "ms");
+
+        var world = scene.CreateObject("World");
+        foreach (var root in scene.Roots.ToArray())
+        {
+            if (root != world)
+            {
+                root.Node.SetParent(world.Node);
+            }
+        }
+
+        var t0 = Stopwatch.GetTimestamp();
+        var surface = world.AddComponent<NavigationSurface>();
+        surface.Rebuild();
+        report.Metric("nav.build_ms", Stopwatch.GetElapsedTime(t0).TotalMilliseconds, "ms");
+        var points = MakeQueries(new Random(13), field, QueryCount, -1f, 1.5f, 0f, 0f, false);
+        var service = NavigationService.Of(host.Context);
+        report.Metric("nav.sample_2m_us", 1e6 / Rate(points, q => service.SamplePosition(q.Origin, out _, 2f, 1)), "us");
+        report.Metric("nav.sample_8m_us", 1e6 / Rate(points, q => service.SamplePosition(q.Origin, out _, 8f, 1)), "us");
+        var far = MakeQueries(new Random(17), field, QueryCount / 4, 3f, 7f, 0f, 0f, false);
+        report.Metric("nav.sample_8m_high_us", 1e6 / Rate(far, q => service.SamplePosition(q.Origin, out _, 8f, 1)), "us");
+        var p0 = points[0].Origin;
+        report.Metric("nav.alloc_bytes_per_sample", Measure.AllocatedPerCall(10_000, () => service.SamplePosition(p0, out _, 8f, 1)), "bytes");
     }
 
     /// <summary>The same ground as one 100k-triangle mesh, so every triangle goes through the hierarchy.</summary>
-    private static double BuildMeshWorld(HeightField field, out double shortRate)
+    private static double BuildMeshWorld(HeightField field, out double shortRate, out double oneThread)
     {
         using var host = new HeadlessHost();
         const int cells = 224;
@@ -98,6 +135,20 @@ public sealed class PhysicsScenario : IBenchScenario
         physics.SyncTransforms();
         BenchReport.Note($"mesh world: {indices.Length / 3} triangles, depth {physics.TreeDepth}");
         var build = Measure.Samples(3, 15, physics.Rebuild);
+        var prims = new List<Primitive>();
+        physics.CopyPrimitives(prims, out _);
+        var lo = new Vector3[prims.Count];
+        var hi = new Vector3[prims.Count];
+        for (var k = 0; k < prims.Count; k++)
+        {
+            prims[k].GetBounds(out lo[k], out hi[k]);
+        }
+
+        var builder = new BvhBuilder();
+        var nodes = Array.Empty<BvhNode>();
+        BenchReport.Note($"hierarchy alone: {Measure.Median(Measure.Samples(3, 15, () => builder.Build(lo, hi, ref nodes))):F2} ms");
+        builder.AllowThreads = false;
+        var oneThread = Measure.Median(Measure.Samples(2, 7, () => builder.Build(lo, hi, ref nodes)));
         var rays = MakeQueries(new Random(11), field, QueryCount, 0.2f, 3f, 0.5f, 5f, false);
         shortRate = Rate(rays, q => physics.Raycast(q.Origin, q.Direction, out _, q.Length, ~0));
         return Measure.Median(build);

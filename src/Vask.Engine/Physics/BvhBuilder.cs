@@ -18,14 +18,20 @@ internal sealed class BvhBuilder
     private const int BinCount = 16;
     private const float TraversalCost = 1f;
 
-    private readonly Bin[] _bins = new Bin[3 * BinCount];
-    private readonly Bin[] _right = new Bin[BinCount];
+    private const int ParallelMinimum = 20_000;
+    private const int ParallelDepth = 5;
+
+    private readonly List<Scratch> _scratch = [];
     private Vector128<float>[] _lo = [], _hi = [], _cen = [];
     private int[] _order = [];
-    private Task[] _stack = new Task[64];
+    private BvhNode[] _packed = [];
+    private int[] _packStack = new int[128];
 
     /// <summary>After <see cref="Build"/>: Order[k] is the input index of the primitive in leaf slot k.</summary>
     public int[] Order => _order;
+
+    /// <summary>Whether big builds may split their lower levels over worker threads.</summary>
+    public bool AllowThreads { get; set; } = true;
 
     /// <summary>Depth of the deepest leaf of the last build (the root has depth 0).</summary>
     public int MaxDepth { get; private set; }
@@ -63,12 +69,52 @@ internal sealed class BvhBuilder
         }
 
         var used = 1;
+        var main = ScratchAt(0);
+        main.Deferred.Clear();
+        var parallel = AllowThreads && n >= ParallelMinimum && Environment.ProcessorCount > 1;
+        MaxDepth = Run(new Task(0, 0, n, 0, root), main, ref used, nodes, parallel ? ParallelDepth : int.MaxValue);
+        if (!parallel || main.Deferred.Count == 0)
+        {
+            return used;
+        }
+
+        // Each deferred subtree builds into its own block of nodes, on its own thread; the blocks
+        // are then packed so every node's children follow it, as a serial build leaves them.
+        var deferred = main.Deferred;
+        var bases = new int[deferred.Count];
+        for (var k = 0; k < deferred.Count; k++)
+        {
+            bases[k] = used;
+            used += 2 * deferred[k].Count - 2;
+        }
+
+        var depths = new int[deferred.Count];
+        var work = nodes;
+        Parallel.For(0, deferred.Count, k =>
+        {
+            var next = bases[k];
+            depths[k] = Run(deferred[k], ScratchAt(k + 1), ref next, work, int.MaxValue);
+        });
+        MaxDepth = Math.Max(MaxDepth, depths.Max());
+        return Pack(ref nodes);
+    }
+
+    /// <summary>Builds the subtree of <paramref name="start"/>; tasks at <paramref name="deferDepth"/> are set aside in the scratch's list.</summary>
+    private int Run(Task start, Scratch scratch, ref int used, BvhNode[] nodes, int deferDepth)
+    {
+        var depthMax = 0;
         var sp = 0;
-        Push(ref sp, new Task(0, 0, n, 0, root));
+        scratch.Push(ref sp, start);
         while (sp > 0)
         {
-            var task = _stack[--sp];
-            MaxDepth = Math.Max(MaxDepth, task.Depth);
+            var task = scratch.Stack[--sp];
+            if (task.Depth >= deferDepth && task.Count > MaxLeafSize)
+            {
+                scratch.Deferred.Add(task);
+                continue;
+            }
+
+            depthMax = Math.Max(depthMax, task.Depth);
             ref var node = ref nodes[task.Node];
             node.Min = task.Bounds.Lo.AsVector3();
             node.Max = task.Bounds.Hi.AsVector3();
@@ -79,7 +125,7 @@ internal sealed class BvhBuilder
                 continue;
             }
 
-            var split = FindSplit(task, out var left, out var right);
+            var split = FindSplit(task, scratch, out var left, out var right);
             var mid = -1;
             if (split.Axis >= 0)
             {
@@ -102,11 +148,62 @@ internal sealed class BvhBuilder
             used += 2;
             node.First = l;
             node.Count = 0;
-            Push(ref sp, new Task(l + 1, mid, task.First + task.Count - mid, task.Depth + 1, right));
-            Push(ref sp, new Task(l, task.First, mid - task.First, task.Depth + 1, left));
+            scratch.Push(ref sp, new Task(l + 1, mid, task.First + task.Count - mid, task.Depth + 1, right));
+            scratch.Push(ref sp, new Task(l, task.First, mid - task.First, task.Depth + 1, left));
         }
 
-        return used;
+        return depthMax;
+    }
+
+    /// <summary>Copies the tree from the root down, children pairs in visiting order, dropping unused nodes.</summary>
+    private int Pack(ref BvhNode[] nodes)
+    {
+        if (_packed.Length < nodes.Length)
+        {
+            _packed = new BvhNode[nodes.Length];
+        }
+
+        var stack = _packStack;
+        var sp = 0;
+        var next = 1;
+        _packed[0] = nodes[0];
+        stack[sp++] = 0;
+        while (sp > 0)
+        {
+            ref var node = ref _packed[stack[--sp]];
+            if (node.Count > 0)
+            {
+                continue;
+            }
+
+            // The copied node still names its children by their old places.
+            var l = node.First;
+            node.First = next;
+            _packed[next] = nodes[l];
+            _packed[next + 1] = nodes[l + 1];
+            if (sp + 2 > stack.Length)
+            {
+                Array.Resize(ref _packStack, stack.Length * 2);
+                stack = _packStack;
+            }
+
+            stack[sp++] = next + 1;
+            stack[sp++] = next;
+            next += 2;
+        }
+
+        (nodes, _packed) = (_packed, nodes);
+        return next;
+    }
+
+    private Scratch ScratchAt(int k)
+    {
+        while (_scratch.Count <= k)
+        {
+            _scratch.Add(new Scratch());
+        }
+
+        return _scratch[k];
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -122,16 +219,6 @@ internal sealed class BvhBuilder
         var ok = Vector128.GreaterThan(ext, Vector128.Create(1e-12f));
         return Vector128.ConditionalSelect(ok, Vector128.Create((float)bins) / Vector128.Max(ext, Vector128.Create(1e-12f)), Vector128<float>.Zero)
             .WithElement(3, 0f);
-    }
-
-    private void Push(ref int sp, in Task task)
-    {
-        if (sp == _stack.Length)
-        {
-            Array.Resize(ref _stack, _stack.Length * 2);
-        }
-
-        _stack[sp++] = task;
     }
 
     private void Ensure(int n)
@@ -159,7 +246,7 @@ internal sealed class BvhBuilder
         return b;
     }
 
-    private Split FindSplit(in Task task, out Bin bestLeft, out Bin bestRight)
+    private Split FindSplit(in Task task, Scratch scratch, out Bin bestLeft, out Bin bestRight)
     {
         bestLeft = bestRight = default;
 
@@ -172,18 +259,20 @@ internal sealed class BvhBuilder
             return best;
         }
 
+        var binsArray = scratch.Bins;
+        var rightArray = scratch.Right;
         var empty = Bin.Empty;
         for (var axis = 0; axis < 3; axis++)
         {
             for (var b = 0; b < nb; b++)
             {
-                _bins[axis * BinCount + b] = empty;
+                binsArray[axis * BinCount + b] = empty;
             }
         }
 
         var cMin = task.Bounds.CLo;
         var top = Vector128.Create(nb - 1);
-        ref var bins = ref MemoryMarshal.GetArrayDataReference(_bins);
+        ref var bins = ref MemoryMarshal.GetArrayDataReference(binsArray);
         for (var k = task.First; k < task.First + task.Count; k++)
         {
             var bi = Vector128.Min(Vector128.ConvertToInt32((_cen[k] - cMin) * scale), top);
@@ -206,15 +295,15 @@ internal sealed class BvhBuilder
             var acc = Bin.Empty;
             for (var b = nb - 1; b > 0; b--)
             {
-                acc.Merge(_bins[o + b]);
-                _right[b] = acc;
+                acc.MergeBoxes(binsArray[o + b]);
+                rightArray[b] = acc;
             }
 
             acc = Bin.Empty;
             for (var b = 0; b < nb - 1; b++)
             {
-                acc.Merge(_bins[o + b]);
-                ref readonly var r = ref _right[b + 1];
+                acc.MergeBoxes(binsArray[o + b]);
+                ref readonly var r = ref rightArray[b + 1];
                 if (acc.Count == 0 || r.Count == 0)
                 {
                     continue;
@@ -253,8 +342,8 @@ internal sealed class BvhBuilder
         var j = task.First + task.Count - 1;
         while (i <= j)
         {
-            var c = _cen[i];
-            var b = Math.Min(split.Bins - 1, (int)((c.GetElement(split.Axis) - lo) * scale));
+            ref var c = ref _cen[i];
+            var b = Math.Min(split.Bins - 1, (int)((Unsafe.Add(ref Unsafe.As<Vector128<float>, float>(ref c), split.Axis) - lo) * scale));
             if (b < split.Bin)
             {
                 left.AddCentroid(c);
@@ -271,6 +360,25 @@ internal sealed class BvhBuilder
         }
 
         return i;
+    }
+
+    /// <summary>What one thread of a build works in.</summary>
+    private sealed class Scratch
+    {
+        public readonly Bin[] Bins = new Bin[3 * BinCount];
+        public readonly Bin[] Right = new Bin[BinCount];
+        public readonly List<Task> Deferred = [];
+        public Task[] Stack = new Task[64];
+
+        public void Push(ref int sp, in Task task)
+        {
+            if (sp == Stack.Length)
+            {
+                Array.Resize(ref Stack, Stack.Length * 2);
+            }
+
+            Stack[sp++] = task;
+        }
     }
 
     private readonly record struct Split(int Axis, int Bin, Vector128<float> Scale, int Bins);
@@ -306,17 +414,11 @@ internal sealed class BvhBuilder
             CHi = Vector128.MaxNative(CHi, c);
         }
 
-        public void Merge(in Bin o)
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void MergeBoxes(in Bin o)
         {
-            if (o.Count == 0)
-            {
-                return;
-            }
-
             Lo = Vector128.MinNative(Lo, o.Lo);
             Hi = Vector128.MaxNative(Hi, o.Hi);
-            CLo = Vector128.MinNative(CLo, o.CLo);
-            CHi = Vector128.MaxNative(CHi, o.CHi);
             Count += o.Count;
         }
     }
