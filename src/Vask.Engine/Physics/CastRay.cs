@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Vask.Engine.Physics;
 
@@ -15,8 +16,13 @@ internal readonly struct CastRay
     {
         Origin = origin;
         Direction = direction;
-        Inverse = PrimitiveCasts.SafeInverse(direction);
         Radius = radius;
-        Slab = new SlabRay(origin, Inverse, radius);
+
+        // Zero components get a huge finite inverse so box tests never meet 0 * infinity.
+        var d = direction.AsVector128();
+        var inv = Vector128.ConditionalSelect(Vector128.LessThan(Vector128.Abs(d), Vector128.Create(1e-30f)), Vector128.Create(1e30f), Vector128<float>.One / d);
+        inv = inv.WithElement(3, 0f);
+        Inverse = inv.AsVector3();
+        Slab = new SlabRay(origin.AsVector128(), inv, radius);
     }
 }

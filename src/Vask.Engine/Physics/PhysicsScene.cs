@@ -6,7 +6,7 @@ namespace Vask.Engine.Physics;
 
 /// <summary>
 /// The static collision scene of one engine context: the enabled colliders, held in a bounding
-/// volume hierarchy over their triangles, boxes, spheres and terrain tiles.
+/// volume hierarchy over their triangles, boxes and spheres, and terrains beside it as grids.
 /// </summary>
 /// <remarks>
 /// <para>The hierarchy is built at the first cast after colliders were added or removed, and
@@ -30,9 +30,9 @@ public sealed class PhysicsScene
     private readonly EngineContext? _context;
     private readonly List<Collider> _colliders = [];
     private readonly List<Primitive> _scratch = [];
-    private readonly List<TerrainShape> _terrainList = [];
+    private readonly List<TerrainEntry> _terrainList = [];
     private readonly BvhBuilder _builder = new();
-    private TerrainShape[] _terrains = [];
+    private TerrainEntry[] _terrains = [];
     private Primitive[] _prims = [];
     private BvhNode[] _nodes = [new BvhNode()];
     private int[] _posOf = [];
@@ -64,7 +64,7 @@ public sealed class PhysicsScene
     /// <summary>Enabled colliders in the scene.</summary>
     public int ColliderCount => _colliders.Count;
 
-    /// <summary>Primitives in the hierarchy after the last build (triangles, boxes, spheres, terrain tiles).</summary>
+    /// <summary>Primitives in the hierarchy after the last build (triangles, boxes, spheres).</summary>
     public int PrimitiveCount => _primTotal;
 
     /// <summary>Depth of the deepest leaf after the last build.</summary>
@@ -161,7 +161,7 @@ public sealed class PhysicsScene
         hit = default;
         EnsureCurrent();
         var len = direction.Length();
-        if (!(len > 1e-12f) || !float.IsFinite(len) || !IsFinite(origin) || !(maxDistance >= 0f) || _primTotal == 0)
+        if (!(len > 1e-12f) || !float.IsFinite(len) || !IsFinite(origin) || !(maxDistance >= 0f))
         {
             return false;
         }
@@ -171,17 +171,25 @@ public sealed class PhysicsScene
         var normal = Vector3.Zero;
         var owner = -1;
         var hitTriggers = QueriesHitTriggers;
-        var nodes = _nodes;
-        var prims = _prims;
-        var terrains = _terrains;
-        var stack = _stackSize <= InlineStack ? stackalloc (int, float)[InlineStack] : _deepStack;
-        var sp = 0;
-        if (!ray.Slab.Hit(in nodes[0], best, out var rootEntry))
+
+        // Ground first: near the ground it usually holds the nearest hit, which then prunes the tree.
+        foreach (ref readonly var terrain in _terrains.AsSpan())
         {
-            return false;
+            if (terrain.Accepts(layerMask, hitTriggers) && PrimitiveCasts.RayTerrain(terrain.Shape, ray, ref best, ref normal))
+            {
+                owner = terrain.Owner;
+            }
         }
 
-        stack[sp++] = (0, rootEntry);
+        var nodes = _nodes;
+        var prims = _prims;
+        var stack = _stackSize <= InlineStack ? stackalloc (int, float)[InlineStack] : _deepStack;
+        var sp = 0;
+        if (_primTotal > 0 && ray.Slab.Hit(in nodes[0], best, out var rootEntry))
+        {
+            stack[sp++] = (0, rootEntry);
+        }
+
         while (sp > 0)
         {
             var (ni, entry) = stack[--sp];
@@ -198,7 +206,7 @@ public sealed class PhysicsScene
                     for (var k = node.First; k < node.First + node.Count; k++)
                     {
                         ref readonly var p = ref prims[k];
-                        if (PrimitiveCasts.Accepts(p, layerMask, hitTriggers) && PrimitiveCasts.Ray(p, terrains, ray, ref best, ref normal))
+                        if (PrimitiveCasts.Accepts(p, layerMask, hitTriggers) && PrimitiveCasts.Ray(p, ray, ref best, ref normal))
                         {
                             owner = p.Owner;
                         }
@@ -260,7 +268,7 @@ public sealed class PhysicsScene
         hit = default;
         EnsureCurrent();
         var len = direction.Length();
-        if (!(radius > 0f) || !float.IsFinite(radius) || !(len > 1e-12f) || !float.IsFinite(len) || !IsFinite(origin) || !(maxDistance >= 0f) || _primTotal == 0)
+        if (!(radius > 0f) || !float.IsFinite(radius) || !(len > 1e-12f) || !float.IsFinite(len) || !IsFinite(origin) || !(maxDistance >= 0f))
         {
             return false;
         }
@@ -268,17 +276,23 @@ public sealed class PhysicsScene
         var ray = new CastRay(origin, direction / len, radius);
         var best = new SweepHit { Key = Reach(maxDistance), Owner = -1 };
         var hitTriggers = QueriesHitTriggers;
-        var nodes = _nodes;
-        var prims = _prims;
-        var terrains = _terrains;
-        var stack = _stackSize <= InlineStack ? stackalloc (int, float)[InlineStack] : _deepStack;
-        var sp = 0;
-        if (!ray.Slab.Hit(in nodes[0], best.Key, out var rootEntry))
+        foreach (ref readonly var terrain in _terrains.AsSpan())
         {
-            return false;
+            if (terrain.Accepts(layerMask, hitTriggers))
+            {
+                PrimitiveCasts.SphereTerrain(terrain.Shape, terrain.Owner, ray, ref best);
+            }
         }
 
-        stack[sp++] = (0, rootEntry);
+        var nodes = _nodes;
+        var prims = _prims;
+        var stack = _stackSize <= InlineStack ? stackalloc (int, float)[InlineStack] : _deepStack;
+        var sp = 0;
+        if (_primTotal > 0 && ray.Slab.Hit(in nodes[0], MathF.Max(best.Key, 0f), out var rootEntry))
+        {
+            stack[sp++] = (0, rootEntry);
+        }
+
         while (sp > 0)
         {
             var (ni, entry) = stack[--sp];
@@ -297,7 +311,7 @@ public sealed class PhysicsScene
                         ref readonly var p = ref prims[k];
                         if (PrimitiveCasts.Accepts(p, layerMask, hitTriggers))
                         {
-                            PrimitiveCasts.Sphere(p, terrains, ray, ref best);
+                            PrimitiveCasts.Sphere(p, ray, ref best);
                         }
                     }
 
@@ -339,10 +353,19 @@ public sealed class PhysicsScene
         return Finish(best, maxDistance, out hit);
     }
 
-    internal int AddTerrain(TerrainShape shape)
+    /// <summary>Enters a terrain, or replaces the one of the same collider.</summary>
+    internal void AddTerrain(TerrainEntry entry)
     {
-        _terrainList.Add(shape);
-        return _terrainList.Count - 1;
+        for (var k = 0; k < _terrainList.Count; k++)
+        {
+            if (_terrainList[k].Owner == entry.Owner)
+            {
+                _terrainList[k] = entry;
+                return;
+            }
+        }
+
+        _terrainList.Add(entry);
     }
 
     internal void Add(Collider c)
@@ -374,7 +397,7 @@ public sealed class PhysicsScene
     }
 
     /// <summary>World primitives of every enabled collider, terrain as tiles, in collider order (for the reference caster).</summary>
-    internal void CopyPrimitives(List<Primitive> into, out TerrainShape[] terrains)
+    internal void CopyPrimitives(List<Primitive> into, out TerrainEntry[] terrains)
     {
         EnsureCurrent();
         for (var k = 0; k < _primTotal; k++)
@@ -471,7 +494,6 @@ public sealed class PhysicsScene
 
             Remember(c);
             _scratch.Clear();
-            _terrainList.Clear();
             c.AppendPrimitives(_scratch, Template(c, i), this);
             if (_scratch.Count != _primCount[i])
             {
@@ -481,14 +503,7 @@ public sealed class PhysicsScene
 
             for (var s = 0; s < _scratch.Count; s++)
             {
-                var p = _scratch[s];
-                if ((p.Kind & PrimitiveKind.KindMask) == PrimitiveKind.TerrainTile)
-                {
-                    // Keep the terrain's slot: the collider refilled the same shape object.
-                    p.C = _prims[_posOf[_firstPrim[i] + s]].C;
-                }
-
-                _prims[_posOf[_firstPrim[i] + s]] = p;
+                _prims[_posOf[_firstPrim[i] + s]] = _scratch[s];
             }
 
             moved = true;
@@ -496,6 +511,7 @@ public sealed class PhysicsScene
 
         if (moved)
         {
+            _terrains = [.. _terrainList];
             Refit();
         }
     }

@@ -17,7 +17,7 @@ internal static class PrimitiveCasts
         => (p.LayerBit & layerMask) != 0 && (hitTriggers || (p.Kind & PrimitiveKind.TriggerFlag) == 0);
 
     /// <summary>Ray (unit d) against p; on a nearer hit than <paramref name="best"/> updates it and the normal.</summary>
-    public static bool Ray(in Primitive p, TerrainShape[] terrains, in CastRay ray, ref float best, ref Vector3 normal)
+    public static bool Ray(in Primitive p, in CastRay ray, ref float best, ref Vector3 normal)
     {
         var o = ray.Origin;
         var d = ray.Direction;
@@ -42,7 +42,7 @@ internal static class PrimitiveCasts
                 best = t;
                 normal = Vector3.Normalize(o + d * t - p.A);
                 return true;
-            case PrimitiveKind.Box:
+            default:
                 var inv = Quaternion.Conjugate(p.Q);
                 if (!Intersect.RayLocalBox(Vector3.Transform(o - p.A, inv), Vector3.Transform(d, inv), p.B, best, out t, out var ln))
                 {
@@ -52,13 +52,11 @@ internal static class PrimitiveCasts
                 best = t;
                 normal = Vector3.Transform(ln, p.Q);
                 return true;
-            default:
-                return RayTile(p, terrains[(int)p.C.X], ray, ref best, ref normal);
         }
     }
 
     /// <summary>Sphere of radius r (positive) moving from o along unit d against p; keeps the lower key.</summary>
-    public static bool Sphere(in Primitive p, TerrainShape[] terrains, in CastRay ray, ref SweepHit best)
+    public static bool Sphere(in Primitive p, in CastRay ray, ref SweepHit best)
     {
         var o = ray.Origin;
         var d = ray.Direction;
@@ -69,34 +67,10 @@ internal static class PrimitiveCasts
                 return Take(Intersect.SphereTriangle(o, d, r, p.A, p.A + p.B, p.A + p.C, best.Key, out var key, out var point, out var normal), key, point, normal, p.Owner, ref best);
             case PrimitiveKind.Sphere:
                 return SphereSphere(p, o, d, r, ref best);
-            case PrimitiveKind.Box:
-                return SphereBox(p, o, d, r, ref best);
             default:
-                return SphereTile(p, terrains[(int)p.C.X], ray, ref best);
+                return SphereBox(p, o, d, r, ref best);
         }
     }
-
-    /// <summary>Entry and exit distances of a ray with a box, clipped to [0, tMax].</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static bool Slab(Vector3 o, Vector3 inv, Vector3 min, Vector3 max, float tMax, out float t0, out float t1)
-    {
-        var a = (min - o) * inv;
-        var b = (max - o) * inv;
-        var lo = Vector3.Min(a, b);
-        var hi = Vector3.Max(a, b);
-        t0 = MathF.Max(MathF.Max(lo.X, lo.Y), MathF.Max(lo.Z, 0f));
-        t1 = MathF.Min(MathF.Min(hi.X, hi.Y), MathF.Min(hi.Z, tMax));
-        return t0 <= t1;
-    }
-
-    /// <summary>1 / d with zero components replaced by a huge finite value, so slab tests never see NaN.</summary>
-    public static Vector3 SafeInverse(Vector3 d) => new(SafeInv(d.X), SafeInv(d.Y), SafeInv(d.Z));
-
-    private static float SafeInv(float v) => MathF.Abs(v) < 1e-30f ? 1e30f : 1f / v;
-
-    /// <summary>A tile's first 32 bytes are its bounds laid out as a node's.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static ref readonly BvhNode AsBox(in Primitive p) => ref Unsafe.As<Primitive, BvhNode>(ref Unsafe.AsRef(in p));
 
     private static Vector3 FaceNormal(Vector3 e1, Vector3 e2, Vector3 d)
     {
@@ -199,9 +173,10 @@ internal static class PrimitiveCasts
         return Take(true, key, p.A + Vector3.Transform(point, p.Q), Vector3.Transform(n, p.Q), p.Owner, ref best);
     }
 
-    private static bool RayTile(in Primitive p, TerrainShape s, in CastRay ray, ref float best, ref Vector3 normal)
+    /// <summary>Ray against a terrain: walks the tiles it crosses, and the cells of tiles whose heights it passes through.</summary>
+    public static bool RayTerrain(TerrainShape s, in CastRay ray, ref float best, ref Vector3 normal)
     {
-        ray.Slab.Range(in AsBox(p), best, out var ta, out var tb);
+        ray.Slab.Range(in s.Box, best, out var ta, out var tb);
         if (ta > tb)
         {
             return false;
@@ -209,19 +184,109 @@ internal static class PrimitiveCasts
 
         var o = ray.Origin;
         var d = ray.Direction;
-        var inv = ray.Inverse;
+        var size = s.TileSize;
+        var start = o + d * ta;
+        var i = Math.Clamp((int)MathF.Floor((start.X - s.Origin.X) / size), 0, s.TilesX - 1);
+        var j = Math.Clamp((int)MathF.Floor((start.Z - s.Origin.Z) / size), 0, s.TilesZ - 1);
+        Walk(o.X - s.Origin.X, d.X, ray.Inverse.X, size, i, out var stepI, out var nextX, out var deltaX);
+        Walk(o.Z - s.Origin.Z, d.Z, ray.Inverse.Z, size, j, out var stepJ, out var nextZ, out var deltaZ);
+        var tc = ta;
+        var found = false;
+        while (true)
+        {
+            var tExit = MathF.Min(MathF.Min(nextX, nextZ), tb);
+            var y0 = o.Y + d.Y * tc;
+            var y1 = o.Y + d.Y * tExit;
+            var tile = j * s.TilesX + i;
+            if (MathF.Max(y0, y1) + HeightSlack >= s.TileMin[tile] && MathF.Min(y0, y1) - HeightSlack <= s.TileMax[tile])
+            {
+                var i0 = i * TerrainShape.TileCells;
+                var j0 = j * TerrainShape.TileCells;
+                found |= RayCells(s, ray, i0, j0, Math.Min(i0 + TerrainShape.TileCells, s.CellsX), Math.Min(j0 + TerrainShape.TileCells, s.CellsZ), tc, tExit, ref best, ref normal);
+                if (found && best <= tExit + HeightSlack)
+                {
+                    return true;
+                }
+            }
 
-        int i0 = (int)p.Q.X, j0 = (int)p.Q.Y, i1 = (int)p.Q.Z, j1 = (int)p.Q.W;
-        var cs = s.CellSize;
+            if (tExit >= tb || tExit > best || !StepWithin(ref i, ref j, stepI, stepJ, 0, 0, s.TilesX, s.TilesZ, ref nextX, ref nextZ, deltaX, deltaZ, ref tc))
+            {
+                return found;
+            }
+        }
+    }
+
+    /// <summary>Moving sphere against a terrain: the cells under each stretch of its path, nearest stretch first.</summary>
+    public static bool SphereTerrain(TerrainShape s, int owner, in CastRay ray, ref SweepHit best)
+    {
+        ray.Slab.Range(in s.Box, MathF.Max(best.Key, 0f), out var ta, out var tb);
+        if (ta > tb)
+        {
+            return false;
+        }
+
+        int i0 = 0, j0 = 0, i1 = s.CellsX, j1 = s.CellsZ;
+        var o = ray.Origin;
+        var d = ray.Direction;
+        var r = ray.Radius;
+        var pad = new Vector3(r + HeightSlack);
+        var chunk = MathF.Max(2f * s.CellSize, 2f * r);
+        var found = false;
+        for (var ts = ta; ts <= tb; ts += chunk)
+        {
+            var te = MathF.Min(ts + chunk, tb);
+            var p0 = o + d * ts;
+            var p1 = o + d * te;
+            var lo = Vector3.Min(p0, p1) - pad;
+            var hi = Vector3.Max(p0, p1) + pad;
+            var ci0 = Math.Clamp((int)MathF.Floor((lo.X - s.Origin.X) * s.InvCellSize), i0, i1 - 1);
+            var ci1 = Math.Clamp((int)MathF.Floor((hi.X - s.Origin.X) * s.InvCellSize), i0, i1 - 1);
+            var cj0 = Math.Clamp((int)MathF.Floor((lo.Z - s.Origin.Z) * s.InvCellSize), j0, j1 - 1);
+            var cj1 = Math.Clamp((int)MathF.Floor((hi.Z - s.Origin.Z) * s.InvCellSize), j0, j1 - 1);
+            for (var j = cj0; j <= cj1; j++)
+            {
+                for (var i = ci0; i <= ci1; i++)
+                {
+                    var cell = j * s.CellsX + i;
+                    if (hi.Y < s.CellMin[cell] || lo.Y > s.CellMax[cell])
+                    {
+                        continue;
+                    }
+
+                    s.CellTriangles(i, j, out var a, out var b, out var c, out var e);
+                    found |= Take(Intersect.SphereTriangle(o, d, r, a, b, c, best.Key, out var key, out var point, out var normal), key, point, normal, owner, ref best);
+                    found |= Take(Intersect.SphereTriangle(o, d, r, c, b, e, best.Key, out key, out point, out normal), key, point, normal, owner, ref best);
+                }
+            }
+
+            if (found && best.Key <= te)
+            {
+                return true;
+            }
+
+            tb = MathF.Min(tb, best.Key);
+        }
+
+        return found;
+    }
+
+    /// <summary>First step of a grid walk along one axis: direction, distance to the next line, distance between lines.</summary>
+    private static void Walk(float offset, float d, float inv, float size, int index, out int step, out float next, out float delta)
+    {
+        step = d > 0f ? 1 : d < 0f ? -1 : 0;
+        next = step == 0 ? float.PositiveInfinity : ((index + (step > 0 ? 1 : 0)) * size - offset) * inv;
+        delta = step == 0 ? float.PositiveInfinity : size * MathF.Abs(inv);
+    }
+
+    private static bool RayCells(TerrainShape s, in CastRay ray, int i0, int j0, int i1, int j1, float ta, float tb, ref float best, ref Vector3 normal)
+    {
+        var o = ray.Origin;
+        var d = ray.Direction;
         var start = o + d * ta;
         var i = Math.Clamp((int)MathF.Floor((start.X - s.Origin.X) * s.InvCellSize), i0, i1 - 1);
         var j = Math.Clamp((int)MathF.Floor((start.Z - s.Origin.Z) * s.InvCellSize), j0, j1 - 1);
-        var stepI = d.X > 0f ? 1 : d.X < 0f ? -1 : 0;
-        var stepJ = d.Z > 0f ? 1 : d.Z < 0f ? -1 : 0;
-        var nextX = stepI == 0 ? float.PositiveInfinity : (s.Origin.X + (i + (stepI > 0 ? 1 : 0)) * cs - o.X) * inv.X;
-        var nextZ = stepJ == 0 ? float.PositiveInfinity : (s.Origin.Z + (j + (stepJ > 0 ? 1 : 0)) * cs - o.Z) * inv.Z;
-        var deltaX = stepI == 0 ? float.PositiveInfinity : cs * MathF.Abs(inv.X);
-        var deltaZ = stepJ == 0 ? float.PositiveInfinity : cs * MathF.Abs(inv.Z);
+        Walk(o.X - s.Origin.X, d.X, ray.Inverse.X, s.CellSize, i, out var stepI, out var nextX, out var deltaX);
+        Walk(o.Z - s.Origin.Z, d.Z, ray.Inverse.Z, s.CellSize, j, out var stepJ, out var nextZ, out var deltaZ);
         var tc = ta;
         var found = false;
         while (true)
@@ -253,87 +318,27 @@ internal static class PrimitiveCasts
                 }
             }
 
-            if (tExit >= tb || tExit > best)
+            if (tExit >= tb || tExit > best || !StepWithin(ref i, ref j, stepI, stepJ, i0, j0, i1, j1, ref nextX, ref nextZ, deltaX, deltaZ, ref tc))
             {
                 return found;
-            }
-
-            if (nextX < nextZ)
-            {
-                i += stepI;
-                if (i < i0 || i >= i1)
-                {
-                    return found;
-                }
-
-                tc = nextX;
-                nextX += deltaX;
-            }
-            else
-            {
-                j += stepJ;
-                if (j < j0 || j >= j1)
-                {
-                    return found;
-                }
-
-                tc = nextZ;
-                nextZ += deltaZ;
             }
         }
     }
 
-    private static bool SphereTile(in Primitive p, TerrainShape s, in CastRay ray, ref SweepHit best)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool StepWithin(ref int i, ref int j, int stepI, int stepJ, int i0, int j0, int i1, int j1, ref float nextX, ref float nextZ, float deltaX, float deltaZ, ref float tc)
     {
-        ray.Slab.Range(in AsBox(p), MathF.Max(best.Key, 0f), out var ta, out var tb);
-        if (ta > tb)
+        if (nextX < nextZ)
         {
-            return false;
+            i += stepI;
+            tc = nextX;
+            nextX += deltaX;
+            return i >= i0 && i < i1;
         }
 
-        var o = ray.Origin;
-        var d = ray.Direction;
-        var r = ray.Radius;
-        var pad = new Vector3(r + HeightSlack);
-
-        int i0 = (int)p.Q.X, j0 = (int)p.Q.Y, i1 = (int)p.Q.Z, j1 = (int)p.Q.W;
-        var chunk = MathF.Max(2f * s.CellSize, 2f * r);
-        var found = false;
-        for (var ts = ta; ts <= tb; ts += chunk)
-        {
-            var te = MathF.Min(ts + chunk, tb);
-            var p0 = o + d * ts;
-            var p1 = o + d * te;
-            var lo = Vector3.Min(p0, p1) - pad;
-            var hi = Vector3.Max(p0, p1) + pad;
-            var ci0 = Math.Clamp((int)MathF.Floor((lo.X - s.Origin.X) * s.InvCellSize), i0, i1 - 1);
-            var ci1 = Math.Clamp((int)MathF.Floor((hi.X - s.Origin.X) * s.InvCellSize), i0, i1 - 1);
-            var cj0 = Math.Clamp((int)MathF.Floor((lo.Z - s.Origin.Z) * s.InvCellSize), j0, j1 - 1);
-            var cj1 = Math.Clamp((int)MathF.Floor((hi.Z - s.Origin.Z) * s.InvCellSize), j0, j1 - 1);
-            for (var j = cj0; j <= cj1; j++)
-            {
-                for (var i = ci0; i <= ci1; i++)
-                {
-                    var cell = j * s.CellsX + i;
-                    if (hi.Y < s.CellMin[cell] || lo.Y > s.CellMax[cell])
-                    {
-                        continue;
-                    }
-
-                    s.CellTriangles(i, j, out var a, out var b, out var c, out var e);
-                    found |= Take(Intersect.SphereTriangle(o, d, r, a, b, c, best.Key, out var key, out var point, out var normal), key, point, normal, p.Owner, ref best);
-                    found |= Take(Intersect.SphereTriangle(o, d, r, c, b, e, best.Key, out key, out point, out normal), key, point, normal, p.Owner, ref best);
-                }
-            }
-
-            if (found && best.Key <= te)
-            {
-                return true;
-            }
-
-            tb = MathF.Min(tb, best.Key);
-        }
-
-        return found;
+        j += stepJ;
+        tc = nextZ;
+        nextZ += deltaZ;
+        return j >= j0 && j < j1;
     }
 }

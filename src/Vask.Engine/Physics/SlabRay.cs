@@ -16,13 +16,15 @@ internal readonly struct SlabRay
     private readonly Vector128<float> _offMin;
     private readonly Vector128<float> _offMax;
 
-    public SlabRay(Vector3 origin, Vector3 inverseDirection, float pad)
+    /// <param name="origin">Start of the ray (lane 3 ignored).</param>
+    /// <param name="inverse">1 / direction with lane 3 set to 0.</param>
+    /// <param name="pad">How much every box is widened (a sphere's radius).</param>
+    public SlabRay(Vector128<float> origin, Vector128<float> inverse, float pad)
     {
-        _inv = Vector128.Create(inverseDirection.X, inverseDirection.Y, inverseDirection.Z, 0f);
-        var lo = origin + new Vector3(pad);
-        var hi = origin - new Vector3(pad);
-        _offMin = Vector128.Create(lo.X * inverseDirection.X, lo.Y * inverseDirection.Y, lo.Z * inverseDirection.Z, 0f);
-        _offMax = Vector128.Create(hi.X * inverseDirection.X, hi.Y * inverseDirection.Y, hi.Z * inverseDirection.Z, 0f);
+        _inv = inverse;
+        var p = Vector128.Create(pad);
+        _offMin = (origin + p) * inverse;
+        _offMax = (origin - p) * inverse;
     }
 
     /// <summary>Whether the ray meets the box of <paramref name="node"/> between 0 and <paramref name="tMax"/>; the entry distance.</summary>
