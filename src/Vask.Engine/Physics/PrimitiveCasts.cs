@@ -186,8 +186,8 @@ internal static class PrimitiveCasts
         var d = ray.Direction;
         var size = s.TileSize;
         var start = o + d * ta;
-        var i = Math.Clamp((int)MathF.Floor((start.X - s.Origin.X) / size), 0, s.TilesX - 1);
-        var j = Math.Clamp((int)MathF.Floor((start.Z - s.Origin.Z) / size), 0, s.TilesZ - 1);
+        var i = Math.Clamp((int)MathF.Floor((start.X - s.Origin.X) * s.InvTileSize), 0, s.TilesX - 1);
+        var j = Math.Clamp((int)MathF.Floor((start.Z - s.Origin.Z) * s.InvTileSize), 0, s.TilesZ - 1);
         Walk(o.X - s.Origin.X, d.X, ray.Inverse.X, size, i, out var stepI, out var nextX, out var deltaX);
         Walk(o.Z - s.Origin.Z, d.Z, ray.Inverse.Z, size, j, out var stepJ, out var nextZ, out var deltaZ);
         var tc = ta;
@@ -288,41 +288,109 @@ internal static class PrimitiveCasts
         Walk(o.X - s.Origin.X, d.X, ray.Inverse.X, s.CellSize, i, out var stepI, out var nextX, out var deltaX);
         Walk(o.Z - s.Origin.Z, d.Z, ray.Inverse.Z, s.CellSize, j, out var stepJ, out var nextZ, out var deltaZ);
         var tc = ta;
-        var found = false;
         while (true)
         {
             var tExit = MathF.Min(MathF.Min(nextX, nextZ), tb);
             var y0 = o.Y + d.Y * tc;
             var y1 = o.Y + d.Y * tExit;
             var cell = j * s.CellsX + i;
-            if (MathF.Max(y0, y1) + HeightSlack >= s.CellMin[cell] && MathF.Min(y0, y1) - HeightSlack <= s.CellMax[cell])
+            if (MathF.Max(y0, y1) + HeightSlack >= s.CellMin[cell] && MathF.Min(y0, y1) - HeightSlack <= s.CellMax[cell]
+                && RayCell(s, o, d, i, j, tc, tExit, ref best, ref normal))
             {
-                s.CellTriangles(i, j, out var a, out var b, out var c, out var e);
-                if (Intersect.RayTriangle(o, d, a, b - a, c - a, best, out var t))
-                {
-                    best = t;
-                    normal = FaceNormal(b - a, c - a, d);
-                    found = true;
-                }
-
-                if (Intersect.RayTriangle(o, d, c, b - c, e - c, best, out t))
-                {
-                    best = t;
-                    normal = FaceNormal(b - c, e - c, d);
-                    found = true;
-                }
-
-                if (found && best <= tExit + HeightSlack)
-                {
-                    return true;
-                }
+                return true;
             }
 
             if (tExit >= tb || tExit > best || !StepWithin(ref i, ref j, stepI, stepJ, i0, j0, i1, j1, ref nextX, ref nextZ, deltaX, deltaZ, ref tc))
             {
-                return found;
+                return false;
             }
         }
+    }
+
+    /// <summary>
+    /// Ray against the two triangles of cell (i, j) while it is over the cell (t in [tc, tExit]).
+    /// Over each triangle the ground is a plane in x and z, so the height above it along the ray
+    /// is linear in t and the crossing is one division.
+    /// </summary>
+    private static bool RayCell(TerrainShape s, Vector3 o, Vector3 d, int i, int j, float tc, float tExit, ref float best, ref Vector3 normal)
+    {
+        const float slack = 1e-5f;
+        var inv = s.InvCellSize;
+        var u0 = (o.X - (s.Origin.X + i * s.CellSize)) * inv;
+        var v0 = (o.Z - (s.Origin.Z + j * s.CellSize)) * inv;
+        var du = d.X * inv;
+        var dv = d.Z * inv;
+        var k = j * s.CountX + i;
+        var h = s.Heights;
+        var y = o.Y - s.Origin.Y;
+        float h00 = h[k], h10 = h[k + 1], h01 = h[k + s.CountX], h11 = h[k + s.CountX + 1];
+
+        // Which stretch of [tc, tExit] lies over which triangle: the diagonal is u + v = 1.
+        float lo = tc - slack, hi = MathF.Min(tExit + slack, best);
+        float lo0 = lo, hi0 = hi, lo1 = lo, hi1 = hi;
+        var s0 = u0 + v0 - 1f;
+        var s1 = du + dv;
+        if (MathF.Abs(s1) > 1e-12f)
+        {
+            var tx = -s0 / s1;
+            if (s1 > 0f)
+            {
+                hi0 = MathF.Min(hi0, tx + slack);
+                lo1 = MathF.Max(lo1, tx - slack);
+            }
+            else
+            {
+                lo0 = MathF.Max(lo0, tx - slack);
+                hi1 = MathF.Min(hi1, tx + slack);
+            }
+        }
+        else if (s0 > slack)
+        {
+            hi0 = float.NegativeInfinity;
+        }
+        else if (s0 < -slack)
+        {
+            hi1 = float.NegativeInfinity;
+        }
+
+        var found = false;
+        var a = h10 - h00;
+        var b = h01 - h00;
+        var f1 = d.Y - a * du - b * dv;
+        if (hi0 >= lo0 && f1 != 0f)
+        {
+            var t = -(y - h00 - a * u0 - b * v0) / f1;
+            if (t >= lo0 && t <= hi0 && t >= 0f)
+            {
+                best = t;
+                hi1 = MathF.Min(hi1, t);
+                normal = PlaneNormal(a, b, inv, d);
+                found = true;
+            }
+        }
+
+        a = h11 - h01;
+        b = h11 - h10;
+        f1 = d.Y - a * du - b * dv;
+        if (hi1 >= lo1 && f1 != 0f)
+        {
+            var t = -(y - h11 - a * (u0 - 1f) - b * (v0 - 1f)) / f1;
+            if (t >= lo1 && t <= hi1 && t >= 0f)
+            {
+                best = t;
+                normal = PlaneNormal(a, b, inv, d);
+                found = true;
+            }
+        }
+
+        return found;
+    }
+
+    /// <summary>Unit normal of the ground whose height rises by a per cell along x and b along z, facing the caster.</summary>
+    private static Vector3 PlaneNormal(float a, float b, float invCell, Vector3 d)
+    {
+        var n = Vector3.Normalize(new Vector3(-a * invCell, 1f, -b * invCell));
+        return Vector3.Dot(n, d) > 0f ? -n : n;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

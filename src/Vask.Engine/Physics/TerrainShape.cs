@@ -93,6 +93,8 @@ internal sealed class TerrainShape
 
     public float TileSize => TileCells * CellSize;
 
+    public float InvTileSize => InvCellSize / TileCells;
+
     public Vector3 Vertex(int i, int j) => new(Origin.X + i * CellSize, Origin.Y + Heights[j * CountX + i], Origin.Z + j * CellSize);
 
     /// <summary>The two triangles of cell (i, j), split along the (i + 1, j)-(i, j + 1) diagonal.</summary>
