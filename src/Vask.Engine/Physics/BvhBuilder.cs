@@ -19,7 +19,7 @@ internal sealed class BvhBuilder
     private const float TraversalCost = 1f;
 
     private const int ParallelMinimum = 20_000;
-    private const int ParallelDepth = 5;
+    private const int ParallelDepth = 3;
 
     private readonly List<Scratch> _scratch = [];
     private Vector128<float>[] _lo = [], _hi = [], _cen = [];

@@ -132,19 +132,31 @@ public sealed class PhysicsScene
             _posOf = new int[n];
         }
 
-        var src = CollectionsMarshal.AsSpan(_scratch);
-        for (var k = 0; k < n; k++)
+        var src = _scratch;
+        var mins = _mins;
+        var maxs = _maxs;
+        ForChunks(n, (from, to) =>
         {
-            src[k].GetBounds(out _mins[k], out _maxs[k]);
-        }
+            var span = CollectionsMarshal.AsSpan(src);
+            for (var k = from; k < to; k++)
+            {
+                span[k].GetBounds(out mins[k], out maxs[k]);
+            }
+        });
 
         _nodeCount = _builder.Build(_mins.AsSpan(0, n), _maxs.AsSpan(0, n), ref _nodes);
         var order = _builder.Order;
-        for (var k = 0; k < n; k++)
+        var prims = _prims;
+        var posOf = _posOf;
+        ForChunks(n, (from, to) =>
         {
-            _prims[k] = src[order[k]];
-            _posOf[order[k]] = k;
-        }
+            var span = CollectionsMarshal.AsSpan(src);
+            for (var k = from; k < to; k++)
+            {
+                prims[k] = span[order[k]];
+                posOf[order[k]] = k;
+            }
+        });
 
         _primTotal = n;
         _stackSize = _builder.MaxDepth + 2;
@@ -429,6 +441,19 @@ public sealed class PhysicsScene
     internal static float Reach(float maxDistance) => float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance + 1e-5f + maxDistance * 1e-6f;
 
     internal static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    /// <summary>Runs <paramref name="body"/> over [0, n) in chunks, on worker threads when n is large.</summary>
+    private static void ForChunks(int n, Action<int, int> body)
+    {
+        const int chunk = 16_384;
+        if (n < 4 * chunk)
+        {
+            body(0, n);
+            return;
+        }
+
+        Parallel.For(0, (n + chunk - 1) / chunk, c => body(c * chunk, Math.Min(n, (c + 1) * chunk)));
+    }
 
     private static PrimitiveTemplate Template(Collider c, int owner)
         => new(owner, 1 << (c.SceneObject.Layer & 31), c.IsTrigger ? PrimitiveKind.TriggerFlag : 0);
