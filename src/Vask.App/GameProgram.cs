@@ -1,4 +1,8 @@
+using Raylib_cs;
 using Vask.Engine.Desktop.Hosting;
+using Vask.Engine.Desktop.Input;
+using Vask.Engine.Desktop.Rendering;
+using Vask.Engine.Desktop.UI;
 using Vask.Engine.Diagnostics;
 using Vask.Engine.Hosting;
 
@@ -8,6 +12,9 @@ namespace Vask.App;
 public static class GameProgram
 {
     public const string FirstScene = "Scenes/Main";
+
+    /// <summary>The renderer's showcase, shown by the developer key F9.</summary>
+    public const string ShowcaseScene = "Scenes/Showcase";
 
     public static HostOptions CreateOptions()
     {
@@ -22,6 +29,11 @@ public static class GameProgram
     {
         var host = new DesktopHost(CreateOptions(), window ?? new WindowOptions { Title = "Vask" });
         host.Context.Loop.AddRenderer(new TitleCardRenderer());
+        DesktopInput.Attach(host.Context);
+        DesktopUI.Attach(host.Context);
+        host.Context.Loop.AddRenderer(new SceneRenderer());
+        SceneHotkey.Attach(host, KeyboardKey.F9, ShowcaseScene);
+        host.Context.SetService(new Vask.Rpg.ProgramExit(host.RequestClose));
         host.LoadScene(scene);
         return host;
     }

@@ -1,0 +1,6 @@
+#version 330
+
+// Only depth is written.
+void main()
+{
+}

@@ -1,0 +1,16 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace Vask.Engine.Desktop.Rendering;
+
+/// <summary>One vertex as the shaders read it: position, normal, RGBA8 colour, texture coordinate.</summary>
+[StructLayout(LayoutKind.Sequential, Pack = 4)]
+internal struct GpuVertex
+{
+    public const int Stride = 36;
+
+    public Vector3 Position;
+    public Vector3 Normal;
+    public uint Color;
+    public Vector2 Uv;
+}

@@ -1,0 +1,16 @@
+namespace Vask.Engine.Desktop.Rendering;
+
+/// <summary>Switches for the renderer's costlier features, so a benchmark can price each one.</summary>
+public sealed class RendererOptions
+{
+    public bool Shadows { get; set; } = true;
+
+    public bool FrustumCulling { get; set; } = true;
+
+    /// <summary>Merge static renderers per material; when off they are drawn one by one.</summary>
+    public bool StaticBatching { get; set; } = true;
+
+    public bool PointLights { get; set; } = true;
+
+    public bool Fog { get; set; } = true;
+}

@@ -1,0 +1,68 @@
+using System.Numerics;
+using Vask.Engine.Content;
+using Vask.Engine.Scenes;
+
+namespace Vask.Engine.Rendering;
+
+/// <summary>
+/// Draws a mesh at its node with a material. The mesh comes from the authored <see cref="Shape"/>
+/// unless code sets <see cref="Mesh"/>. A <see cref="Static"/> renderer is merged with the other
+/// static geometry of its material when the renderer first sees it, so it must not move afterwards.
+/// </summary>
+[ContentType]
+public sealed class MeshRenderer : SceneComponent
+{
+    private Mesh? _mesh;
+    private int _boundsNodeVersion = -1;
+    private int _boundsMeshVersion = -1;
+    private Mesh? _boundsMesh;
+    private Bounds _worldBounds;
+
+    public MeshShape? Shape;
+
+    public Material? Material;
+
+    public bool CastShadows = true;
+
+    public bool ReceiveShadows = true;
+
+    public bool Static;
+
+    public Mesh? Mesh
+    {
+        get => _mesh ??= Shape?.GetMesh();
+        set => _mesh = value;
+    }
+
+    /// <summary>The material drawn with: its own, or the engine's plain white one.</summary>
+    public Material DrawMaterial => Material ?? RenderWorld.Of(SceneObject.Scene.Context).DefaultMaterial;
+
+    public Matrix4x4 LocalToWorld => Node.LocalToWorldMatrix;
+
+    /// <summary>The world box around the mesh, refreshed when the node or the mesh changes.</summary>
+    public Bounds WorldBounds
+    {
+        get
+        {
+            var mesh = Mesh;
+            if (mesh is null)
+            {
+                return Bounds.Empty;
+            }
+
+            if (_boundsNodeVersion != Node.Version || _boundsMesh != mesh || _boundsMeshVersion != mesh.Version)
+            {
+                _worldBounds = mesh.Bounds.Transform(Node.LocalToWorldMatrix);
+                _boundsNodeVersion = Node.Version;
+                _boundsMesh = mesh;
+                _boundsMeshVersion = mesh.Version;
+            }
+
+            return _worldBounds;
+        }
+    }
+
+    protected override void OnEnable() => RenderWorld.Of(SceneObject.Scene.Context).Add(this);
+
+    protected override void OnDisable() => RenderWorld.Of(SceneObject.Scene.Context).Remove(this);
+}

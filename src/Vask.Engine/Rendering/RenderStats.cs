@@ -1,0 +1,33 @@
+namespace Vask.Engine.Rendering;
+
+/// <summary>What the renderer drew in the last frame, for benchmarks and overlays.</summary>
+public sealed class RenderStats
+{
+    public int DrawCalls { get; set; }
+
+    public int Triangles { get; set; }
+
+    public int ShadowDrawCalls { get; set; }
+
+    public int ShadowTriangles { get; set; }
+
+    /// <summary>Dynamic renderers and static batches drawn.</summary>
+    public int VisibleObjects { get; set; }
+
+    /// <summary>Dynamic renderers and static batches left out by the frustum.</summary>
+    public int CulledObjects { get; set; }
+
+    public int StaticBatches { get; set; }
+
+    public static RenderStats Of(EngineContext context) => ContextService.Get<RenderStats>(context);
+
+    public void Reset()
+    {
+        DrawCalls = 0;
+        Triangles = 0;
+        ShadowDrawCalls = 0;
+        ShadowTriangles = 0;
+        VisibleObjects = 0;
+        CulledObjects = 0;
+    }
+}

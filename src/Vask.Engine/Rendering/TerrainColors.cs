@@ -1,0 +1,29 @@
+using Vask.Engine.Content;
+using Vask.Engine.Mathematics;
+
+namespace Vask.Engine.Rendering;
+
+/// <summary>How a terrain mesh paints its vertices: sand low down, rock on steep ground, grass elsewhere.</summary>
+[ContentType]
+public sealed class TerrainColors
+{
+    public Color Grass = new(0.33f, 0.52f, 0.22f);
+
+    /// <summary>Second grass shade mixed in by a fixed pattern, so wide meadows are not one flat colour.</summary>
+    public Color GrassVariation = new(0.45f, 0.55f, 0.25f);
+
+    public Color Rock = new(0.45f, 0.42f, 0.38f);
+
+    public Color Sand = new(0.76f, 0.70f, 0.50f);
+
+    /// <summary>World height below which the ground is sand.</summary>
+    public float SandHeight = 0.5f;
+
+    /// <summary>Height over which sand fades into grass.</summary>
+    public float SandBlend = 0.6f;
+
+    /// <summary>Slope (normal y) at which rock starts; fully rock at <see cref="RockFull"/>.</summary>
+    public float RockStart = 0.85f;
+
+    public float RockFull = 0.65f;
+}

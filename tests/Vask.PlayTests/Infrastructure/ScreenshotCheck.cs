@@ -1,0 +1,49 @@
+using Raylib_cs;
+
+namespace Vask.PlayTests.Infrastructure;
+
+/// <summary>Reads a saved screenshot back to tell a drawn frame from an empty one.</summary>
+public static class ScreenshotCheck
+{
+    /// <summary>Number of distinct colours among a grid of samples of the image.</summary>
+    public static int DistinctColours(string path, int grid = 48)
+    {
+        var image = Raylib.LoadImage(path);
+        try
+        {
+            if (image.Width == 0 || image.Height == 0)
+            {
+                return 0;
+            }
+
+            var seen = new HashSet<int>();
+            for (var y = 0; y < grid; y++)
+            {
+                for (var x = 0; x < grid; x++)
+                {
+                    var c = Raylib.GetImageColor(image, x * (image.Width - 1) / (grid - 1), y * (image.Height - 1) / (grid - 1));
+                    seen.Add((c.R << 16) | (c.G << 8) | c.B);
+                }
+            }
+
+            return seen.Count;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public static (int Width, int Height) Size(string path)
+    {
+        var image = Raylib.LoadImage(path);
+        try
+        {
+            return (image.Width, image.Height);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}

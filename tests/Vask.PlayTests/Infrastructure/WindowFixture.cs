@@ -1,0 +1,34 @@
+namespace Vask.PlayTests.Infrastructure;
+
+/// <summary>One virtual display for all play tests; windows open and close one test at a time.</summary>
+public sealed class WindowFixture : IDisposable
+{
+    public WindowFixture()
+    {
+        Display = new VirtualDisplay();
+        ScreenshotFolder = FindScreenshotFolder();
+        Directory.CreateDirectory(ScreenshotFolder);
+    }
+
+    public VirtualDisplay Display { get; }
+
+    /// <summary>artifacts/screenshots at the repository root, kept by CI.</summary>
+    public string ScreenshotFolder { get; }
+
+    public string ScreenshotPath(string name) => Path.Combine(ScreenshotFolder, name + ".png");
+
+    public void Dispose() => Display.Dispose();
+
+    private static string FindScreenshotFolder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Vask.slnx")))
+            {
+                return Path.Combine(dir.FullName, "artifacts", "screenshots");
+            }
+        }
+
+        return Path.Combine(AppContext.BaseDirectory, "screenshots");
+    }
+}
