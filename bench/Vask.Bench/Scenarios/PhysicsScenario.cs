@@ -182,14 +182,20 @@ public sealed class PhysicsScenario : IBenchScenario
         return result;
     }
 
-    /// <summary>Queries per second: the best of several passes over the whole set, after a warm-up.</summary>
+    /// <summary>Queries per second: the best of several passes over the whole set.</summary>
     private static double Rate<T>(Query[] queries, T cast, int passes = 5) where T : struct, ICast
     {
+        // Two passes and a pause first, so the timed passes run fully optimised code.
         var hits = 0;
-        foreach (ref readonly var q in queries.AsSpan(0, Math.Min(queries.Length, 2000)))
+        for (var w = 0; w < 2; w++)
         {
-            hits += cast.Cast(q) ? 1 : 0;
+            foreach (ref readonly var q in queries.AsSpan())
+            {
+                hits += cast.Cast(q) ? 1 : 0;
+            }
         }
+
+        Thread.Sleep(50);
 
         var best = double.MaxValue;
         for (var p = 0; p < passes; p++)

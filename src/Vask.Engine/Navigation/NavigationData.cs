@@ -71,7 +71,7 @@ internal sealed class NavigationData
 
         // Distance from p to the edge of its own cell: every cell of ring k >= 1 is at least
         // this plus (k - 1) cells away over x and z.
-        var edge = MathF.Min(MathF.Min(fx - ci, ci + 1 - fx), MathF.Min(fz - cj, cj + 1 - fz)) * _cell;
+        var edge = float.MinNative(float.MinNative(fx - ci, ci + 1 - fx), float.MinNative(fz - cj, cj + 1 - fz)) * _cell;
         var bestSq = Limit(best);
         var found = false;
         for (var k = 0; ; k++)
@@ -145,8 +145,8 @@ internal sealed class NavigationData
     {
         var x0 = _origin.X + i * _cell;
         var z0 = _origin.Y + j * _cell;
-        var dx = MathF.Max(MathF.Max(x0 - p.X, p.X - (x0 + _cell)), 0f);
-        var dz = MathF.Max(MathF.Max(z0 - p.Z, p.Z - (z0 + _cell)), 0f);
+        var dx = float.MaxNative(float.MaxNative(x0 - p.X, p.X - (x0 + _cell)), 0f);
+        var dz = float.MaxNative(float.MaxNative(z0 - p.Z, p.Z - (z0 + _cell)), 0f);
         return dx * dx + dz * dz;
     }
 }

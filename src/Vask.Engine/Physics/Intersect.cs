@@ -61,7 +61,7 @@ internal static class Intersect
             return false;
         }
 
-        t = MathF.Max(-b - MathF.Sqrt(disc), 0f);
+        t = float.MaxNative(-b - MathF.Sqrt(disc), 0f);
         return t <= tMax;
     }
 
@@ -102,7 +102,7 @@ internal static class Intersect
                 axis = i;
             }
 
-            tFar = MathF.Min(tFar, t2);
+            tFar = float.MinNative(tFar, t2);
         }
 
         if (axis < 0 || tNear > tFar || tNear < 0f || tNear > tMax)

@@ -300,7 +300,7 @@ public sealed class PhysicsScene
         var prims = _prims;
         var stack = _stackSize <= InlineStack ? stackalloc (int, float)[InlineStack] : _deepStack;
         var sp = 0;
-        if (_primTotal > 0 && ray.Slab.Hit(in nodes[0], MathF.Max(best.Key, 0f), out var rootEntry))
+        if (_primTotal > 0 && ray.Slab.Hit(in nodes[0], float.MaxNative(best.Key, 0f), out var rootEntry))
         {
             stack[sp++] = (0, rootEntry);
         }
@@ -308,7 +308,7 @@ public sealed class PhysicsScene
         while (sp > 0)
         {
             var (ni, entry) = stack[--sp];
-            if (entry > MathF.Max(best.Key, 0f))
+            if (entry > float.MaxNative(best.Key, 0f))
             {
                 continue;
             }
@@ -331,7 +331,7 @@ public sealed class PhysicsScene
                 }
 
                 var l = node.First;
-                var limit = MathF.Max(best.Key, 0f);
+                var limit = float.MaxNative(best.Key, 0f);
                 var hl = ray.Slab.Hit(in nodes[l], limit, out var tl);
                 var hr = ray.Slab.Hit(in nodes[l + 1], limit, out var tr);
                 if (hl && hr)

@@ -184,6 +184,14 @@ internal static class PrimitiveCasts
 
         var o = ray.Origin;
         var d = ray.Direction;
+        if (d.X == 0f && d.Z == 0f)
+        {
+            // Straight up or down (the ground probes): one cell, no walk.
+            var ci = Math.Clamp((int)MathF.Floor((o.X - s.Origin.X) * s.InvCellSize), 0, s.CellsX - 1);
+            var cj = Math.Clamp((int)MathF.Floor((o.Z - s.Origin.Z) * s.InvCellSize), 0, s.CellsZ - 1);
+            return RayCell(s, o, d, ci, cj, ta, tb, ref best, ref normal);
+        }
+
         var size = s.TileSize;
         var start = o + d * ta;
         var i = Math.Clamp((int)MathF.Floor((start.X - s.Origin.X) * s.InvTileSize), 0, s.TilesX - 1);
@@ -194,11 +202,11 @@ internal static class PrimitiveCasts
         var found = false;
         while (true)
         {
-            var tExit = MathF.Min(MathF.Min(nextX, nextZ), tb);
+            var tExit = float.MinNative(float.MinNative(nextX, nextZ), tb);
             var y0 = o.Y + d.Y * tc;
             var y1 = o.Y + d.Y * tExit;
             var tile = j * s.TilesX + i;
-            if (MathF.Max(y0, y1) + HeightSlack >= s.TileMin[tile] && MathF.Min(y0, y1) - HeightSlack <= s.TileMax[tile])
+            if (float.MaxNative(y0, y1) + HeightSlack >= s.TileMin[tile] && float.MinNative(y0, y1) - HeightSlack <= s.TileMax[tile])
             {
                 var i0 = i * TerrainShape.TileCells;
                 var j0 = j * TerrainShape.TileCells;
@@ -219,7 +227,7 @@ internal static class PrimitiveCasts
     /// <summary>Moving sphere against a terrain: the cells under each stretch of its path, nearest stretch first.</summary>
     public static bool SphereTerrain(TerrainShape s, int owner, in CastRay ray, ref SweepHit best)
     {
-        ray.Slab.Range(in s.Box, MathF.Max(best.Key, 0f), out var ta, out var tb);
+        ray.Slab.Range(in s.Box, float.MaxNative(best.Key, 0f), out var ta, out var tb);
         if (ta > tb)
         {
             return false;
@@ -230,11 +238,11 @@ internal static class PrimitiveCasts
         var d = ray.Direction;
         var r = ray.Radius;
         var pad = new Vector3(r + HeightSlack);
-        var chunk = MathF.Max(2f * s.CellSize, 2f * r);
+        var chunk = float.MaxNative(2f * s.CellSize, 2f * r);
         var found = false;
         for (var ts = ta; ts <= tb; ts += chunk)
         {
-            var te = MathF.Min(ts + chunk, tb);
+            var te = float.MinNative(ts + chunk, tb);
             var p0 = o + d * ts;
             var p1 = o + d * te;
             var lo = Vector3.Min(p0, p1) - pad;
@@ -264,7 +272,7 @@ internal static class PrimitiveCasts
                 return true;
             }
 
-            tb = MathF.Min(tb, best.Key);
+            tb = float.MinNative(tb, best.Key);
         }
 
         return found;
@@ -290,11 +298,11 @@ internal static class PrimitiveCasts
         var tc = ta;
         while (true)
         {
-            var tExit = MathF.Min(MathF.Min(nextX, nextZ), tb);
+            var tExit = float.MinNative(float.MinNative(nextX, nextZ), tb);
             var y0 = o.Y + d.Y * tc;
             var y1 = o.Y + d.Y * tExit;
             var cell = j * s.CellsX + i;
-            if (MathF.Max(y0, y1) + HeightSlack >= s.CellMin[cell] && MathF.Min(y0, y1) - HeightSlack <= s.CellMax[cell]
+            if (float.MaxNative(y0, y1) + HeightSlack >= s.CellMin[cell] && float.MinNative(y0, y1) - HeightSlack <= s.CellMax[cell]
                 && RayCell(s, o, d, i, j, tc, tExit, ref best, ref normal))
             {
                 return true;
@@ -326,7 +334,7 @@ internal static class PrimitiveCasts
         float h00 = h[k], h10 = h[k + 1], h01 = h[k + s.CountX], h11 = h[k + s.CountX + 1];
 
         // Which stretch of [tc, tExit] lies over which triangle: the diagonal is u + v = 1.
-        float lo = tc - slack, hi = MathF.Min(tExit + slack, best);
+        float lo = tc - slack, hi = float.MinNative(tExit + slack, best);
         float lo0 = lo, hi0 = hi, lo1 = lo, hi1 = hi;
         var s0 = u0 + v0 - 1f;
         var s1 = du + dv;
@@ -335,13 +343,13 @@ internal static class PrimitiveCasts
             var tx = -s0 / s1;
             if (s1 > 0f)
             {
-                hi0 = MathF.Min(hi0, tx + slack);
-                lo1 = MathF.Max(lo1, tx - slack);
+                hi0 = float.MinNative(hi0, tx + slack);
+                lo1 = float.MaxNative(lo1, tx - slack);
             }
             else
             {
-                lo0 = MathF.Max(lo0, tx - slack);
-                hi1 = MathF.Min(hi1, tx + slack);
+                lo0 = float.MaxNative(lo0, tx - slack);
+                hi1 = float.MinNative(hi1, tx + slack);
             }
         }
         else if (s0 > slack)
@@ -363,7 +371,7 @@ internal static class PrimitiveCasts
             if (t >= lo0 && t <= hi0 && t >= 0f)
             {
                 best = t;
-                hi1 = MathF.Min(hi1, t);
+                hi1 = float.MinNative(hi1, t);
                 normal = PlaneNormal(a, b, inv, d);
                 found = true;
             }
