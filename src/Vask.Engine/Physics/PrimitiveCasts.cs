@@ -1,12 +1,12 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 
 namespace Vask.Engine.Physics;
 
 /// <summary>
-/// A ray or a moving sphere against one <see cref="Primitive"/>. The hierarchy and the brute-force
-/// reference both come down to these, so they can only differ in which primitives they visit.
+/// A ray or a moving sphere against one <see cref="Primitive"/> or one terrain. The hierarchy and
+/// the brute-force reference both test primitives here, so they can only differ in which ones they
+/// visit; terrains are walked cell by cell here and cut into plain triangles by the reference.
 /// </summary>
 internal static class PrimitiveCasts
 {
