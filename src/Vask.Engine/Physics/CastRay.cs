@@ -11,6 +11,7 @@ internal readonly struct CastRay
     public readonly Vector3 Inverse;
     public readonly float Radius;
     public readonly SlabRay Slab;
+    public readonly WideRay Wide;
 
     public CastRay(Vector3 origin, Vector3 direction, float radius)
     {
@@ -24,5 +25,6 @@ internal readonly struct CastRay
         inv = inv.WithElement(3, 0f);
         Inverse = inv.AsVector3();
         Slab = new SlabRay(origin.AsVector128(), inv, radius);
+        Wide = new WideRay(origin, Inverse, radius);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Vask.Engine.Physics;
 
@@ -32,6 +33,7 @@ public sealed class PhysicsScene
     private readonly List<Primitive> _scratch = [];
     private readonly List<TerrainEntry> _terrainList = [];
     private readonly BvhBuilder _builder = new();
+    private readonly WideTree _wide = new();
     private TerrainEntry[] _terrains = [];
     private Primitive[] _prims = [];
     private BvhNode[] _nodes = [new BvhNode()];
@@ -159,7 +161,8 @@ public sealed class PhysicsScene
         });
 
         _primTotal = n;
-        _stackSize = _builder.MaxDepth + 2;
+        _wide.Fold(_nodes, _nodeCount);
+        _stackSize = 3 * (_builder.MaxDepth + 1) + 2;
         if (_stackSize > InlineStack && _deepStack.Length < _stackSize)
         {
             _deepStack = new (int, float)[_stackSize];
@@ -193,70 +196,11 @@ public sealed class PhysicsScene
             }
         }
 
-        var nodes = _nodes;
-        var prims = _prims;
-        var stack = _stackSize <= InlineStack ? stackalloc (int, float)[InlineStack] : _deepStack;
-        var sp = 0;
-        if (_primTotal > 0 && ray.Slab.Hit(in nodes[0], best, out var rootEntry))
-        {
-            stack[sp++] = (0, rootEntry);
-        }
-
-        while (sp > 0)
-        {
-            var (ni, entry) = stack[--sp];
-            if (entry > best)
-            {
-                continue;
-            }
-
-            while (true)
-            {
-                ref readonly var node = ref nodes[ni];
-                if (node.Count > 0)
-                {
-                    for (var k = node.First; k < node.First + node.Count; k++)
-                    {
-                        ref readonly var p = ref prims[k];
-                        if (PrimitiveCasts.Accepts(p, layerMask, hitTriggers) && PrimitiveCasts.Ray(p, ray, ref best, ref normal))
-                        {
-                            owner = p.Owner;
-                        }
-                    }
-
-                    break;
-                }
-
-                var l = node.First;
-                var hl = ray.Slab.Hit(in nodes[l], best, out var tl);
-                var hr = ray.Slab.Hit(in nodes[l + 1], best, out var tr);
-                if (hl && hr)
-                {
-                    if (tl <= tr)
-                    {
-                        stack[sp++] = (l + 1, tr);
-                        ni = l;
-                    }
-                    else
-                    {
-                        stack[sp++] = (l, tl);
-                        ni = l + 1;
-                    }
-                }
-                else if (hl)
-                {
-                    ni = l;
-                }
-                else if (hr)
-                {
-                    ni = l + 1;
-                }
-                else
-                {
-                    break;
-                }
-            }
-        }
+        var visitor = new RayVisitor(ray, layerMask, hitTriggers, best) { Normal = normal, Owner = owner };
+        Walk(ref visitor, ray.Wide);
+        best = visitor.Best;
+        normal = visitor.Normal;
+        owner = visitor.Owner;
 
         if (owner < 0)
         {
@@ -296,73 +240,74 @@ public sealed class PhysicsScene
             }
         }
 
-        var nodes = _nodes;
-        var prims = _prims;
-        var stack = _stackSize <= InlineStack ? stackalloc (int, float)[InlineStack] : _deepStack;
-        var sp = 0;
-        if (_primTotal > 0 && ray.Slab.Hit(in nodes[0], float.MaxNative(best.Key, 0f), out var rootEntry))
+        var visitor = new SphereVisitor(ray, layerMask, hitTriggers, best);
+        Walk(ref visitor, ray.Wide);
+
+        return Finish(visitor.Best, maxDistance, out hit);
+    }
+
+    /// <summary>Walks the wide tree nearest box first, handing the primitives of every leaf met to the visitor.</summary>
+    private void Walk<T>(ref T visitor, in WideRay ray) where T : struct, ILeafVisitor
+    {
+        if (_primTotal == 0)
         {
-            stack[sp++] = (0, rootEntry);
+            return;
         }
 
+        var nodes = _wide.Nodes;
+        var prims = _prims;
+        var stack = _stackSize <= InlineStack ? stackalloc (int, float)[InlineStack] : _deepStack;
+        Span<int> kids = stackalloc int[4];
+        Span<float> dists = stackalloc float[4];
+        var sp = 0;
+        stack[sp++] = (0, 0f);
         while (sp > 0)
         {
             var (ni, entry) = stack[--sp];
-            if (entry > float.MaxNative(best.Key, 0f))
+            if (entry > visitor.Limit)
             {
                 continue;
             }
 
-            while (true)
+            ref readonly var node = ref nodes[ni];
+            var near = ray.Test(in node, visitor.Limit, out var mask);
+            var m = 0;
+            while (mask != 0)
             {
-                ref readonly var node = ref nodes[ni];
-                if (node.Count > 0)
+                var k = BitOperations.TrailingZeroCount(mask);
+                mask &= mask - 1;
+                var child = node.Child.GetElement(k);
+                if (child < 0)
                 {
-                    for (var k = node.First; k < node.First + node.Count; k++)
+                    var first = -child - 1;
+                    var end = first + node.Count.GetElement(k);
+                    for (var i = first; i < end; i++)
                     {
-                        ref readonly var p = ref prims[k];
-                        if (PrimitiveCasts.Accepts(p, layerMask, hitTriggers))
-                        {
-                            PrimitiveCasts.Sphere(p, ray, ref best);
-                        }
+                        visitor.Visit(in prims[i]);
                     }
 
-                    break;
+                    continue;
                 }
 
-                var l = node.First;
-                var limit = float.MaxNative(best.Key, 0f);
-                var hl = ray.Slab.Hit(in nodes[l], limit, out var tl);
-                var hr = ray.Slab.Hit(in nodes[l + 1], limit, out var tr);
-                if (hl && hr)
+                // Inner children in falling distance, so the nearest is pushed last and popped first.
+                var t = near.GetElement(k);
+                var j = m++;
+                while (j > 0 && dists[j - 1] < t)
                 {
-                    if (tl <= tr)
-                    {
-                        stack[sp++] = (l + 1, tr);
-                        ni = l;
-                    }
-                    else
-                    {
-                        stack[sp++] = (l, tl);
-                        ni = l + 1;
-                    }
+                    kids[j] = kids[j - 1];
+                    dists[j] = dists[j - 1];
+                    j--;
                 }
-                else if (hl)
-                {
-                    ni = l;
-                }
-                else if (hr)
-                {
-                    ni = l + 1;
-                }
-                else
-                {
-                    break;
-                }
+
+                kids[j] = child;
+                dists[j] = t;
+            }
+
+            for (var j = 0; j < m; j++)
+            {
+                stack[sp++] = (kids[j], dists[j]);
             }
         }
-
-        return Finish(best, maxDistance, out hit);
     }
 
     /// <summary>Enters a terrain, or replaces the one of the same collider.</summary>
@@ -538,6 +483,7 @@ public sealed class PhysicsScene
         {
             _terrains = [.. _terrainList];
             Refit();
+            _wide.Fold(_nodes, _nodeCount);
         }
     }
 
