@@ -10,9 +10,11 @@ namespace Vask.Engine.Physics;
 /// volume hierarchy over their triangles, boxes and spheres, and terrains beside it as grids.
 /// </summary>
 /// <remarks>
-/// <para>The hierarchy is built at the first cast after colliders were added or removed, and
-/// refitted when colliders move or change (checked at the first cast of each frame and each fixed
-/// step, through the node versions). <see cref="SyncTransforms"/> applies changes at once.</para>
+/// <para>The hierarchy (binary, binned surface-area heuristic; casts walk a four-wide fold of it)
+/// is built at the first cast after colliders were added or removed, and refitted when colliders
+/// move or change (checked at the first cast of each frame and each fixed step, through the node
+/// versions). <see cref="SyncTransforms"/> applies changes at once. A collider whose primitive
+/// count changes (a new mesh, a resized terrain) makes it rebuild.</para>
 /// <para>Casts report the nearest hit; one exactly at the reach counts. A zero or non-finite
 /// direction, a negative or NaN reach, or a non-finite origin hits nothing. A ray that starts
 /// inside a box or sphere does not hit it; triangles and terrain are hit from both sides, and the

@@ -6,7 +6,8 @@ using System.Runtime.Intrinsics.X86;
 namespace Vask.Engine.Physics;
 
 /// <summary>
-/// A ray (or a ray widened by a sphere's radius) prepared for box tests four lanes at a time.
+/// A ray (or a ray widened by a sphere's radius) prepared for testing one box with the three
+/// axes in the lanes of one vector (terrain bounds).
 /// A box is read straight from memory as two vectors (min with an int, max with an int): the
 /// lane holding the int is multiplied by zero, so it never decides the answer.
 /// </summary>
@@ -27,14 +28,7 @@ internal readonly struct SlabRay
         _offMax = (origin - p) * inverse;
     }
 
-    /// <summary>Whether the ray meets the box of <paramref name="node"/> between 0 and <paramref name="tMax"/>; the entry distance.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public bool Hit(ref readonly BvhNode node, float tMax, out float entry)
-    {
-        Range(in node, tMax, out entry, out var exit);
-        return entry <= exit;
-    }
-
+    /// <summary>Where the ray enters and leaves the box of <paramref name="node"/>, clipped to [0, <paramref name="tMax"/>]; it misses when entry &gt; exit.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Range(ref readonly BvhNode node, float tMax, out float entry, out float exit)
     {
