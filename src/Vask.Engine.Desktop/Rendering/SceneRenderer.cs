@@ -50,6 +50,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     private int _depthViewProj;
     private bool _cullingOn;
     private bool _shadowWarned;
+    private bool _failed;
     private float _shadowDepthBias;
 
     public int Order => 100;
@@ -67,7 +68,11 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
             return;
         }
 
-        EnsureLoaded(context);
+        if (!EnsureLoaded(context))
+        {
+            return;
+        }
+
         _frame++;
         Rlgl.DrawRenderBatchActive();
         camera.PixelWidth = Math.Max(1, Raylib.GetScreenWidth());
@@ -150,19 +155,39 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         }
     }
 
-    private void EnsureLoaded(EngineContext context)
+    /// <summary>Loads the shaders on first use; when they cannot be loaded, says so once and draws nothing.</summary>
+    private bool EnsureLoaded(EngineContext context)
     {
         if (_depth is not null)
         {
-            return;
+            return true;
+        }
+
+        if (_failed)
+        {
+            return false;
+        }
+
+        try
+        {
+            _depth = ShaderProgram.Load(context.Assets, "Shadow");
+            _variants[0] = new LitVariant(context.Assets, 0);
+        }
+        catch (Exception e) when (e is InvalidOperationException or Content.AssetException or IOException)
+        {
+            _failed = true;
+            _depth?.Dispose();
+            _depth = null;
+            Log.Error($"The scene renderer is off: {e.Message}");
+            return false;
         }
 
         _context = context;
         context.Disposing += Dispose;
-        _depth = ShaderProgram.Load(context.Assets, "Shadow");
         _textures = new TextureCache(context.Assets);
         _depthModel = _depth.Location("uModel");
         _depthViewProj = _depth.Location("uViewProj");
+        return true;
     }
 
     private void RefreshStatic(RenderWorld world, RenderStats stats)
