@@ -284,8 +284,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         _visible.Clear();
         if (Options.FrustumCulling)
         {
-            world.CollectVisible(frustum, _visible);
-            stats.CulledObjects += world.DynamicRenderers.Count - _visible.Count;
+            stats.CulledObjects += world.CollectVisible(frustum, _visible) - _visible.Count;
         }
         else
         {

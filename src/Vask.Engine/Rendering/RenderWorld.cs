@@ -64,16 +64,28 @@ public sealed class RenderWorld
 
     public static RenderWorld Of(EngineContext context) => ContextService.Get<RenderWorld>(context);
 
-    /// <summary>Appends the dynamic renderers drawn on their own whose world box meets the frustum.</summary>
-    public void CollectVisible(in Frustum frustum, List<MeshRenderer> results)
+    /// <summary>
+    /// Appends the dynamic renderers drawn on their own whose world box meets the frustum, and
+    /// returns how many were tested.
+    /// </summary>
+    public int CollectVisible(in Frustum frustum, List<MeshRenderer> results)
     {
+        var tested = 0;
         foreach (var r in _dynamic)
         {
-            if (!r.Absorbed && r.Mesh is not null && frustum.Intersects(r.WorldBounds))
+            if (r.Absorbed || r.Mesh is null)
+            {
+                continue;
+            }
+
+            tested++;
+            if (frustum.Intersects(r.WorldBounds))
             {
                 results.Add(r);
             }
         }
+
+        return tested;
     }
 
     internal void Add(MeshRenderer r)

@@ -48,7 +48,7 @@ public sealed class SkinnedModel : SceneComponent
     public void Refresh()
     {
         _scan.Clear();
-        SceneObject.GetComponentsInChildren(_scan, includeInactive: false);
+        Scan(Node);
         var signature = 17;
         foreach (var r in _scan)
         {
@@ -66,6 +66,21 @@ public sealed class SkinnedModel : SceneComponent
         _signature = signature;
         _built = true;
         Build();
+    }
+
+    /// <summary>The active renderers below, walked by index so the per-frame check allocates nothing.</summary>
+    private void Scan(SceneNode node)
+    {
+        if (!node.SceneObject.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        node.SceneObject.GetComponents(_scan);
+        for (var i = 0; i < node.ChildCount; i++)
+        {
+            Scan(node.Children[i]);
+        }
     }
 
     protected override void OnEnable()
