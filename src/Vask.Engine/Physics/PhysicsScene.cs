@@ -20,7 +20,7 @@ namespace Vask.Engine.Physics;
 /// inside a box or sphere does not hit it; triangles and terrain are hit from both sides, and the
 /// normal faces the caster. A sphere that starts overlapping a shape hits it at distance 0, with
 /// the normal pushing the sphere out, unless it is moving out of that shape. A sphere cast of
-/// radius 0 is a ray cast.</para>
+/// radius 0 is a ray cast; a negative or NaN radius hits nothing.</para>
 /// </remarks>
 [SkipLocalsInit]
 public sealed class PhysicsScene
