@@ -228,9 +228,10 @@ internal static class Intersect
                     n = -n;
                 }
 
-                if (Vector3.Dot(d, n) > 1e-6f && dist > 1e-6f)
+                // Leaving the triangle cannot be held back; a centre on its face leaves when it moves
+                // out of the front side.
+                if (dist > 1e-6f ? Vector3.Dot(d, n) > 1e-6f : Vector3.Dot(d, face) > 1e-6f * nl)
                 {
-                    // Leaving the triangle: it cannot hold the sphere back.
                     return false;
                 }
 

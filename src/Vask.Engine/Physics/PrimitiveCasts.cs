@@ -150,6 +150,12 @@ internal static class PrimitiveCasts
                 var side = lo[axis] > 0f ? 1f : lo[axis] < 0f ? -1f : (ld[axis] > 0f ? -1f : 1f);
                 n = Vector3.Zero;
                 n[axis] = side;
+                if (pen[axis] <= 1e-6f && Vector3.Dot(ld, n) > 1e-6f)
+                {
+                    // Centre on the face and moving out through it: leaving, like a shallow overlap.
+                    return false;
+                }
+
                 point = lo;
                 point[axis] = side * h[axis];
                 key = -(r + pen[axis]);
