@@ -27,7 +27,8 @@ public static class GameProgram
     /// <summary>Opens the window and loads <paramref name="scene"/>.</summary>
     public static DesktopHost CreateHost(WindowOptions? window = null, string scene = FirstScene)
     {
-        var host = new DesktopHost(CreateOptions(), window ?? new WindowOptions { Title = "Vask" });
+        // Multisampling costs about half again the frame under software GL, so the game goes without.
+        var host = new DesktopHost(CreateOptions(), window ?? new WindowOptions { Title = "Vask", Multisample = false });
         host.Context.Loop.AddRenderer(new TitleCardRenderer());
         DesktopInput.Attach(host.Context);
         DesktopUI.Attach(host.Context);

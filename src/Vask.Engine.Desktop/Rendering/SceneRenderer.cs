@@ -3,6 +3,7 @@ using Raylib_cs;
 using Color = Vask.Engine.Mathematics.Color;
 using Material = Vask.Engine.Rendering.Material;
 using Mesh = Vask.Engine.Rendering.Mesh;
+using Vask.Engine.Diagnostics;
 using Vask.Engine.Rendering;
 using Vask.Engine.Timing;
 
@@ -35,18 +36,26 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     private readonly Comparison<DrawItem> _backToFront = static (a, b) => b.Distance.CompareTo(a.Distance);
 
     private EngineContext? _context;
-    private ShaderProgram? _lit;
+    private readonly LitVariant?[] _variants = new LitVariant?[LitVariant.Count];
+    private readonly Matrix4x4[] _boneScratch = new Matrix4x4[SkinnedModel.MaxBones];
     private ShaderProgram? _depth;
+    private ShaderProgram? _depthSkinned;
+    private int _depthSkinnedViewProj;
+    private int _depthSkinnedBones;
     private TextureCache? _textures;
     private ShadowMap? _shadowMap;
     private int _staticVersion = -1;
     private bool _staticBatched;
     private long _frame;
-    private LitLocations _loc;
+    private LitVariant? _active;
+    private uint _boundTexture;
+    private FrameUniforms _frameUniforms;
     private int _depthModel;
     private int _depthViewProj;
-    private Material? _boundMaterial;
     private bool _cullingOn;
+    private bool _shadowWarned;
+    private bool _failed;
+    private float _shadowDepthBias;
 
     public int Order => 100;
 
@@ -63,7 +72,11 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
             return;
         }
 
-        EnsureLoaded(context);
+        if (!EnsureLoaded(context))
+        {
+            return;
+        }
+
         _frame++;
         Rlgl.DrawRenderBatchActive();
         camera.PixelWidth = Math.Max(1, Raylib.GetScreenWidth());
@@ -94,9 +107,9 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullGlFront);
         _cullingOn = true;
-        _lit!.Use();
-        SetSceneUniforms(world, settings, sun, eye, frustum, viewProj, shadowsOn, shadowViewProj, normalOffset);
-        _boundMaterial = null;
+        PrepareFrameUniforms(world, settings, sun, eye, frustum, viewProj, shadowsOn, shadowViewProj, normalOffset);
+        _active = null;
+        _boundTexture = 0;
 
         _opaque.Sort(_frontToBack);
         Rlgl.DisableColorBlend();
@@ -129,10 +142,15 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         ReleaseStatic();
         _shadowMap?.Dispose();
         _shadowMap = null;
-        _lit?.Dispose();
+        for (var i = 0; i < _variants.Length; i++)
+        {
+            _variants[i]?.Dispose();
+            _variants[i] = null;
+        }
+
         _depth?.Dispose();
+        _depthSkinned?.Dispose();
         _textures?.Dispose();
-        _lit = null;
         _depth = null;
         _textures = null;
         if (_context is not null)
@@ -142,21 +160,44 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         }
     }
 
-    private void EnsureLoaded(EngineContext context)
+    /// <summary>Loads the shaders on first use; when they cannot be loaded, says so once and draws nothing.</summary>
+    private bool EnsureLoaded(EngineContext context)
     {
-        if (_lit is not null)
+        if (_depth is not null)
         {
-            return;
+            return true;
+        }
+
+        if (_failed)
+        {
+            return false;
+        }
+
+        try
+        {
+            _depth = ShaderProgram.Load(context.Assets, "Shadow", "#define SKINNED 0\n");
+            _depthSkinned = ShaderProgram.Load(context.Assets, "Shadow", "#define SKINNED 1\n");
+            _variants[0] = new LitVariant(context.Assets, 0);
+        }
+        catch (Exception e) when (e is InvalidOperationException or Content.AssetException or IOException)
+        {
+            _failed = true;
+            _depth?.Dispose();
+            _depth = null;
+            _depthSkinned?.Dispose();
+            _depthSkinned = null;
+            Log.Error($"The scene renderer is off: {e.Message}");
+            return false;
         }
 
         _context = context;
         context.Disposing += Dispose;
-        _lit = ShaderProgram.Load(context.Assets, "Lit");
-        _depth = ShaderProgram.Load(context.Assets, "Shadow");
         _textures = new TextureCache(context.Assets);
-        _loc = new LitLocations(_lit);
         _depthModel = _depth.Location("uModel");
         _depthViewProj = _depth.Location("uViewProj");
+        _depthSkinnedViewProj = _depthSkinned!.Location("uViewProj");
+        _depthSkinnedBones = _depthSkinned.Location("uBones");
+        return true;
     }
 
     private void RefreshStatic(RenderWorld world, RenderStats stats)
@@ -211,17 +252,47 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
             stats.VisibleObjects++;
         }
 
+        // Models first: merging marks their parts, which are then not drawn on their own.
+        var models = world.Models;
+        for (var i = 0; i < models.Count; i++)
+        {
+            var model = models[i];
+            model.Refresh();
+            if (model.Pieces.Count == 0)
+            {
+                continue;
+            }
+
+            var bounds = model.WorldBounds;
+            if (Options.FrustumCulling && !frustum.Intersects(bounds))
+            {
+                stats.CulledObjects++;
+                continue;
+            }
+
+            var distance = Vector3.Distance(eye, bounds.Center);
+            var pieces = model.Pieces;
+            for (var k = 0; k < pieces.Count; k++)
+            {
+                var piece = pieces[k];
+                Add(new DrawItem(MeshOf(piece.Mesh), Matrix4x4.Identity, Matrix4x4.Identity, piece.Material, piece.ReceiveShadows, piece.CastShadows, distance, model));
+            }
+
+            stats.VisibleObjects++;
+        }
+
         _visible.Clear();
         if (Options.FrustumCulling)
         {
-            world.CollectVisible(frustum, _visible);
-            stats.CulledObjects += world.DynamicRenderers.Count - _visible.Count;
+            stats.CulledObjects += world.CollectVisible(frustum, _visible) - _visible.Count;
         }
         else
         {
-            foreach (var r in world.DynamicRenderers)
+            var all = world.DynamicRenderers;
+            for (var i = 0; i < all.Count; i++)
             {
-                if (r.Mesh is not null)
+                var r = all[i];
+                if (r.Mesh is not null && !r.Absorbed)
                 {
                     _visible.Add(r);
                 }
@@ -230,8 +301,10 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
 
         if (!_staticBatched)
         {
-            foreach (var r in world.StaticRenderers)
+            var statics = world.StaticRenderers;
+            for (var i = 0; i < statics.Count; i++)
             {
+                var r = statics[i];
                 if (r.Mesh is not null && (!Options.FrustumCulling || frustum.Intersects(r.WorldBounds)))
                 {
                     _visible.Add(r);
@@ -295,11 +368,19 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         normalOffset = 0f;
         if (_shadowMap is null)
         {
+            if (!_shadowWarned)
+            {
+                _shadowWarned = true;
+                Log.Warning("The sun's shadow map could not be made; shadows are off.");
+            }
+
             return false;
         }
 
         lightViewProj = ShadowFit.LightViewProjection(camera, sun.Direction, settings.ShadowDistance, size, out var texel);
         normalOffset = texel * 1.5f;
+        // A few centimetres of bias, in the map's depth units.
+        _shadowDepthBias = 0.04f / (texel * size + ShadowFit.CasterReach);
         var lightFrustum = Frustum.FromViewProjection(lightViewProj);
         CollectCasters(world, lightFrustum);
 
@@ -310,11 +391,28 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         Rlgl.EnableDepthMask();
         // Both faces: thin sheets (terrain, planes) must cast too; the normal offset keeps acne away.
         Rlgl.DisableBackfaceCulling();
+        _depthSkinned!.Use();
+        ShaderProgram.SetMatrix(_depthSkinnedViewProj, lightViewProj);
         _depth!.Use();
         ShaderProgram.SetMatrix(_depthViewProj, lightViewProj);
+        var skinnedOn = false;
         foreach (var c in _casters)
         {
-            ShaderProgram.SetMatrix(_depthModel, c.Model);
+            if ((c.Skin is not null) != skinnedOn)
+            {
+                skinnedOn = !skinnedOn;
+                (skinnedOn ? _depthSkinned : _depth).Use();
+            }
+
+            if (c.Skin is not null)
+            {
+                UploadBones(_depthSkinnedBones, c.Skin);
+            }
+            else
+            {
+                ShaderProgram.SetMatrix(_depthModel, c.Model);
+            }
+
             if (c.Mesh.Draw())
             {
                 stats.ShadowDrawCalls++;
@@ -339,6 +437,26 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
             }
         }
 
+        var models = world.Models;
+        for (var i = 0; i < models.Count; i++)
+        {
+            var model = models[i];
+            if (model.Pieces.Count == 0 || !lightFrustum.Intersects(model.WorldBounds))
+            {
+                continue;
+            }
+
+            var pieces = model.Pieces;
+            for (var k = 0; k < pieces.Count; k++)
+            {
+                var piece = pieces[k];
+                if (piece.CastShadows)
+                {
+                    _casters.Add(new DrawItem(MeshOf(piece.Mesh), Matrix4x4.Identity, Matrix4x4.Identity, piece.Material, false, true, 0, model));
+                }
+            }
+        }
+
         AddCasters(world.DynamicRenderers, lightFrustum);
         if (!_staticBatched)
         {
@@ -348,58 +466,88 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
 
     private void AddCasters(IReadOnlyList<MeshRenderer> renderers, in Frustum lightFrustum)
     {
-        foreach (var r in renderers)
+        // Indexed: enumerating through the interface would allocate every frame.
+        for (var i = 0; i < renderers.Count; i++)
         {
-            if (r.CastShadows && r.Mesh is not null && !r.DrawMaterial.IsTransparent && lightFrustum.Intersects(r.WorldBounds))
+            var r = renderers[i];
+            if (r.CastShadows && !r.Absorbed && r.Mesh is not null && !r.DrawMaterial.IsTransparent && lightFrustum.Intersects(r.WorldBounds))
             {
                 _casters.Add(new DrawItem(MeshOf(r.Mesh), r.LocalToWorld, Matrix4x4.Identity, r.DrawMaterial, false, true, 0));
             }
         }
     }
 
-    private void SetSceneUniforms(RenderWorld world, RenderSettings settings, Light? sun, Vector3 eye, in Frustum frustum,
+    private void PrepareFrameUniforms(RenderWorld world, RenderSettings settings, Light? sun, Vector3 eye, in Frustum frustum,
         in Matrix4x4 viewProj, bool shadowsOn, in Matrix4x4 shadowViewProj, float normalOffset)
     {
-        ShaderProgram.SetMatrix(_loc.ViewProj, viewProj);
-        ShaderProgram.Set(_loc.CameraPos, eye);
         var ambient = settings.AmbientIntensity;
-        ShaderProgram.Set(_loc.AmbientSky, Rgb(settings.AmbientSkyColor) * ambient);
-        ShaderProgram.Set(_loc.AmbientGround, Rgb(settings.AmbientGroundColor) * ambient);
-        if (sun is not null)
-        {
-            ShaderProgram.Set(_loc.ToSun, -Vector3.Normalize(sun.Direction));
-            ShaderProgram.Set(_loc.SunColor, Rgb(sun.Color) * MathF.Max(0f, sun.Intensity));
-        }
-        else
-        {
-            ShaderProgram.Set(_loc.ToSun, Vector3.UnitY);
-            ShaderProgram.Set(_loc.SunColor, Vector3.Zero);
-        }
-
-        var points = Options.PointLights ? GatherPointLights(world, eye, frustum) : 0;
-        ShaderProgram.Set(_loc.PointCount, points);
-        ShaderProgram.Set(_loc.PointPos, _pointPos, points);
-        ShaderProgram.Set(_loc.PointColor, _pointColor, points);
-
         var fog = Options.Fog && settings.Fog;
-        ShaderProgram.Set(_loc.Fog, new Vector4(Rgb(settings.FogColor), fog ? 1f : 0f));
-        ShaderProgram.Set(_loc.FogRange, new Vector2(settings.FogStartDistance, settings.FogEndDistance));
-
-        ShaderProgram.Set(_loc.ShadowParams, new Vector4(shadowsOn ? 1f : 0f, normalOffset, 0.0015f, settings.ShadowDistance));
-        ShaderProgram.SetMatrix(_loc.ShadowViewProj, shadowViewProj);
-        ShaderProgram.Set(_loc.Texture, 0);
-        ShaderProgram.Set(_loc.ShadowMap, 1);
+        _frameUniforms = new FrameUniforms
+        {
+            ViewProj = viewProj,
+            Eye = eye,
+            AmbientSky = Rgb(settings.AmbientSkyColor) * ambient,
+            AmbientGround = Rgb(settings.AmbientGroundColor) * ambient,
+            ToSun = sun is null ? Vector3.UnitY : -Vector3.Normalize(sun.Direction),
+            SunColor = sun is null ? Vector3.Zero : Rgb(sun.Color) * MathF.Max(0f, sun.Intensity),
+            PointCount = Options.PointLights ? GatherPointLights(world, eye, frustum) : 0,
+            Fog = new Vector4(Rgb(settings.FogColor), fog ? 1f : 0f),
+            FogRange = new Vector2(settings.FogStartDistance, settings.FogEndDistance),
+            Shadows = shadowsOn,
+            ShadowViewProj = shadowViewProj,
+            ShadowParams = new Vector4(shadowsOn ? 1f : 0f, normalOffset, _shadowDepthBias, settings.ShadowDistance),
+        };
         Rlgl.ActiveTextureSlot(1);
-        Rlgl.EnableTexture(shadowsOn && _shadowMap is not null ? _shadowMap.DepthTexture : _textures!.White.Id);
+        Rlgl.EnableTexture(_shadowMap is not null ? _shadowMap.DepthTexture : _textures!.White.Id);
         Rlgl.ActiveTextureSlot(0);
+    }
+
+    /// <summary>Switches to the variant a material needs, giving it this frame's scene values once.</summary>
+    private LitVariant Activate(Material m, bool skinned)
+    {
+        var flags = LitVariant.FlagsFor(m, _frameUniforms.Shadows, skinned);
+        var v = _variants[flags] ??= new LitVariant(_context!.Assets, flags);
+        if (v != _active)
+        {
+            v.Program.Use();
+            _active = v;
+        }
+
+        if (v.SceneFrame == _frame)
+        {
+            return v;
+        }
+
+        v.SceneFrame = _frame;
+        v.BoundMaterial = null;
+        var f = _frameUniforms;
+        var loc = v.Loc;
+        ShaderProgram.SetMatrix(loc.ViewProj, f.ViewProj);
+        ShaderProgram.Set(loc.CameraPos, f.Eye);
+        ShaderProgram.Set(loc.AmbientSky, f.AmbientSky);
+        ShaderProgram.Set(loc.AmbientGround, f.AmbientGround);
+        ShaderProgram.Set(loc.ToSun, f.ToSun);
+        ShaderProgram.Set(loc.SunColor, f.SunColor);
+        ShaderProgram.Set(loc.PointCount, f.PointCount);
+        ShaderProgram.Set(loc.PointPos, _pointPos, f.PointCount);
+        ShaderProgram.Set(loc.PointColor, _pointColor, f.PointCount);
+        ShaderProgram.Set(loc.Fog, f.Fog);
+        ShaderProgram.Set(loc.FogRange, f.FogRange);
+        ShaderProgram.Set(loc.ShadowParams, f.ShadowParams);
+        ShaderProgram.SetMatrix(loc.ShadowViewProj, f.ShadowViewProj);
+        ShaderProgram.Set(loc.Texture, 0);
+        ShaderProgram.Set(loc.ShadowMap, 1);
+        return v;
     }
 
     private int GatherPointLights(RenderWorld world, Vector3 eye, in Frustum frustum)
     {
         var count = 0;
         Span<float> dist = stackalloc float[MaxPointLights];
-        foreach (var l in world.Lights)
+        var lights = world.Lights;
+        for (var i = 0; i < lights.Count; i++)
         {
+            var l = lights[i];
             if (l.Type != LightType.Point || l.Intensity <= 0f || l.Range <= 0f)
             {
                 continue;
@@ -443,26 +591,66 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     private void DrawLit(in DrawItem item, RenderStats stats)
     {
         var m = item.Material;
-        if (!ReferenceEquals(m, _boundMaterial))
+        var v = Activate(m, item.Skin is not null);
+        var loc = v.Loc;
+        if (!ReferenceEquals(m, v.BoundMaterial))
         {
-            _boundMaterial = m;
+            v.BoundMaterial = m;
             var c = m.EffectiveColor;
-            ShaderProgram.Set(_loc.Color, new Vector4(c.R, c.G, c.B, c.A));
-            ShaderProgram.Set(_loc.Emission, Rgb(m.Emission));
-            ShaderProgram.Set(_loc.Gloss, m.Glossiness);
-            ShaderProgram.Set(_loc.Unlit, m.Unlit ? 1f : 0f);
-            ShaderProgram.Set(_loc.DoubleSided, m.DoubleSided ? 1f : 0f);
-            Rlgl.EnableTexture(_textures!.Get(m.Texture));
-            SetCulling(!m.DoubleSided);
+            ShaderProgram.Set(loc.Color, new Vector4(c.R, c.G, c.B, c.A));
+            ShaderProgram.Set(loc.Emission, Rgb(m.Emission));
+            ShaderProgram.Set(loc.Gloss, m.Glossiness);
+            ShaderProgram.Set(loc.Unlit, m.Unlit ? 1f : 0f);
+            ShaderProgram.Set(loc.DoubleSided, m.DoubleSided ? 1f : 0f);
         }
 
-        ShaderProgram.Set(_loc.ReceiveShadows, item.Receive ? 1f : 0f);
-        ShaderProgram.SetMatrix(_loc.Model, item.Model);
-        ShaderProgram.SetMatrix(_loc.NormalMatrix, item.Normal);
+        if ((v.Flags & LitVariant.Texture) != 0)
+        {
+            var texture = _textures!.Get(m.Texture);
+            if (texture != _boundTexture)
+            {
+                Rlgl.EnableTexture(texture);
+                _boundTexture = texture;
+            }
+        }
+
+        SetCulling(!m.DoubleSided);
+        ShaderProgram.Set(loc.ReceiveShadows, item.Receive ? 1f : 0f);
+        if (item.Skin is not null)
+        {
+            UploadBones(loc.Bones, item.Skin);
+        }
+        else
+        {
+            ShaderProgram.SetMatrix(loc.Model, item.Model);
+            ShaderProgram.SetMatrix(loc.NormalMatrix, item.Normal);
+        }
+
         if (item.Mesh.Draw())
         {
             stats.DrawCalls++;
             stats.Triangles += item.Mesh.TriangleCount;
+        }
+    }
+
+    /// <summary>Hands the world matrices of a model's nodes to the bound program.</summary>
+    private unsafe void UploadBones(int location, SkinnedModel model)
+    {
+        var bones = model.Bones;
+        var count = Math.Min(bones.Count, _boneScratch.Length);
+        if (location < 0 || count == 0)
+        {
+            return;
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            _boneScratch[i] = Matrix4x4.Transpose(bones[i].LocalToWorldMatrix);
+        }
+
+        fixed (Matrix4x4* p = _boneScratch)
+        {
+            Rlgl.SetUniformMatrices(location, p, count);
         }
     }
 
@@ -526,32 +714,21 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
 
     private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
 
-    private readonly record struct DrawItem(GpuMesh Mesh, Matrix4x4 Model, Matrix4x4 Normal, Material Material, bool Receive, bool Cast, float Distance);
-
-    private readonly struct LitLocations(ShaderProgram p)
+    private struct FrameUniforms
     {
-        public readonly int Model = p.Location("uModel");
-        public readonly int NormalMatrix = p.Location("uNormalMatrix");
-        public readonly int ViewProj = p.Location("uViewProj");
-        public readonly int Color = p.Location("uColor");
-        public readonly int Emission = p.Location("uEmission");
-        public readonly int Gloss = p.Location("uGloss");
-        public readonly int Unlit = p.Location("uUnlit");
-        public readonly int DoubleSided = p.Location("uDoubleSided");
-        public readonly int ReceiveShadows = p.Location("uReceiveShadows");
-        public readonly int Texture = p.Location("uTexture");
-        public readonly int CameraPos = p.Location("uCameraPos");
-        public readonly int AmbientSky = p.Location("uAmbientSky");
-        public readonly int AmbientGround = p.Location("uAmbientGround");
-        public readonly int ToSun = p.Location("uToSun");
-        public readonly int SunColor = p.Location("uSunColor");
-        public readonly int PointCount = p.Location("uPointCount");
-        public readonly int PointPos = p.Location("uPointPos");
-        public readonly int PointColor = p.Location("uPointColor");
-        public readonly int Fog = p.Location("uFog");
-        public readonly int FogRange = p.Location("uFogRange");
-        public readonly int ShadowMap = p.Location("uShadowMap");
-        public readonly int ShadowViewProj = p.Location("uShadowViewProj");
-        public readonly int ShadowParams = p.Location("uShadowParams");
+        public Matrix4x4 ViewProj;
+        public Vector3 Eye;
+        public Vector3 AmbientSky;
+        public Vector3 AmbientGround;
+        public Vector3 ToSun;
+        public Vector3 SunColor;
+        public int PointCount;
+        public Vector4 Fog;
+        public Vector2 FogRange;
+        public bool Shadows;
+        public Matrix4x4 ShadowViewProj;
+        public Vector4 ShadowParams;
     }
+
+    private readonly record struct DrawItem(GpuMesh Mesh, Matrix4x4 Model, Matrix4x4 Normal, Material Material, bool Receive, bool Cast, float Distance, SkinnedModel? Skin = null);
 }

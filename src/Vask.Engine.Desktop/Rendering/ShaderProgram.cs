@@ -1,7 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
 using Vask.Engine.Content;
-using Vask.Engine.Diagnostics;
 
 namespace Vask.Engine.Desktop.Rendering;
 
@@ -21,19 +20,32 @@ internal sealed class ShaderProgram : IDisposable
 
     public uint Id => _shader.Id;
 
-    /// <summary>Loads "Shaders/&lt;name&gt;.vert" and ".frag"; throws when they do not compile.</summary>
-    public static ShaderProgram Load(AssetDatabase assets, string name)
+    /// <summary>
+    /// Loads "Shaders/&lt;name&gt;.vert" and ".frag" with <paramref name="defines"/> (lines such as
+    /// "#define GLOSS 1") placed after their version line; throws when they do not compile.
+    /// </summary>
+    public static ShaderProgram Load(AssetDatabase assets, string name, string defines = "")
     {
-        var vs = File.ReadAllText(assets.ResolveFile($"Shaders/{name}", ".vert"));
-        var fs = File.ReadAllText(assets.ResolveFile($"Shaders/{name}", ".frag"));
+        var vs = WithDefines(File.ReadAllText(assets.ResolveFile($"Shaders/{name}", ".vert")), defines);
+        var fs = WithDefines(File.ReadAllText(assets.ResolveFile($"Shaders/{name}", ".frag")), defines);
         var shader = Raylib.LoadShaderFromMemory(vs, fs);
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
         {
-            throw new InvalidOperationException($"The shader '{name}' did not compile; see the log above.");
+            throw new InvalidOperationException($"The shader '{name}' ({defines.Replace('\n', ' ').Trim()}) did not compile; see the log above.");
         }
 
-        Log.Info($"Shader {name} loaded");
         return new ShaderProgram(shader, name);
+    }
+
+    private static string WithDefines(string source, string defines)
+    {
+        if (defines.Length == 0)
+        {
+            return source;
+        }
+
+        var end = source.IndexOf('\n', StringComparison.Ordinal);
+        return end < 0 ? source + "\n" + defines : source[..(end + 1)] + defines + source[(end + 1)..];
     }
 
     /// <summary>The location of a uniform, or -1 when the program has none by that name (unused uniforms are dropped by the compiler).</summary>

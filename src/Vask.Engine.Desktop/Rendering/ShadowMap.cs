@@ -32,7 +32,7 @@ internal sealed class ShadowMap : IDisposable
         var complete = Rlgl.FramebufferComplete(fbo);
         Rlgl.DisableFramebuffer();
         var map = new ShadowMap(fbo, depth, size);
-        if (!complete)
+        if (!complete || !GlExtras.TryMakeShadowSampler(depth))
         {
             map.Dispose();
             return null;

@@ -1,0 +1,62 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Vask.Engine.Desktop.Rendering;
+
+/// <summary>
+/// The few GL calls rlgl does not offer, reached through the function pointers raylib's loader
+/// already filled in (so they work wherever raylib's window does).
+/// </summary>
+internal static unsafe class GlExtras
+{
+    private const uint Texture2D = 0x0DE1;
+    private const uint TextureCompareMode = 0x884C;
+    private const uint TextureCompareFunc = 0x884D;
+    private const int CompareRefToTexture = 0x884E;
+    private const int LessOrEqual = 0x0203;
+    private const uint MinFilter = 0x2801;
+    private const uint MagFilter = 0x2800;
+    private const int Linear = 0x2601;
+    private const uint WrapS = 0x2802;
+    private const uint WrapT = 0x2803;
+    private const int ClampToEdge = 0x812F;
+
+    private static bool _looked;
+    private static IntPtr _texParameteriSlot;
+
+    /// <summary>Makes a depth texture compare depths when sampled, with linear blending of the results.</summary>
+    public static bool TryMakeShadowSampler(uint texture)
+    {
+        var set = (delegate* unmanaged<uint, uint, int, void>)Function("glad_glTexParameteri");
+        if (set == null)
+        {
+            return false;
+        }
+
+        Rlgl.EnableTexture(texture);
+        set(Texture2D, TextureCompareMode, CompareRefToTexture);
+        set(Texture2D, TextureCompareFunc, LessOrEqual);
+        set(Texture2D, MinFilter, Linear);
+        set(Texture2D, MagFilter, Linear);
+        set(Texture2D, WrapS, ClampToEdge);
+        set(Texture2D, WrapT, ClampToEdge);
+        Rlgl.DisableTexture();
+        return true;
+    }
+
+    private static IntPtr Function(string slotName)
+    {
+        if (!_looked)
+        {
+            _looked = true;
+            if (NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)
+                && NativeLibrary.TryGetExport(lib, slotName, out var slot))
+            {
+                _texParameteriSlot = slot;
+            }
+        }
+
+        // The loader stores the function's address in this exported variable once the window is up.
+        return _texParameteriSlot == IntPtr.Zero ? IntPtr.Zero : *(IntPtr*)_texParameteriSlot;
+    }
+}

@@ -1,0 +1,45 @@
+using Vask.Engine.Content;
+
+namespace Vask.Engine.Animation;
+
+/// <summary>Authored motion of a model: key frames of node rotations and positions, looping or played once.</summary>
+[ContentType]
+public sealed class AnimationClip : Asset
+{
+    private bool _validated;
+
+    /// <summary>Duration in seconds.</summary>
+    public float Length = 1f;
+
+    public bool Loop = true;
+
+    public List<NodeCurve> Curves = [];
+
+    /// <summary>The clip's own time for a share of its length: wrapped when looping, held at the end otherwise.</summary>
+    public float TimeAt(float normalizedTime)
+    {
+        var n = Loop ? normalizedTime - MathF.Floor(normalizedTime) : Math.Clamp(normalizedTime, 0f, 1f);
+        return n * Length;
+    }
+
+    /// <summary>Throws, naming the clip and key, when the authored keys are malformed.</summary>
+    public void Validate()
+    {
+        if (_validated)
+        {
+            return;
+        }
+
+        if (!(Length > 0f))
+        {
+            throw new InvalidOperationException($"Clip '{Name}': Length must be positive.");
+        }
+
+        for (var i = 0; i < Curves.Count; i++)
+        {
+            Curves[i].Validate($"Clip '{Name}' Curves[{i}] ({Curves[i].Path})");
+        }
+
+        _validated = true;
+    }
+}

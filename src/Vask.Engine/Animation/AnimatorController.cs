@@ -1,0 +1,26 @@
+using Vask.Engine.Content;
+
+namespace Vask.Engine.Animation;
+
+/// <summary>
+/// An authored state machine for animators: float and trigger parameters, states playing a clip
+/// or a blend, and transitions between them (from a state, or from any state with "From": "Any").
+/// Names are checked when an animator first uses it; a broken controller fails with its name and
+/// the faulty entry.
+/// </summary>
+[ContentType]
+public sealed class AnimatorController : Asset
+{
+    private ControllerGraph? _graph;
+
+    public List<AnimatorParameter> Parameters = [];
+
+    public List<AnimatorState> States = [];
+
+    /// <summary>The state an animator starts in; the first state when empty.</summary>
+    public string DefaultState = "";
+
+    public List<AnimatorTransition> Transitions = [];
+
+    internal ControllerGraph Graph => _graph ??= new ControllerGraph(this);
+}
