@@ -92,7 +92,7 @@ public sealed class HudWidgetTests
     public void The_stance_panel_shows_the_block_of_the_current_stance_only()
     {
         using var game = StartWorld();
-        string[] blocks = ["Stance/Idle", "Stance/Melee", "Stance/Range"];
+        string[] blocks = ["Desktop/Stance/Idle", "Desktop/Stance/Melee", "Desktop/Stance/Range"];
         bool[] Shown() => [.. blocks.Select(b => BootedGame.Screens.CurrentScreen!.FindChild(b)!.ActiveSelf)];
         Assert.Equal([true, false, false], Shown());
 
