@@ -1,6 +1,8 @@
 using Raylib_cs;
 using Vask.Engine.Desktop.Hosting;
+using Vask.Engine.Desktop.Input;
 using Vask.Engine.Desktop.Rendering;
+using Vask.Engine.Desktop.UI;
 using Vask.Engine.Diagnostics;
 using Vask.Engine.Hosting;
 
@@ -28,8 +30,11 @@ public static class GameProgram
         // Multisampling costs about half again the frame under software GL, so the game goes without.
         var host = new DesktopHost(CreateOptions(), window ?? new WindowOptions { Title = "Vask", Multisample = false });
         host.Context.Loop.AddRenderer(new TitleCardRenderer());
+        DesktopInput.Attach(host.Context);
+        DesktopUI.Attach(host.Context);
         host.Context.Loop.AddRenderer(new SceneRenderer());
         SceneHotkey.Attach(host, KeyboardKey.F9, ShowcaseScene);
+        host.Context.SetService(new Vask.Rpg.ProgramExit(host.RequestClose));
         host.LoadScene(scene);
         return host;
     }

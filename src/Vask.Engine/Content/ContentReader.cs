@@ -33,8 +33,14 @@ public sealed class ContentReader
     /// <summary>Object that "$node" paths start from while a template is being built.</summary>
     internal SceneObject? NodeScope { get; set; }
 
+    /// <summary>The object that holds the component being filled; "." and "./..." paths start there.</summary>
+    internal SceneObject? NodeHolder { get; set; }
+
     /// <summary>Node data that "$node" paths are checked against while a template is validated.</summary>
     internal TemplateNodeData? ValidationScope { get; set; }
+
+    /// <summary>The node data holding the component being validated.</summary>
+    internal TemplateNodeData? ValidationHolder { get; set; }
 
     public AssetException Error(string path, string problem) => new(File, path, problem);
 
@@ -310,9 +316,15 @@ public sealed class ContentReader
         }
 
         var p = nodePath.GetString()!;
+        var own = p == "." || p.StartsWith("./", StringComparison.Ordinal);
+        if (own)
+        {
+            p = p.Length > 2 ? p[2..] : "";
+        }
+
         if (ValidationScope is { } data)
         {
-            var found = data.Find(p) ?? throw Error(path + ".$node", $"dangling reference: no node '{p}' in this template");
+            var found = (own ? ValidationHolder ?? data : data).Find(p) ?? throw Error(path + ".$node", $"dangling reference: no node '{p}' in this template");
             if (componentType is not null && !found.HasComponent(componentType))
             {
                 throw Error(path + ".$component", $"dangling reference: node '{p}' has no {componentType.Name}");
@@ -322,7 +334,7 @@ public sealed class ContentReader
         }
 
         var scope = NodeScope ?? throw Error(path, "a $node reference is only allowed inside a template");
-        var obj = scope.FindChild(p) ?? throw Error(path + ".$node", $"dangling reference: no node '{p}' in this template");
+        var obj = (own ? NodeHolder ?? scope : scope).FindChild(p) ?? throw Error(path + ".$node", $"dangling reference: no node '{p}' in this template");
         if (componentType is not null)
         {
             return obj.GetComponent(componentType) ?? throw Error(path + ".$component", $"dangling reference: node '{p}' has no {componentType.Name}");

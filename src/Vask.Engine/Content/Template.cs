@@ -8,7 +8,9 @@ namespace Vask.Engine.Content;
 /// An authored tree of nodes. Each instantiation builds fresh objects and components from it.
 /// File form: {"$type": "Template", "root": {node}} where a node has "name", "tag", "layer",
 /// "active", "position", "rotation" (Euler degrees or x, y, z, w), "scale", "components" and
-/// "children", or "$template" to place another template there.
+/// "children", or "$template" to place another template there. A {"$node": path} reference
+/// starts from the template's root, or from the node holding the component when the path is "."
+/// or begins with "./".
 /// </summary>
 [ContentType]
 public sealed class Template : Asset, ICustomContent
@@ -55,6 +57,7 @@ public sealed class Template : Asset, ICustomContent
         foreach (var (component, data, scope) in fill)
         {
             reader.NodeScope = scope;
+            reader.NodeHolder = component.SceneObject;
             reader.Populate(component, data.Fields, data.Path);
         }
 

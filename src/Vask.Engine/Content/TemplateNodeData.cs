@@ -225,6 +225,7 @@ public sealed class TemplateNodeData
         foreach (var c in Components)
         {
             reader.ValidationScope = scopeRoot;
+            reader.ValidationHolder = this;
             try
             {
                 var dummy = TypeRegistry.Create(c.Type);
@@ -233,6 +234,7 @@ public sealed class TemplateNodeData
             finally
             {
                 reader.ValidationScope = null;
+                reader.ValidationHolder = null;
             }
         }
 

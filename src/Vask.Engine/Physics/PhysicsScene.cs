@@ -1,28 +1,518 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Vask.Engine.Physics;
 
-/// <summary>The static collision scene of one engine context.</summary>
+/// <summary>
+/// The static collision scene of one engine context: the enabled colliders, held in a bounding
+/// volume hierarchy over their triangles, boxes and spheres, and terrains beside it as grids.
+/// </summary>
+/// <remarks>
+/// <para>The hierarchy (binary, binned surface-area heuristic; casts walk a four-wide fold of it)
+/// is built at the first cast after colliders were added or removed, and refitted when colliders
+/// move or change (checked at the first cast of each frame and each fixed step, through the node
+/// versions). <see cref="SyncTransforms"/> applies changes at once. A collider whose primitive
+/// count changes (a new mesh, a resized terrain) makes it rebuild.</para>
+/// <para>Casts report the nearest hit; one exactly at the reach counts. A zero or non-finite
+/// direction, a negative or NaN reach, or a non-finite origin hits nothing. A ray that starts
+/// inside a box or sphere does not hit it; triangles and terrain are hit from both sides, and the
+/// normal faces the caster. A sphere that starts overlapping a shape hits it at distance 0, with
+/// the normal pushing the sphere out, unless it is moving out of that shape. A sphere cast of
+/// radius 0 is a ray cast.</para>
+/// </remarks>
+[SkipLocalsInit]
 public sealed class PhysicsScene
 {
+    private const int InlineStack = 64;
+
+    private static EngineContext? _lastContext;
+    private static PhysicsScene? _lastScene;
+
+    private readonly EngineContext? _context;
+    private readonly List<Collider> _colliders = [];
+    private readonly List<Primitive> _scratch = [];
+    private readonly List<TerrainEntry> _terrainList = [];
+    private readonly BvhBuilder _builder = new();
+    private readonly WideTree _wide = new();
+    private TerrainEntry[] _terrains = [];
+    private Primitive[] _prims = [];
+    private BvhNode[] _nodes = [new BvhNode()];
+    private int[] _posOf = [];
+    private int[] _firstPrim = [];
+    private int[] _primCount = [];
+    private Vector3[] _mins = [];
+    private Vector3[] _maxs = [];
+    private int _primTotal;
+    private int _nodeCount;
+    private int _stackSize = 2;
+    private (int Node, float Entry)[] _deepStack = [];
+    private bool _structureDirty = true;
+    private long _seenFrame = -1;
+    private double _seenFixedTime = double.NaN;
+
+    /// <summary>A scene not attached to an engine context: changes are applied by <see cref="SyncTransforms"/>.</summary>
+    public PhysicsScene()
+    {
+    }
+
+    private PhysicsScene(EngineContext context) => _context = context;
+
     /// <summary>Whether casts report trigger colliders.</summary>
     public bool QueriesHitTriggers { get; set; } = true;
 
+    /// <summary>When set, every cast first looks for moved colliders (slower; for code that moves and casts in one step).</summary>
+    public bool AutoSyncTransforms { get; set; }
+
+    /// <summary>Enabled colliders in the scene.</summary>
+    public int ColliderCount => _colliders.Count;
+
+    /// <summary>Primitives in the hierarchy after the last build (triangles, boxes, spheres).</summary>
+    public int PrimitiveCount => _primTotal;
+
+    /// <summary>Depth of the deepest leaf after the last build.</summary>
+    public int TreeDepth => _builder.MaxDepth;
+
     public static PhysicsScene Of(EngineContext context)
     {
+        if (ReferenceEquals(context, _lastContext) && _lastScene is not null)
+        {
+            return _lastScene;
+        }
+
         var scene = context.GetService<PhysicsScene>();
         if (scene is null)
         {
-            scene = new PhysicsScene();
+            scene = new PhysicsScene(context);
             context.SetService(scene);
         }
 
+        _lastContext = context;
+        _lastScene = scene;
         return scene;
     }
 
+    /// <summary>Applies collider moves and changes now, so the next cast sees them.</summary>
+    public void SyncTransforms()
+    {
+        if (_structureDirty)
+        {
+            Rebuild();
+        }
+        else
+        {
+            Poll();
+        }
+    }
+
+    /// <summary>Builds the hierarchy from scratch over the colliders as they are now.</summary>
+    public void Rebuild()
+    {
+        _scratch.Clear();
+        _terrainList.Clear();
+        if (_firstPrim.Length < _colliders.Count)
+        {
+            _firstPrim = new int[_colliders.Count * 2];
+            _primCount = new int[_colliders.Count * 2];
+        }
+
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            Remember(c);
+            _firstPrim[i] = _scratch.Count;
+            c.AppendPrimitives(_scratch, Template(c, i), this);
+            _primCount[i] = _scratch.Count - _firstPrim[i];
+        }
+
+        _terrains = [.. _terrainList];
+        var n = _scratch.Count;
+        if (_mins.Length < n)
+        {
+            _mins = new Vector3[n];
+            _maxs = new Vector3[n];
+            _prims = new Primitive[n];
+            _posOf = new int[n];
+        }
+
+        var src = _scratch;
+        var mins = _mins;
+        var maxs = _maxs;
+        ForChunks(n, (from, to) =>
+        {
+            var span = CollectionsMarshal.AsSpan(src);
+            for (var k = from; k < to; k++)
+            {
+                span[k].GetBounds(out mins[k], out maxs[k]);
+            }
+        });
+
+        _nodeCount = _builder.Build(_mins.AsSpan(0, n), _maxs.AsSpan(0, n), ref _nodes);
+        var order = _builder.Order;
+        var prims = _prims;
+        var posOf = _posOf;
+        ForChunks(n, (from, to) =>
+        {
+            var span = CollectionsMarshal.AsSpan(src);
+            for (var k = from; k < to; k++)
+            {
+                prims[k] = span[order[k]];
+                posOf[order[k]] = k;
+            }
+        });
+
+        _primTotal = n;
+        _wide.Fold(_nodes, _nodeCount);
+        _stackSize = 3 * (_builder.MaxDepth + 1) + 2;
+        if (_stackSize > InlineStack && _deepStack.Length < _stackSize)
+        {
+            _deepStack = new (int, float)[_stackSize];
+        }
+        _structureDirty = false;
+        MarkSeen();
+    }
+
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask)
-        => throw new NotImplementedException();
+    {
+        hit = default;
+        EnsureCurrent();
+        var len = direction.Length();
+        if (!(len > 1e-12f) || !float.IsFinite(len) || !IsFinite(origin) || !(maxDistance >= 0f))
+        {
+            return false;
+        }
+
+        var ray = new CastRay(origin, direction / len, 0f);
+        var best = Reach(maxDistance);
+        var normal = Vector3.Zero;
+        var owner = -1;
+        var hitTriggers = QueriesHitTriggers;
+
+        // Ground first: near the ground it usually holds the nearest hit, which then prunes the tree.
+        foreach (ref readonly var terrain in _terrains.AsSpan())
+        {
+            if (terrain.Accepts(layerMask, hitTriggers) && PrimitiveCasts.RayTerrain(terrain.Shape, ray, ref best, ref normal))
+            {
+                owner = terrain.Owner;
+            }
+        }
+
+        var visitor = new RayVisitor(ray, layerMask, hitTriggers, best) { Normal = normal, Owner = owner };
+        Walk(ref visitor, ray.Wide);
+        best = visitor.Best;
+        normal = visitor.Normal;
+        owner = visitor.Owner;
+
+        if (owner < 0)
+        {
+            return false;
+        }
+
+        hit.Distance = MathF.Min(best, maxDistance);
+        hit.Point = origin + ray.Direction * best;
+        hit.Normal = normal;
+        hit.Collider = _colliders[owner];
+        return true;
+    }
 
     public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask)
-        => throw new NotImplementedException();
+    {
+        if (radius == 0f)
+        {
+            return Raycast(origin, direction, out hit, maxDistance, layerMask);
+        }
+
+        hit = default;
+        EnsureCurrent();
+        var len = direction.Length();
+        if (!(radius > 0f) || !float.IsFinite(radius) || !(len > 1e-12f) || !float.IsFinite(len) || !IsFinite(origin) || !(maxDistance >= 0f))
+        {
+            return false;
+        }
+
+        var ray = new CastRay(origin, direction / len, radius);
+        var best = new SweepHit { Key = Reach(maxDistance), Owner = -1 };
+        var hitTriggers = QueriesHitTriggers;
+        foreach (ref readonly var terrain in _terrains.AsSpan())
+        {
+            if (terrain.Accepts(layerMask, hitTriggers))
+            {
+                PrimitiveCasts.SphereTerrain(terrain.Shape, terrain.Owner, ray, ref best);
+            }
+        }
+
+        var visitor = new SphereVisitor(ray, layerMask, hitTriggers, best);
+        Walk(ref visitor, ray.Wide);
+
+        return Finish(visitor.Best, maxDistance, out hit);
+    }
+
+    /// <summary>Walks the wide tree nearest box first, handing the primitives of every leaf met to the visitor.</summary>
+    private void Walk<T>(ref T visitor, in WideRay ray) where T : struct, ILeafVisitor
+    {
+        if (_primTotal == 0)
+        {
+            return;
+        }
+
+        var nodes = _wide.Nodes;
+        var prims = _prims;
+        var stack = _stackSize <= InlineStack ? stackalloc (int, float)[InlineStack] : _deepStack;
+        Span<int> kids = stackalloc int[4];
+        Span<float> dists = stackalloc float[4];
+        var sp = 0;
+        stack[sp++] = (0, 0f);
+        while (sp > 0)
+        {
+            var (ni, entry) = stack[--sp];
+            if (entry > visitor.Limit)
+            {
+                continue;
+            }
+
+            ref readonly var node = ref nodes[ni];
+            var near = ray.Test(in node, visitor.Limit, out var mask);
+            var m = 0;
+            while (mask != 0)
+            {
+                var k = BitOperations.TrailingZeroCount(mask);
+                mask &= mask - 1;
+                var child = node.Child.GetElement(k);
+                if (child < 0)
+                {
+                    var first = -child - 1;
+                    var end = first + node.Count.GetElement(k);
+                    for (var i = first; i < end; i++)
+                    {
+                        visitor.Visit(in prims[i]);
+                    }
+
+                    continue;
+                }
+
+                // Inner children in falling distance, so the nearest is pushed last and popped first.
+                var t = near.GetElement(k);
+                var j = m++;
+                while (j > 0 && dists[j - 1] < t)
+                {
+                    kids[j] = kids[j - 1];
+                    dists[j] = dists[j - 1];
+                    j--;
+                }
+
+                kids[j] = child;
+                dists[j] = t;
+            }
+
+            for (var j = 0; j < m; j++)
+            {
+                stack[sp++] = (kids[j], dists[j]);
+            }
+        }
+    }
+
+    /// <summary>Enters a terrain, or replaces the one of the same collider.</summary>
+    internal void AddTerrain(TerrainEntry entry)
+    {
+        for (var k = 0; k < _terrainList.Count; k++)
+        {
+            if (_terrainList[k].Owner == entry.Owner)
+            {
+                _terrainList[k] = entry;
+                return;
+            }
+        }
+
+        _terrainList.Add(entry);
+    }
+
+    internal void Add(Collider c)
+    {
+        if (c.Slot >= 0)
+        {
+            return;
+        }
+
+        c.Slot = _colliders.Count;
+        _colliders.Add(c);
+        _structureDirty = true;
+    }
+
+    internal void Remove(Collider c)
+    {
+        var slot = c.Slot;
+        if (slot < 0 || slot >= _colliders.Count || _colliders[slot] != c)
+        {
+            return;
+        }
+
+        var last = _colliders.Count - 1;
+        _colliders[slot] = _colliders[last];
+        _colliders[slot].Slot = slot;
+        _colliders.RemoveAt(last);
+        c.Slot = -1;
+        _structureDirty = true;
+    }
+
+    /// <summary>World primitives of every enabled collider, terrain as tiles, in collider order (for the reference caster).</summary>
+    internal void CopyPrimitives(List<Primitive> into, out TerrainEntry[] terrains)
+    {
+        EnsureCurrent();
+        for (var k = 0; k < _primTotal; k++)
+        {
+            into.Add(_prims[k]);
+        }
+
+        terrains = _terrains;
+    }
+
+    internal Collider ColliderAt(int owner) => _colliders[owner];
+
+    internal bool Finish(in SweepHit best, float maxDistance, out RaycastHit hit)
+    {
+        hit = default;
+        if (best.Owner < 0)
+        {
+            return false;
+        }
+
+        hit.Distance = MathF.Min(best.Distance, maxDistance);
+        hit.Point = best.Point;
+        hit.Normal = best.Normal;
+        hit.Collider = _colliders[best.Owner];
+        return true;
+    }
+
+    /// <summary>The reach plus a little slack, so a hit exactly at the reach is not lost to rounding.</summary>
+    internal static float Reach(float maxDistance) => float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance + 1e-5f + maxDistance * 1e-6f;
+
+    internal static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    /// <summary>Runs <paramref name="body"/> over [0, n) in chunks, on worker threads when n is large.</summary>
+    private static void ForChunks(int n, Action<int, int> body)
+    {
+        const int chunk = 16_384;
+        if (n < 4 * chunk)
+        {
+            body(0, n);
+            return;
+        }
+
+        Parallel.For(0, (n + chunk - 1) / chunk, c => body(c * chunk, Math.Min(n, (c + 1) * chunk)));
+    }
+
+    private static PrimitiveTemplate Template(Collider c, int owner)
+        => new(owner, 1 << (c.SceneObject.Layer & 31), c.IsTrigger ? PrimitiveKind.TriggerFlag : 0);
+
+    private static bool Changed(Collider c)
+        => c.Node.Version != c.SeenVersion || c.SceneObject.Layer != c.SeenLayer || c.IsTrigger != c.SeenTrigger || c.ShapeStamp != c.SeenShape;
+
+    private static void Remember(Collider c)
+    {
+        c.SeenVersion = c.Node.Version;
+        c.SeenLayer = c.SceneObject.Layer;
+        c.SeenTrigger = c.IsTrigger;
+        c.SeenShape = c.ShapeStamp;
+    }
+
+    private void EnsureCurrent()
+    {
+        if (_structureDirty)
+        {
+            Rebuild();
+            return;
+        }
+
+        if (AutoSyncTransforms)
+        {
+            Poll();
+            return;
+        }
+
+        if (_context is null)
+        {
+            return;
+        }
+
+        var time = _context.Time;
+        if (time.FrameCount != _seenFrame || time.FixedTime != _seenFixedTime)
+        {
+            Poll();
+        }
+    }
+
+    private void MarkSeen()
+    {
+        if (_context is not null)
+        {
+            _seenFrame = _context.Time.FrameCount;
+            _seenFixedTime = _context.Time.FixedTime;
+        }
+    }
+
+    /// <summary>Rewrites the primitives of changed colliders in place and refits; rebuilds when a count changed.</summary>
+    private void Poll()
+    {
+        MarkSeen();
+        var moved = false;
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (!Changed(c))
+            {
+                continue;
+            }
+
+            Remember(c);
+            _scratch.Clear();
+            c.AppendPrimitives(_scratch, Template(c, i), this);
+            if (_scratch.Count != _primCount[i])
+            {
+                Rebuild();
+                return;
+            }
+
+            for (var s = 0; s < _scratch.Count; s++)
+            {
+                _prims[_posOf[_firstPrim[i] + s]] = _scratch[s];
+            }
+
+            moved = true;
+        }
+
+        if (moved)
+        {
+            _terrains = [.. _terrainList];
+            Refit();
+            _wide.Fold(_nodes, _nodeCount);
+        }
+    }
+
+    private void Refit()
+    {
+        for (var n = _nodeCount - 1; n >= 0; n--)
+        {
+            ref var node = ref _nodes[n];
+            if (node.Count > 0)
+            {
+                var lo = new Vector3(float.MaxValue);
+                var hi = new Vector3(float.MinValue);
+                for (var k = node.First; k < node.First + node.Count; k++)
+                {
+                    _prims[k].GetBounds(out var a, out var b);
+                    lo = Vector3.Min(lo, a);
+                    hi = Vector3.Max(hi, b);
+                }
+
+                node.Min = lo;
+                node.Max = hi;
+            }
+            else if (_primTotal > 0)
+            {
+                node.Min = Vector3.Min(_nodes[node.First].Min, _nodes[node.First + 1].Min);
+                node.Max = Vector3.Max(_nodes[node.First].Max, _nodes[node.First + 1].Max);
+            }
+        }
+    }
 }

@@ -36,7 +36,9 @@ public sealed class TemplateTests : IDisposable
                       { "$type": "Probe", "Label": "body" }
                     ],
                     "children": [
-                      { "name": "Chest", "position": [0, 1.2, 0], "rotation": [0, 90, 0], "children": [
+                      { "name": "Chest", "position": [0, 1.2, 0], "rotation": [0, 90, 0],
+                        "components": [ { "$type": "Linker", "Target": { "$node": "./Head" }, "TargetObject": { "$node": "." } } ],
+                        "children": [
                         { "name": "Head", "position": [0, 0.5, 0], "active": false },
                         { "name": "Hand", "position": [0.4, 0, 0], "children": [
                           { "$template": "Views/Sword", "position": [0, 0, 0.1] } ] } ] }
@@ -71,6 +73,9 @@ public sealed class TemplateTests : IDisposable
         Assert.Equal(1.5f, linker.Speed);
         Assert.Equal("Weapon", body.FindChild("Chest/Hand/Sword")!.Tag);
         Assert.False(head.ActiveSelf);
+        var own = body.FindChild("Chest")!.GetComponent<Linker>()!;
+        Assert.Same(head.Node, own.Target);
+        Assert.Same(body.FindChild("Chest"), own.TargetObject);
 
         // Chest turned 90 degrees: the hand's local +x points along world -z, then the body's 180 flips it.
         var tip = body.FindChild("Chest/Hand/Sword/Tip")!.Node.Position;

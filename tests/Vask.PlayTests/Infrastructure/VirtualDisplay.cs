@@ -22,48 +22,34 @@ public sealed partial class VirtualDisplay : IDisposable
 
         var xvfb = FindOnPath("Xvfb") ?? throw new InvalidOperationException(
             "No DISPLAY is set and Xvfb is not installed; install the xvfb package (apt-get install xvfb) to run the play tests headless.");
-        for (var n = 90; n < 140; n++)
+
+        // Xvfb picks a free display itself and writes its number to our pipe, so parallel runs and
+        // stale lock files from killed servers never collide.
+        var psi = new ProcessStartInfo(xvfb, "-displayfd 1 -screen 0 1280x720x24 -nolisten tcp")
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
+            UseShellExecute = false,
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        var server = Process.Start(psi)!;
+        server.ErrorDataReceived += (_, _) => { };
+        server.BeginErrorReadLine();
+        var read = server.StandardOutput.ReadLineAsync();
+        if (!read.Wait(TimeSpan.FromSeconds(15)) || string.IsNullOrWhiteSpace(read.Result) || !int.TryParse(read.Result.Trim(), out var number))
+        {
+            if (!server.HasExited)
             {
-                continue;
+                server.Kill();
             }
 
-            var psi = new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x720x24 -nolisten tcp")
-            {
-                UseShellExecute = false,
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-            };
-            var server = Process.Start(psi)!;
-            server.ErrorDataReceived += (_, _) => { };
-            server.BeginErrorReadLine();
-            server.BeginOutputReadLine();
-            var socket = $"/tmp/.X11-unix/X{n}";
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (!File.Exists(socket) && !server.HasExited && DateTime.UtcNow < deadline)
-            {
-                Thread.Sleep(50);
-            }
-
-            if (server.HasExited || !File.Exists(socket))
-            {
-                if (!server.HasExited)
-                {
-                    server.Kill();
-                }
-
-                continue;
-            }
-
-            _server = server;
-            Display = $":{n}";
-            Environment.SetEnvironmentVariable("DISPLAY", Display);
-            _ = SetEnv("DISPLAY", Display, 1);
-            return;
+            server.Dispose();
+            throw new InvalidOperationException("Xvfb did not report a display within 15 seconds.");
         }
 
-        throw new InvalidOperationException("Could not start Xvfb on any display number from :90 to :139.");
+        _server = server;
+        Display = $":{number}";
+        Environment.SetEnvironmentVariable("DISPLAY", Display);
+        _ = SetEnv("DISPLAY", Display, 1);
     }
 
     public string Display { get; }

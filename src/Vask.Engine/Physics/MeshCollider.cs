@@ -1,0 +1,113 @@
+using System.Numerics;
+using Vask.Engine.Content;
+using Vask.Engine.Diagnostics;
+
+namespace Vask.Engine.Physics;
+
+/// <summary>
+/// Triangles in the node's space, three indices each. Casts hit both sides; for navigation a
+/// face's up side is that of (b - a) x (c - a), as for height fields. Triangles naming a vertex
+/// that does not exist are left out with a warning.
+/// </summary>
+[ContentType]
+public sealed class MeshCollider : Collider
+{
+    private Vector3[] _vertices = [];
+    private int[] _indices = [];
+
+    public Vector3[] Vertices
+    {
+        get => _vertices;
+        set
+        {
+            _vertices = value ?? [];
+            MarkShapeChanged();
+        }
+    }
+
+    public int[] Indices
+    {
+        get => _indices;
+        set
+        {
+            _indices = value ?? [];
+            MarkShapeChanged();
+        }
+    }
+
+    /// <summary>Replaces the mesh; the arrays are kept, not copied.</summary>
+    public void SetMesh(Vector3[] vertices, int[] indices)
+    {
+        _vertices = vertices ?? [];
+        _indices = indices ?? [];
+        MarkShapeChanged();
+    }
+
+    internal override void AppendPrimitives(List<Primitive> into, PrimitiveTemplate template, PhysicsScene scene)
+    {
+        var m = Node.LocalToWorldMatrix;
+        for (var k = 0; k + 2 < _indices.Length; k += 3)
+        {
+            if (TryTriangle(k, out var a, out var b, out var c))
+            {
+                var wa = Vector3.Transform(a, m);
+                into.Add(new Primitive
+                {
+                    A = wa,
+                    B = Vector3.Transform(b, m) - wa,
+                    C = Vector3.Transform(c, m) - wa,
+                    Q = Quaternion.Identity,
+                    Kind = PrimitiveKind.Triangle | template.Flags,
+                    Owner = template.Owner,
+                    LayerBit = template.LayerBit,
+                });
+            }
+        }
+
+        WarnAboutBadIndices();
+    }
+
+    internal override void AppendTriangles(List<Vector3> into)
+    {
+        var m = Node.LocalToWorldMatrix;
+        for (var k = 0; k + 2 < _indices.Length; k += 3)
+        {
+            if (TryTriangle(k, out var a, out var b, out var c))
+            {
+                into.Add(Vector3.Transform(a, m));
+                into.Add(Vector3.Transform(b, m));
+                into.Add(Vector3.Transform(c, m));
+            }
+        }
+    }
+
+    private bool TryTriangle(int k, out Vector3 a, out Vector3 b, out Vector3 c)
+    {
+        var n = (uint)_vertices.Length;
+        int ia = _indices[k], ib = _indices[k + 1], ic = _indices[k + 2];
+        if ((uint)ia >= n || (uint)ib >= n || (uint)ic >= n)
+        {
+            a = b = c = default;
+            return false;
+        }
+
+        a = _vertices[ia];
+        b = _vertices[ib];
+        c = _vertices[ic];
+        return true;
+    }
+
+    private void WarnAboutBadIndices()
+    {
+        var bad = 0;
+        for (var k = 0; k + 2 < _indices.Length; k += 3)
+        {
+            bad += TryTriangle(k, out _, out _, out _) ? 0 : 1;
+        }
+
+        if (bad > 0 || _indices.Length % 3 != 0)
+        {
+            Log.Warning($"MeshCollider on '{SceneObject.Path}': {bad} triangle(s) name missing vertices and {_indices.Length % 3} index(es) are left over; they are ignored.");
+        }
+    }
+}

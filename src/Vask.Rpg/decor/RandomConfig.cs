@@ -1,0 +1,43 @@
+using Vask.Engine.Content;
+using Vask.Engine.Randomness;
+
+/// <summary>A shuffled table of the integers 0 to MaxValue, walked by table-driven random sequences.</summary>
+[ContentType]
+public sealed class RandomConfig : Asset
+{
+    /// <summary>The largest value in the table and the modulus of the walk.</summary>
+    public int MaxValue = 256;
+
+    public int[]? Values;
+
+    /// <summary>The table entry for <paramref name="tick"/>; only the first MaxValue entries are read.</summary>
+    public int Get(int tick)
+    {
+        if (Values is null || MaxValue <= 0 || Values.Length < MaxValue)
+        {
+            throw new InvalidOperationException($"{this} needs MaxValue above 0 and at least MaxValue entries in Values.");
+        }
+
+        return Values[tick % MaxValue];
+    }
+
+    /// <summary>Authoring: fills Values with 0 to MaxValue shuffled by the shared generator.</summary>
+    public void Generate()
+    {
+        var list = new List<int>(MaxValue + 1);
+        for (var i = 0; i <= MaxValue; i++)
+        {
+            list.Add(i);
+        }
+
+        for (var n = 0; n < MaxValue * 10; n++)
+        {
+            var index = SharedRandom.Range(0, MaxValue + 1);
+            var value = list[index];
+            list.RemoveAt(index);
+            list.Add(value);
+        }
+
+        Values = [.. list];
+    }
+}

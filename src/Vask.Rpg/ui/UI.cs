@@ -1,0 +1,13 @@
+using Vask.Engine.Content;
+using Vask.Engine.Scenes;
+
+namespace Vask.Rpg;
+
+/// <summary>The root of the UI template: the screen templates and the screen manager.</summary>
+[ContentType]
+public sealed class UI : SceneComponent
+{
+    public UIScreenPrefabs ScreenPrefabs;
+
+    public UIScreenManager UIScreenManager = null!;
+}

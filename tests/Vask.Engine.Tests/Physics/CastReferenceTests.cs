@@ -1,0 +1,118 @@
+using System.Numerics;
+using Vask.Engine.Hosting;
+using Vask.Engine.Physics;
+
+namespace Vask.Engine.Tests.Physics;
+
+/// <summary>The hierarchy against the brute-force reference on seeded random worlds.</summary>
+public sealed class CastReferenceTests
+{
+    private const float Tolerance = 2e-3f;
+
+    [Theory]
+    [InlineData(1, 1f)]
+    [InlineData(2, 0.7f)]
+    [InlineData(3, 2f)]
+    public void Rays_and_spheres_find_the_same_nearest_hit_as_brute_force(int seed, float cellSize)
+    {
+        using var host = new HeadlessHost();
+        var scene = host.Context.Scene;
+        var rng = new Random(seed);
+        var field = CollisionSceneBuilder.RollingTerrain(40, cellSize, seed);
+        CollisionSceneBuilder.AddTerrain(scene, field);
+        Func<Random, int> layer = r => r.Next(3);
+        CollisionSceneBuilder.AddBoxes(scene, rng, field, 60, layer);
+        CollisionSceneBuilder.AddSpheres(scene, rng, field, 20, layer);
+        CollisionSceneBuilder.AddMeshes(scene, rng, field, 20, layer);
+        var physics = PhysicsScene.Of(host.Context);
+        physics.SyncTransforms();
+        var brute = new BruteForceCaster(physics);
+        var half = field.SizeX * 0.5f;
+
+        var mismatches = new List<string>();
+        for (var k = 0; k < 4000; k++)
+        {
+            var o = new Vector3((rng.NextSingle() * 2 - 1) * half * 1.1f, -4f + rng.NextSingle() * 14f, (rng.NextSingle() * 2 - 1) * half * 1.1f);
+            var d = RandomDirection(rng);
+            if (k % 7 == 0)
+            {
+                d = new Vector3(0, -1, 0);
+            }
+
+            var reach = k % 3 == 0 ? float.PositiveInfinity : rng.NextSingle() * 12f;
+            var mask = k % 5 == 0 ? 1 : k % 5 == 1 ? ~0 : ~(1 << 2);
+            var radius = k % 2 == 0 ? 0.05f + rng.NextSingle() * 0.8f : 0f;
+            var a = physics.SphereCast(o, radius, d, out var ha, reach, mask);
+            var b = brute.SphereCast(o, radius, d, out var hb, reach, mask);
+            if (a != b || (a && (MathF.Abs(ha.Distance - hb.Distance) > Tolerance || Vector3.Distance(ha.Point, hb.Point) > 5e-2f)))
+            {
+                mismatches.Add($"#{k} o={o} d={d} r={radius} reach={reach} mask={mask}: bvh {a} {ha.Distance} {ha.Point} / brute {b} {hb.Distance} {hb.Point}");
+            }
+            else if (a && MathF.Abs(ha.Distance - hb.Distance) < 1e-5f && ha.Collider != hb.Collider && Vector3.Distance(ha.Point, hb.Point) > 1e-3f)
+            {
+                mismatches.Add($"#{k}: same distance, different collider far apart");
+            }
+        }
+
+        Assert.True(mismatches.Count == 0, $"{mismatches.Count} mismatches:\n" + string.Join("\n", mismatches.Take(10)));
+    }
+
+    [Fact]
+    public void A_large_mesh_built_on_several_threads_casts_like_brute_force()
+    {
+        using var host = new HeadlessHost();
+        const int cells = 110;
+        var field = CollisionSceneBuilder.RollingTerrain(cells, 0.5f, 4);
+        var vertices = new Vector3[(cells + 1) * (cells + 1)];
+        for (var j = 0; j <= cells; j++)
+        {
+            for (var i = 0; i <= cells; i++)
+            {
+                vertices[j * (cells + 1) + i] = field.Vertex(i, j);
+            }
+        }
+
+        var indices = new List<int>();
+        for (var j = 0; j < cells; j++)
+        {
+            for (var i = 0; i < cells; i++)
+            {
+                var a = j * (cells + 1) + i;
+                indices.AddRange([a, a + cells + 1, a + 1, a + 1, a + cells + 1, a + cells + 2]);
+            }
+        }
+
+        host.Context.Scene.CreateObject("Ground").AddComponent<MeshCollider>().SetMesh(vertices, [.. indices]);
+        var physics = PhysicsScene.Of(host.Context);
+        physics.SyncTransforms();
+        Assert.True(physics.PrimitiveCount > 20_000);
+        var brute = new BruteForceCaster(physics);
+        var rng = new Random(8);
+        for (var k = 0; k < 600; k++)
+        {
+            var o = new Vector3((rng.NextSingle() - 0.5f) * 60f, rng.NextSingle() * 10f - 2f, (rng.NextSingle() - 0.5f) * 60f);
+            var d = RandomDirection(rng);
+            var radius = k % 2 == 0 ? 0f : 0.3f;
+            var a = physics.SphereCast(o, radius, d, out var ha, 30f, ~0);
+            var b = brute.SphereCast(o, radius, d, out var hb, 30f, ~0);
+            Assert.Equal(b, a);
+            if (a)
+            {
+                Assert.Equal(hb.Distance, ha.Distance, 3);
+            }
+        }
+    }
+
+    internal static Vector3 RandomDirection(Random rng)
+    {
+        while (true)
+        {
+            var v = new Vector3(rng.NextSingle() * 2 - 1, rng.NextSingle() * 2 - 1, rng.NextSingle() * 2 - 1);
+            var l = v.LengthSquared();
+            if (l > 1e-3f && l <= 1f)
+            {
+                return v / MathF.Sqrt(l);
+            }
+        }
+    }
+}

@@ -1,0 +1,176 @@
+using Vask.App;
+using Vask.Engine.Desktop.Hosting;
+using Vask.Engine.Hosting;
+using Vask.Engine.Input;
+using Vask.Engine.Localization;
+using Vask.Engine.UI;
+using Vask.PlayTests.Infrastructure;
+using Vask.Rpg;
+
+namespace Vask.PlayTests;
+
+[Collection(WindowCollection.Name)]
+public sealed class WorldPlayTests(WindowFixture window)
+{
+    private static UIScreenManager Screens => UIScreenManager.I;
+
+    private static string? ShownScreen => Screens.CurrentScreen?.Name;
+
+    [Fact]
+    public void The_menu_starts_a_world_behind_the_loading_texts_exit_returns_and_a_second_start_works()
+    {
+        using var host = GameProgram.CreateHost(new WindowOptions { FixedFrameSeconds = 1.0 / 60.0 });
+        var input = new ScriptedInputSource();
+        InputSystem.Of(host.Context).Source = input;
+        Frames(host, 10);
+
+        Assert.Equal("MainMenu", ShownScreen);
+        Assert.False(Screens.IsLoadingShown);
+        Shot(host, "world-main-menu");
+
+        // Hover first, so the shot shows the button's highlight; then click it and keep the
+        // frame in which the loading screen first shows.
+        input.MoveMouseTo(CentreOf("StartButton"));
+        Frames(host, 2);
+        Shot(host, "world-main-menu-hover");
+        input.Click(CentreOf("StartButton"));
+        host.RunFrame();
+        host.RequestScreenshot(window.ScreenshotPath("world-loading"));
+        host.RunFrame();
+        Assert.True(Screens.IsLoadingShown);
+
+        var texts = new List<string> { Screens.LoadingScreenText.Text };
+        for (var i = 0; i < 120 && ShownScreen != "PlayerController"; i++)
+        {
+            Assert.True(host.RunFrame());
+            if (Screens.IsLoadingShown && texts[^1] != Screens.LoadingScreenText.Text)
+            {
+                texts.Add(Screens.LoadingScreenText.Text);
+            }
+        }
+
+        var prefix = LocalizeAdapter.GetText("loading");
+        Assert.Equal([prefix + "[instantiate world]", prefix + "[spawn objects]", prefix + "[starting world]"], texts);
+        Assert.Equal("PlayerController", ShownScreen);
+        Assert.False(Screens.IsLoadingShown);
+        AssertTicksOncePerFixedStep(host);
+        Frames(host, 30);
+        Shot(host, "world-running");
+
+        // The pause panel over the running world, as its mode will show it.
+        Screens.ShowNext(UIScreenPrefabs.I.Pause);
+        Shot(host, "world-pause");
+        Screens.CloseCurrent();
+
+        var firstWorld = Logic.CurrentWorldGameObject;
+        Click(host, input, "ExitButton");
+        Assert.Equal("MainMenu", ShownScreen);
+        Assert.True(firstWorld.SceneObject.IsDestroyed);
+        var endedAt = Logic.CurrentWorldState.CurrentTime;
+        Frames(host, 20);
+        Assert.Equal(endedAt, Logic.CurrentWorldState.CurrentTime);
+
+        Click(host, input, "StartButton");
+        for (var i = 0; i < 120 && ShownScreen != "PlayerController"; i++)
+        {
+            Assert.True(host.RunFrame());
+        }
+
+        Assert.Equal("PlayerController", ShownScreen);
+        Assert.NotSame(firstWorld, Logic.CurrentWorldGameObject);
+        AssertTicksOncePerFixedStep(host);
+
+        Click(host, input, "ExitButton");
+        input.Click(CentreOf("QuitButton"));
+        Assert.True(host.RunFrame());
+        Assert.True(host.RunFrame());
+        Assert.True(host.CloseRequested);
+        Assert.False(host.RunFrame());
+    }
+
+    [Fact]
+    public void On_a_phone_the_play_screen_shows_the_on_screen_controls_and_they_steer()
+    {
+        Platform.Current = RuntimePlatform.Android;
+        try
+        {
+            using var host = GameProgram.CreateHost(new WindowOptions { FixedFrameSeconds = 1.0 / 60.0 });
+            var input = new ScriptedInputSource();
+            InputSystem.Of(host.Context).Source = input;
+            Frames(host, 3);
+            Assert.True(Logic.UserInput.MobileMode);
+
+            // In Russian, whose labels run longest; the menus reread their labels when shown again.
+            Localizer.Language = "ru";
+            Screens.Show(UIScreenPrefabs.I.MainMenu);
+            Click(host, input, "StartButton");
+            for (var i = 0; i < 120 && ShownScreen != "PlayerController"; i++)
+            {
+                Assert.True(host.RunFrame());
+            }
+
+            Assert.True(Screens.CurrentScreen!.FindChild("Mobile")!.ActiveInHierarchy);
+            Assert.False(Screens.CurrentScreen.FindChild("Desktop")!.ActiveInHierarchy);
+            var stick = CentreOf("Mobile/Joystick");
+            input.MoveMouseTo(stick);
+            input.HoldMouseButton(MouseButton.Left);
+            Frames(host, 1);
+            input.MoveMouseTo(stick + new System.Numerics.Vector2(0f, 50f));
+            Frames(host, 2);
+            Assert.True(Logic.UserInput.MoveForwardAxis > 0.5f);
+            Shot(host, "world-phone-controls");
+            input.ReleaseMouseButton(MouseButton.Left);
+            Frames(host, 2);
+            Assert.Equal(0f, Logic.UserInput.MoveForwardAxis);
+        }
+        finally
+        {
+            Platform.Current = RuntimePlatform.Desktop;
+        }
+    }
+
+    private static void AssertTicksOncePerFixedStep(DesktopHost host)
+    {
+        var world = Logic.CurrentWorldState;
+        var before = world.CurrentTime;
+        var steps = 0;
+        for (var i = 0; i < 60; i++)
+        {
+            Assert.True(host.RunFrame());
+            steps += host.Context.Loop.LastFixedSteps;
+        }
+
+        Assert.InRange(steps, 25, 40);
+        Assert.Equal(before + (steps * (double)host.Context.Time.FixedDeltaTime), world.CurrentTime, 4);
+    }
+
+    private static System.Numerics.Vector2 CentreOf(string pathInScreen)
+    {
+        UISystem.Current.Layout();
+        var node = Screens.CurrentScreen?.FindChild(pathInScreen)
+            ?? throw new InvalidOperationException($"No '{pathInScreen}' on the screen '{ShownScreen}'.");
+        return node.GetComponent<RectNode>()!.Rect.Center;
+    }
+
+    private static void Click(DesktopHost host, ScriptedInputSource input, string pathInScreen)
+    {
+        input.Click(CentreOf(pathInScreen));
+        Frames(host, 3);
+    }
+
+    private static void Frames(DesktopHost host, int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            Assert.True(host.RunFrame());
+        }
+    }
+
+    private void Shot(DesktopHost host, string name)
+    {
+        var path = window.ScreenshotPath(name);
+        File.Delete(path);
+        host.SaveScreenshot(path);
+        Assert.True(ScreenshotCheck.DistinctColours(path) > 2, $"{name} shows almost nothing");
+    }
+}

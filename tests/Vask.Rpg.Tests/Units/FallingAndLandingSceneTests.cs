@@ -1,0 +1,25 @@
+using System.Numerics;
+using Vask.Rpg.Testing;
+
+namespace Vask.Rpg.Tests.Units;
+
+public sealed class FallingAndLandingSceneTests
+{
+    [Fact]
+    public void A_new_unit_falls_lands_on_the_ground_and_plays_its_landing()
+    {
+        using var world = SandboxWorld.Create();
+        var unit = world.AddUnit("Units/Humanoid", new Vector3(0f, 3f, -10f));
+        var triggers = new List<string>();
+        unit.OnAnimation += triggers.Add;
+        Assert.Equal(PhysicSurfaceTypes.InAir, unit.PhysicSurfaceType);
+
+        Assert.True(world.TickUntil(() => unit.PhysicSurfaceType == PhysicSurfaceTypes.OnGround, 3f));
+        Assert.Equal(0f, unit.Position.Y, 3);
+        Assert.Equal(["Landing"], triggers);
+        Assert.Equal(UnitActionTypes.Landing, unit.ActionState.Type);
+        world.Tick(20);
+        Assert.False(unit.ActionState.InProcess);
+        Assert.Equal(Vector3.Zero, unit.Velocity);
+    }
+}
