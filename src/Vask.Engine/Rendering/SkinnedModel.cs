@@ -10,15 +10,19 @@ namespace Vask.Engine.Rendering;
 /// node of the part it came from, so an animated model of many parts costs one draw call per
 /// kind of material instead of one per part. Parts are merged when their materials differ only
 /// in colour; the colours are baked into the vertices, so a part's material changed afterwards
-/// is not seen. Transparent parts, static ones and parts beyond <see cref="MaxBones"/> nodes are
-/// drawn on their own. Parts turning on or off, and renderers added below, rebuild the merge.
+/// is not seen. The parts are the renderers below the node when the model is first drawn; parts
+/// turning on or off (cloth variants) rebuild the merge, while renderers added later (a weapon
+/// put in a hand, an arrow stuck in a bone) are drawn on their own, as are transparent parts,
+/// static ones and parts beyond <see cref="MaxBones"/> nodes. <see cref="Rescan"/> takes the
+/// parts again.
 /// </summary>
 [ContentType]
 public sealed class SkinnedModel : SceneComponent
 {
     public const int MaxBones = 32;
 
-    private readonly List<MeshRenderer> _scan = [];
+    private readonly List<MeshRenderer> _candidates = [];
+    private bool _scanned;
     private readonly List<MeshRenderer> _parts = [];
     private readonly List<SceneNode> _bones = [];
     private readonly List<ModelPiece> _pieces = [];
@@ -47,10 +51,15 @@ public sealed class SkinnedModel : SceneComponent
     /// <summary>Checks the parts below and rebuilds the merge when they changed; called by the renderer each frame.</summary>
     public void Refresh()
     {
-        _scan.Clear();
-        Scan(Node);
+        if (!_scanned)
+        {
+            _scanned = true;
+            _candidates.Clear();
+            Scan(Node);
+        }
+
         var signature = 17;
-        foreach (var r in _scan)
+        foreach (var r in _candidates)
         {
             if (Eligible(r))
             {
@@ -68,15 +77,13 @@ public sealed class SkinnedModel : SceneComponent
         Build();
     }
 
-    /// <summary>The active renderers below, walked by index so the per-frame check allocates nothing.</summary>
+    /// <summary>Takes the renderers below as the model's parts again, at the next draw.</summary>
+    public void Rescan() => _scanned = false;
+
+    /// <summary>Every renderer below, active or not (a cloth variant may be switched on later).</summary>
     private void Scan(SceneNode node)
     {
-        if (!node.SceneObject.ActiveInHierarchy)
-        {
-            return;
-        }
-
-        node.SceneObject.GetComponents(_scan);
+        node.SceneObject.GetComponents(_candidates);
         for (var i = 0; i < node.ChildCount; i++)
         {
             Scan(node.Children[i]);
@@ -86,6 +93,7 @@ public sealed class SkinnedModel : SceneComponent
     protected override void OnEnable()
     {
         _built = false;
+        _scanned = false;
         RenderWorld.Of(SceneObject.Scene.Context).Add(this);
     }
 
@@ -117,7 +125,7 @@ public sealed class SkinnedModel : SceneComponent
         _built = true;
         var groups = new Dictionary<(string, float, bool, bool, Color), List<(MeshRenderer Part, int Bone)>>();
         var order = new List<(string, float, bool, bool, Color)>();
-        foreach (var r in _scan)
+        foreach (var r in _candidates)
         {
             if (!Eligible(r))
             {

@@ -50,6 +50,17 @@ public sealed class SkinnedModelTests : IDisposable
         model.Refresh();
         Assert.Equal(body.Mesh.VertexCount + arm.Mesh.VertexCount, model.Pieces[0].Mesh.VertexCount);
 
+        // Something put in a hand later is drawn on its own until the parts are taken again.
+        var sword = Part(arm.Node, "Sword", red);
+        model.Refresh();
+        Assert.False(sword.Absorbed);
+        Assert.Contains(sword, Visible());
+        model.Rescan();
+        model.Refresh();
+        Assert.True(sword.Absorbed);
+        sword.SceneObject.SetActive(false);
+        model.Refresh();
+
         // Without the model the parts draw themselves again.
         model.Enabled = false;
         Assert.False(body.Absorbed);
