@@ -81,8 +81,7 @@ public sealed class HudPlayTests(WindowFixture window)
         Assert.Equal(pausedAt, Logic.CurrentWorldState.CurrentTime);
         Shot(host, "hud-pause");
 
-        input.TapKey(Key.Escape);
-        Frames(host, 3);
+        Click(host, input, "Panel/Resume");
         Assert.Equal(WorldUIModes.PlayerController, Mode);
         player.SetParameter(SpecificParameters.CurrentHealth, 0f);
         Frames(host, 3);

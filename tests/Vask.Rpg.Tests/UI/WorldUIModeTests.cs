@@ -43,6 +43,23 @@ public sealed class WorldUIModeTests
     }
 
     [Fact]
+    public void The_back_and_resume_buttons_of_the_screens_press_cancel()
+    {
+        using var game = StartWorld();
+        game.Tap(Key.Tab);
+        game.Click("Panel/Back");
+        Assert.Equal(WorldUIModes.PlayerController, Mode);
+
+        game.Tap(Key.Escape);
+        game.Tap(Key.Tab);
+        game.Click("Panel/Back");
+        Assert.Equal(WorldUIModes.Pause, Mode);
+        game.Click("Panel/Resume");
+        Assert.Equal(WorldUIModes.PlayerController, Mode);
+        Assert.True(Hub.GameControllerEnable);
+    }
+
+    [Fact]
     public void The_world_starts_in_play_and_tab_in_the_inventory_is_left_to_others()
     {
         using var game = StartWorld();
