@@ -91,6 +91,23 @@ public sealed class WorldUIModeTests
     }
 
     [Fact]
+    public void The_dialog_mode_is_set_from_outside_and_ignores_tab_and_escape()
+    {
+        using var game = StartWorld();
+        WorldUIController.I.CurrentMode = WorldUIModes.Dialog;
+        Assert.Equal("Dialog", BootedGame.CurrentScreenName);
+        Assert.False(Hub.GameControllerEnable);
+
+        game.Tap(Key.Tab, Key.Escape);
+        Assert.Equal(WorldUIModes.Dialog, Mode);
+
+        // Any value without a screen of its own shows the playing screen.
+        WorldUIController.I.CurrentMode = (WorldUIModes)42;
+        Assert.Equal("PlayerController", BootedGame.CurrentScreenName);
+        Assert.False(Hub.GameControllerEnable);
+    }
+
+    [Fact]
     public void Death_in_the_inventory_shows_the_death_screen_and_recovering_returns_to_play_not_the_inventory()
     {
         using var game = StartWorld();
