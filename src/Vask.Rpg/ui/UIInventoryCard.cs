@@ -20,6 +20,9 @@ public sealed class UIInventoryCard : SceneComponent
     /// <summary>Optional: the item's initial, shown over a coloured tile when the item has no icon.</summary>
     public Label? IconLetter;
 
+    /// <summary>Optional: a line under the name saying what kind of item it is.</summary>
+    public Label? Kind;
+
     public Button? MainButton;
 
     /// <summary>Authored for a details view; nothing uses it yet.</summary>
@@ -51,6 +54,11 @@ public sealed class UIInventoryCard : SceneComponent
         if (Name is not null)
         {
             Name.Text = LocalizeAdapter.GetText(item.Name);
+        }
+
+        if (Kind is not null)
+        {
+            Kind.Text = LocalizeAdapter.GetText(item is HumanoidEquipConfig equip ? "equip_type_" + equip.EquipType : "item_kind");
         }
 
         return this;
