@@ -31,8 +31,10 @@ public sealed class UIPlayerProgressBar : UIPlayerParameterWidget
     public float TrailSpeed = 0.8f;
 
     private float _trailWait;
-    private int _shownCurrent = int.MinValue;
-    private int _shownMax = int.MinValue;
+    private const int MaxCachedTexts = 4096;
+
+    private string?[] _texts = [];
+    private int _textsMax = -1;
 
     public override void OnParameterChanged(SpecificParameters parameter, float value)
     {
@@ -96,16 +98,21 @@ public sealed class UIPlayerProgressBar : UIPlayerParameterWidget
             return;
         }
 
-        // Rebuilt only when the whole numbers change: energy refills raise events every tick.
-        var c = (int)MathF.Ceiling(Math.Max(0f, current));
-        var m = (int)MathF.Round(max);
-        if (c == _shownCurrent && m == _shownMax)
+        // Texts are kept per value once made, so a bar that goes up and down builds no new ones.
+        var m = Math.Max(0, (int)MathF.Round(max));
+        var c = Math.Clamp((int)MathF.Ceiling(current), 0, m);
+        if (m > MaxCachedTexts)
         {
+            ValueText.Text = $"{c} / {m}";
             return;
         }
 
-        _shownCurrent = c;
-        _shownMax = m;
-        ValueText.Text = $"{c} / {m}";
+        if (m != _textsMax)
+        {
+            _textsMax = m;
+            _texts = new string?[m + 1];
+        }
+
+        ValueText.Text = _texts[c] ??= $"{c} / {m}";
     }
 }
