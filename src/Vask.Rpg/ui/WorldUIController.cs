@@ -38,6 +38,12 @@ public sealed class WorldUIController : SceneComponent
 
     protected override void OnDisable()
     {
+        // An older world going away under a newer one leaves the newer one's screen alone.
+        if (!ReferenceEquals(I, this))
+        {
+            return;
+        }
+
         SetPlayerControl(false);
 
         // When the whole program shuts down the UI may be gone before the world.

@@ -148,6 +148,25 @@ public sealed class WorldUIModeTests
     }
 
     [Fact]
+    public void A_world_started_over_a_running_one_owns_the_screens_and_the_older_one_leaves_quietly()
+    {
+        using var game = StartWorld();
+        var older = WorldUIController.I;
+        var olderWorld = Logic.CurrentWorldGameObject;
+        _ = Logic.StartNewWorld(BootConfig.I.World.WorldGameObject);
+        game.Tick(4);
+        Assert.NotSame(older, WorldUIController.I);
+
+        game.Scene.DestroyImmediate(olderWorld.SceneObject);
+        Assert.Equal("PlayerController", BootedGame.CurrentScreenName);
+        Assert.True(Hub.GameControllerEnable);
+
+        game.Tap(Key.Tab);
+        Assert.Equal(WorldUIModes.Inventory, Mode);
+        Assert.Equal("Inventory", BootedGame.CurrentScreenName);
+    }
+
+    [Fact]
     public void Ending_the_world_shows_the_main_menu_and_frees_the_cursor()
     {
         using var game = StartWorld();
