@@ -3,6 +3,7 @@ using Vask.App;
 using Vask.Engine.Content;
 using Vask.Engine.Desktop.Hosting;
 using Vask.Engine.Input;
+using Vask.Engine.Localization;
 using Vask.Engine.UI;
 using Vask.PlayTests.Infrastructure;
 using Vask.Rpg;
@@ -93,6 +94,45 @@ public sealed class HudPlayTests(WindowFixture window)
         Assert.Equal("MainMenu", ShownScreen);
         Assert.False(EngineInput.PointerLocked);
         Assert.True(EngineInput.PointerVisible);
+    }
+
+    [Fact]
+    public void In_russian_the_hud_and_the_inventory_keep_their_longer_labels_inside_their_boxes()
+    {
+        using var host = GameProgram.CreateHost(new WindowOptions { FixedFrameSeconds = 1.0 / 60.0 });
+        var input = new ScriptedInputSource();
+        InputSystem.Of(host.Context).Source = input;
+        Frames(host, 3);
+        Localizer.Language = "ru";
+        try
+        {
+            Screens.Show(UIScreenPrefabs.I.MainMenu);
+            Click(host, input, "StartButton");
+            for (var i = 0; i < 120 && ShownScreen != "PlayerController"; i++)
+            {
+                Assert.True(host.RunFrame());
+            }
+
+            var player = Logic.WorldController.PlayerUnitController!.UnitState;
+            player.FightingState = UnitFightingStates.Melee;
+            Frames(host, 5);
+            Assert.True(Screens.CurrentScreen!.FindChild("Desktop/Stance/Melee")!.ActiveSelf);
+            Shot(host, "hud-playing-ru");
+
+            player.FightingState = UnitFightingStates.Idle;
+            player.AddInventory(Assets.Load<InventoryItemConfig>("Items/TwoHandedAxe"), 1);
+            player.AddInventory(Assets.Load<InventoryItemConfig>("Items/Arrows"), 1500);
+            input.TapKey(Key.Tab);
+            Frames(host, 3);
+            Assert.Equal("Inventory", ShownScreen);
+            Assert.Equal("Двуручный топор", Card(Assets.Load<InventoryItemConfig>("Items/TwoHandedAxe")).Name!.Text);
+            Assert.Equal("1 500", Card(Assets.Load<InventoryItemConfig>("Items/Arrows")).Count!.Text);
+            Shot(host, "hud-inventory-ru");
+        }
+        finally
+        {
+            Localizer.Language = "en";
+        }
     }
 
     private static UIInventoryCard Card(InventoryItemConfig item)

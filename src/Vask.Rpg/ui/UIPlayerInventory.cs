@@ -1,4 +1,5 @@
 using Vask.Engine.Content;
+using Vask.Engine.Mathematics;
 using Vask.Engine.Scenes;
 using Vask.Engine.UI;
 
@@ -20,7 +21,11 @@ public sealed class UIPlayerInventory : SceneComponent
     /// <summary>Optional: the carried weight against the most the player can carry.</summary>
     public Label? WeightText;
 
+    /// <summary>The weight line's colour while the player carries more than they can.</summary>
+    public Color OverweightColor = new(0.9f, 0.45f, 0.35f);
+
     private readonly List<UIInventoryCard> _found = [];
+    private Color? _weightColor;
     private UnitState? _subscribed;
     private Action? _respawn;
 
@@ -51,9 +56,11 @@ public sealed class UIPlayerInventory : SceneComponent
         EmptyHint?.SetActive(!any);
         if (WeightText is not null)
         {
-            var carried = player.InventoryWeight.ToLongNotation();
-            var most = player.GetParameter(DependedParameters.InventoryMaxWeight).ToLongNotation();
-            WeightText.Text = $"{LocalizeAdapter.GetText("weight")}: {carried} / {most}";
+            var carried = player.InventoryWeight;
+            var most = player.GetParameter(DependedParameters.InventoryMaxWeight);
+            WeightText.Text = $"{LocalizeAdapter.GetText("weight")}: {carried.ToLongNotation()} / {most.ToLongNotation()}";
+            _weightColor ??= WeightText.Color;
+            WeightText.Color = carried > most ? OverweightColor : _weightColor.Value;
         }
     }
 
