@@ -23,15 +23,9 @@ public sealed class HudPlayTests(WindowFixture window)
     [Fact]
     public void Playing_shows_the_hud_tab_opens_the_inventory_where_cards_equip_escape_pauses_and_death_shows_its_screen()
     {
-        using var host = GameProgram.CreateHost(new WindowOptions { FixedFrameSeconds = 1.0 / 60.0 });
         var input = new ScriptedInputSource();
-        InputSystem.Of(host.Context).Source = input;
-        Frames(host, 5);
-        Click(host, input, "StartButton");
-        for (var i = 0; i < 120 && ShownScreen != "PlayerController"; i++)
-        {
-            Assert.True(host.RunFrame());
-        }
+        using var host = OpenWindow(input);
+        StartWorld(host, input);
 
         Assert.Equal(WorldUIModes.PlayerController, Mode);
         Assert.True(EngineInput.PointerLocked);
@@ -99,19 +93,14 @@ public sealed class HudPlayTests(WindowFixture window)
     [Fact]
     public void In_russian_the_hud_and_the_inventory_keep_their_longer_labels_inside_their_boxes()
     {
-        using var host = GameProgram.CreateHost(new WindowOptions { FixedFrameSeconds = 1.0 / 60.0 });
         var input = new ScriptedInputSource();
-        InputSystem.Of(host.Context).Source = input;
-        Frames(host, 3);
+        using var host = OpenWindow(input);
         Localizer.Language = "ru";
         try
         {
+            // The menu rereads its labels when shown again.
             Screens.Show(UIScreenPrefabs.I.MainMenu);
-            Click(host, input, "StartButton");
-            for (var i = 0; i < 120 && ShownScreen != "PlayerController"; i++)
-            {
-                Assert.True(host.RunFrame());
-            }
+            StartWorld(host, input);
 
             var player = Logic.WorldController.PlayerUnitController!.UnitState;
             player.FightingState = UnitFightingStates.Melee;
@@ -133,6 +122,25 @@ public sealed class HudPlayTests(WindowFixture window)
         {
             Localizer.Language = "en";
         }
+    }
+
+    private static DesktopHost OpenWindow(ScriptedInputSource input)
+    {
+        var host = GameProgram.CreateHost(new WindowOptions { FixedFrameSeconds = 1.0 / 60.0 });
+        InputSystem.Of(host.Context).Source = input;
+        Frames(host, 3);
+        return host;
+    }
+
+    private static void StartWorld(DesktopHost host, ScriptedInputSource input)
+    {
+        Click(host, input, "StartButton");
+        for (var i = 0; i < 120 && ShownScreen != "PlayerController"; i++)
+        {
+            Assert.True(host.RunFrame());
+        }
+
+        Assert.Equal("PlayerController", ShownScreen);
     }
 
     private static UIInventoryCard Card(InventoryItemConfig item)
