@@ -5,15 +5,20 @@
 //
 // Software rasterisers pay for every value carried to a pixel and run both sides of every
 // branch there, so the light is worked out here per vertex and handed on premultiplied: a pixel
-// adds the shadowed sun to the rest. Variants (SHADOWS, TEXTURE, GLOSS) are compiled apart.
+// adds the shadowed sun to the rest. Variants (SHADOWS, TEXTURE, GLOSS, SKINNED) are compiled
+// apart. A SKINNED mesh is a model of rigid parts: each vertex names the node that carries it.
 layout(location = 0) in vec3 aPosition;
 layout(location = 1) in vec3 aNormal;
 layout(location = 2) in vec4 aColor;
 layout(location = 3) in vec2 aUv;
+layout(location = 4) in float aBone;
 
 uniform mat4 uModel;
 uniform mat4 uNormalMatrix;
 uniform mat4 uViewProj;
+#if SKINNED
+uniform mat4 uBones[32];
+#endif
 
 // Material.
 uniform vec4 uColor;
@@ -55,8 +60,15 @@ out float vGlossFog;
 
 void main()
 {
+#if SKINNED
+    // Parts are rigid and evenly scaled, so their matrix turns normals too.
+    mat4 model = uBones[int(aBone + 0.5)];
+    vec4 world = model * vec4(aPosition, 1.0);
+    vec3 n = normalize(mat3(model) * aNormal);
+#else
     vec4 world = uModel * vec4(aPosition, 1.0);
     vec3 n = normalize(mat3(uNormalMatrix) * aNormal);
+#endif
     vec4 base = uColor * aColor;
 
     vec3 soft = mix(uAmbientGround, uAmbientSky, n.y * 0.5 + 0.5);

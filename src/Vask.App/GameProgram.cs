@@ -1,10 +1,10 @@
-using Raylib_cs;
 using Vask.Engine.Desktop.Hosting;
 using Vask.Engine.Desktop.Input;
 using Vask.Engine.Desktop.Rendering;
 using Vask.Engine.Desktop.UI;
 using Vask.Engine.Diagnostics;
 using Vask.Engine.Hosting;
+using Vask.Engine.Input;
 
 namespace Vask.App;
 
@@ -33,7 +33,7 @@ public static class GameProgram
         DesktopInput.Attach(host.Context);
         DesktopUI.Attach(host.Context);
         host.Context.Loop.AddRenderer(new SceneRenderer());
-        SceneHotkey.Attach(host, KeyboardKey.F9, ShowcaseScene);
+        SceneHotkey.Attach(host, Key.F9, ShowcaseScene);
         host.Context.SetService(new Vask.Rpg.ProgramExit(host.RequestClose));
         host.LoadScene(scene);
         return host;

@@ -311,8 +311,9 @@ def controller(folder, loco, actions, exit_share=0.85):
                 if name != source:
                     transitions.append(t)
 
+    # Short fades between stances, so that an action's trigger (which waits for a fade to end) starts soon.
     for name, _, _ in loco:
-        enter(name, None, 0.2)
+        enter(name, None, 0.12)
     for trigger, motion, may_exit in actions:
         params.append({"Name": trigger, "Type": 1})
         states.append({"Name": trigger, "Clip": motion})
@@ -962,5 +963,5 @@ write("BigSpider", tmpl({"$template": "Views/Spider", "name": "BigSpider", "scal
 write("CameraRig", tmpl(node("CameraRig", components=[
     {"$type": "CameraController"},
     {"$type": "CameraEffects", "Camera": {"$node": "Camera", "$component": "Camera"}},
-], children=[node("Camera", [0, 0.35, -2.4], tag="MainCamera", components=[
+], children=[node("Camera", [0, 0.4, -2.7], tag="MainCamera", components=[
     {"$type": "Camera", "FieldOfView": 60, "NearClip": 0.1, "FarClip": 700}])])))

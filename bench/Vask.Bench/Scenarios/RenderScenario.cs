@@ -1,5 +1,8 @@
 using System.Diagnostics;
+using System.Numerics;
 using System.Runtime.InteropServices;
+using Vask.Engine.Animation;
+using Vask.Engine.Content;
 using Vask.Engine.Desktop.Hosting;
 using Vask.Engine.Desktop.Rendering;
 using Vask.Engine.Hosting;
@@ -18,6 +21,7 @@ public sealed partial class RenderScenario : IBenchScenario
     private const int FeatureFrames = 150;
     private const int Rounds = 6;
     private const int BlockFrames = 30;
+    private const int CrowdSize = 24;
 
     public string Name => "render";
 
@@ -27,7 +31,7 @@ public sealed partial class RenderScenario : IBenchScenario
     {
         using var display = StartDisplayIfNeeded();
         BenchReport.Note($"load average before the run: {LoadAverage()}");
-        using (var host = Open(multisample: false, out var renderer))
+        using (var host = Open(out var renderer))
         {
             var all = Sample(host, Warmup, Frames);
             var stats = RenderStats.Of(host.Context);
@@ -41,14 +45,7 @@ public sealed partial class RenderScenario : IBenchScenario
             report.Metric("render.culled_objects", stats.CulledObjects, "objects");
             report.Metric("render.alloc_bytes_per_frame", Measure.AllocatedPerCall(FeatureFrames, () => host.RunFrame()), "bytes");
             PriceFeatures(report, host, renderer);
-        }
-
-        // The game's window has no multisampling; this prices turning it on.
-        using (var host = Open(multisample: true, out _))
-        {
-            var all = Sample(host, Warmup, Frames);
-            report.Metric("render.msaa4.frame_ms_median", Measure.Median(all), "ms");
-            report.Metric("render.msaa4.frame_ms_p95", Measure.Percentile(all, 0.95), "ms");
+            Crowd(report, host);
         }
 
         BenchReport.Note($"load average after the run: {LoadAverage()} (other work on the machine slows software rendering)");
@@ -107,12 +104,34 @@ public sealed partial class RenderScenario : IBenchScenario
         report.Metric("render.unbatched_draw_calls", unbatchedCalls, "calls");
     }
 
-    private static DesktopHost Open(bool multisample, out SceneRenderer renderer)
+    /// <summary>
+    /// The game's window (no multisampling). One window per run: opening a second one in the
+    /// same process is not reliable under a virtual display.
+    /// </summary>
+    /// <summary>Many animated humanoids in view: what a busy fight costs.</summary>
+    private static void Crowd(BenchReport report, DesktopHost host)
+    {
+        var template = host.Context.Assets.Load<Template>("Models/Humanoid");
+        var forward = Animator.StringToHash("Forward");
+        for (var i = 0; i < CrowdSize; i++)
+        {
+            var position = new Vector3(-6f + i % 6 * 2.2f, 2f, 6f + i / 6 * 2f);
+            host.Context.Scene.Instantiate(template, null, position).GetComponent<Animator>()!.SetFloat(forward, 0.45f);
+        }
+
+        var samples = Sample(host, 30, FeatureFrames);
+        report.Metric($"render.crowd{CrowdSize}.frame_ms_median", Measure.Median(samples), "ms");
+        report.Metric($"render.crowd{CrowdSize}.frame_ms_p95", Measure.Percentile(samples, 0.95), "ms");
+        report.Metric($"render.crowd{CrowdSize}.draw_calls", RenderStats.Of(host.Context).DrawCalls, "calls");
+        report.Metric($"render.crowd{CrowdSize}.triangles", RenderStats.Of(host.Context).Triangles, "tris");
+    }
+
+    private static DesktopHost Open(out SceneRenderer renderer)
     {
         var host = new DesktopHost(Options(), new WindowOptions
         {
             Title = "Vask bench",
-            Multisample = multisample,
+            Multisample = false,
             Resizable = false,
             FixedFrameSeconds = 1.0 / 60.0,
         });
@@ -149,7 +168,7 @@ public sealed partial class RenderScenario : IBenchScenario
                 continue;
             }
 
-            var server = Process.Start(new ProcessStartInfo("Xvfb", $":{n} -screen 0 1280x720x24 -nolisten tcp")
+            var server = Process.Start(new ProcessStartInfo("Xvfb", $":{n} -screen 0 1280x720x24 -nolisten tcp -terminate")
             {
                 UseShellExecute = false,
                 RedirectStandardError = true,

@@ -7,8 +7,9 @@ using Vask.Engine.Rendering;
 namespace Vask.Engine.Desktop.Rendering;
 
 /// <summary>
-/// A mesh on the GPU: one vertex buffer of unrolled triangles in its own vertex array, drawn
-/// without indices (raylib's indexed draw is limited to 16-bit indices).
+/// A mesh on the GPU in its own vertex array. Meshes of up to 65535 vertices are drawn with
+/// 16-bit indices, so a vertex shared by several triangles is shaded once; bigger ones (raylib's
+/// indexed draw takes 16-bit indices only) are unrolled into plain triangles.
 /// </summary>
 internal sealed class GpuMesh : IDisposable
 {
@@ -17,6 +18,8 @@ internal sealed class GpuMesh : IDisposable
 
     private uint _vao;
     private uint _vbo;
+    private uint _ebo;
+    private int _indexCount;
 
     private GpuMesh(Mesh source)
     {
@@ -29,7 +32,7 @@ internal sealed class GpuMesh : IDisposable
 
     public int VertexCount { get; private set; }
 
-    public int TriangleCount => VertexCount / 3;
+    public int TriangleCount { get; private set; }
 
     public long LastUsedFrame { get; set; }
 
@@ -54,25 +57,28 @@ internal sealed class GpuMesh : IDisposable
     {
         var mesh = Source;
         var tris = mesh.TriangleSpan;
-        var v = mesh.VertexSpan;
-        var n = mesh.NormalSpan;
-        var uv = mesh.UVSpan;
-        var data = new GpuVertex[tris.Length];
-        for (var i = 0; i < tris.Length; i++)
+        var indexed = mesh.VertexCount <= ushort.MaxValue;
+        var data = new GpuVertex[indexed ? mesh.VertexCount : tris.Length];
+        if (indexed)
         {
-            var k = tris[i];
-            data[i] = new GpuVertex
+            for (var k = 0; k < data.Length; k++)
             {
-                Position = v[k],
-                Normal = n[k],
-                Color = Pack(mesh.GetColor(k)),
-                Uv = uv.Length > 0 ? uv[k] : default,
-            };
+                data[k] = VertexOf(mesh, k);
+            }
+        }
+        else
+        {
+            for (var i = 0; i < tris.Length; i++)
+            {
+                data[i] = VertexOf(mesh, tris[i]);
+            }
         }
 
         VertexCount = data.Length;
+        TriangleCount = tris.Length / 3;
         SourceVersion = mesh.Version;
-        if (data.Length == 0)
+        _indexCount = indexed ? tris.Length : 0;
+        if (tris.Length == 0)
         {
             return;
         }
@@ -84,6 +90,20 @@ internal sealed class GpuMesh : IDisposable
             _vbo = Rlgl.LoadVertexBuffer(p, data.Length * GpuVertex.Stride, false);
         }
 
+        if (indexed)
+        {
+            var indices = new ushort[tris.Length];
+            for (var i = 0; i < indices.Length; i++)
+            {
+                indices[i] = (ushort)tris[i];
+            }
+
+            fixed (ushort* p = indices)
+            {
+                _ebo = Rlgl.LoadVertexBufferElement(p, indices.Length * sizeof(ushort), false);
+            }
+        }
+
         Rlgl.SetVertexAttribute(0, 3, GlFloat, false, GpuVertex.Stride, 0);
         Rlgl.EnableVertexAttribute(0);
         Rlgl.SetVertexAttribute(1, 3, GlFloat, false, GpuVertex.Stride, 12);
@@ -92,18 +112,31 @@ internal sealed class GpuMesh : IDisposable
         Rlgl.EnableVertexAttribute(2);
         Rlgl.SetVertexAttribute(3, 2, GlFloat, false, GpuVertex.Stride, 28);
         Rlgl.EnableVertexAttribute(3);
+        Rlgl.SetVertexAttribute(4, 1, GlFloat, false, GpuVertex.Stride, 36);
+        Rlgl.EnableVertexAttribute(4);
         Rlgl.DisableVertexArray();
     }
 
     /// <summary>Issues the draw call; false when there is nothing to draw.</summary>
     public bool Draw()
     {
-        if (VertexCount == 0 || !Rlgl.EnableVertexArray(_vao))
+        if (TriangleCount == 0 || !Rlgl.EnableVertexArray(_vao))
         {
             return false;
         }
 
-        Rlgl.DrawVertexArray(0, VertexCount);
+        if (_indexCount > 0)
+        {
+            unsafe
+            {
+                Rlgl.DrawVertexArrayElements(0, _indexCount, null);
+            }
+        }
+        else
+        {
+            Rlgl.DrawVertexArray(0, VertexCount);
+        }
+
         return true;
     }
 
@@ -122,6 +155,26 @@ internal sealed class GpuMesh : IDisposable
             Rlgl.UnloadVertexBuffer(_vbo);
             _vbo = 0;
         }
+
+        if (_ebo != 0)
+        {
+            Rlgl.UnloadVertexBuffer(_ebo);
+            _ebo = 0;
+        }
+    }
+
+    private static GpuVertex VertexOf(Mesh mesh, int k)
+    {
+        var uv = mesh.UVSpan;
+        var bones = mesh.BoneSpan;
+        return new GpuVertex
+        {
+            Position = mesh.VertexSpan[k],
+            Normal = mesh.NormalSpan[k],
+            Color = Pack(mesh.GetColor(k)),
+            Uv = uv.Length > 0 ? uv[k] : default,
+            Bone = bones.Length > 0 ? bones[k] : 0,
+        };
     }
 
     private static uint Pack(Color c)

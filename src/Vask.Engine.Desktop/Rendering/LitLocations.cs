@@ -4,6 +4,7 @@ namespace Vask.Engine.Desktop.Rendering;
 internal readonly struct LitLocations(ShaderProgram p)
 {
     public readonly int Model = p.Location("uModel");
+    public readonly int Bones = p.Location("uBones");
     public readonly int NormalMatrix = p.Location("uNormalMatrix");
     public readonly int ViewProj = p.Location("uViewProj");
     public readonly int Color = p.Location("uColor");

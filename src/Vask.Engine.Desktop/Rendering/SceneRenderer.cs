@@ -37,7 +37,11 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
 
     private EngineContext? _context;
     private readonly LitVariant?[] _variants = new LitVariant?[LitVariant.Count];
+    private readonly Matrix4x4[] _boneScratch = new Matrix4x4[SkinnedModel.MaxBones];
     private ShaderProgram? _depth;
+    private ShaderProgram? _depthSkinned;
+    private int _depthSkinnedViewProj;
+    private int _depthSkinnedBones;
     private TextureCache? _textures;
     private ShadowMap? _shadowMap;
     private int _staticVersion = -1;
@@ -50,6 +54,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     private int _depthViewProj;
     private bool _cullingOn;
     private bool _shadowWarned;
+    private bool _failed;
     private float _shadowDepthBias;
 
     public int Order => 100;
@@ -67,7 +72,11 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
             return;
         }
 
-        EnsureLoaded(context);
+        if (!EnsureLoaded(context))
+        {
+            return;
+        }
+
         _frame++;
         Rlgl.DrawRenderBatchActive();
         camera.PixelWidth = Math.Max(1, Raylib.GetScreenWidth());
@@ -140,6 +149,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         }
 
         _depth?.Dispose();
+        _depthSkinned?.Dispose();
         _textures?.Dispose();
         _depth = null;
         _textures = null;
@@ -150,19 +160,44 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         }
     }
 
-    private void EnsureLoaded(EngineContext context)
+    /// <summary>Loads the shaders on first use; when they cannot be loaded, says so once and draws nothing.</summary>
+    private bool EnsureLoaded(EngineContext context)
     {
         if (_depth is not null)
         {
-            return;
+            return true;
+        }
+
+        if (_failed)
+        {
+            return false;
+        }
+
+        try
+        {
+            _depth = ShaderProgram.Load(context.Assets, "Shadow", "#define SKINNED 0\n");
+            _depthSkinned = ShaderProgram.Load(context.Assets, "Shadow", "#define SKINNED 1\n");
+            _variants[0] = new LitVariant(context.Assets, 0);
+        }
+        catch (Exception e) when (e is InvalidOperationException or Content.AssetException or IOException)
+        {
+            _failed = true;
+            _depth?.Dispose();
+            _depth = null;
+            _depthSkinned?.Dispose();
+            _depthSkinned = null;
+            Log.Error($"The scene renderer is off: {e.Message}");
+            return false;
         }
 
         _context = context;
         context.Disposing += Dispose;
-        _depth = ShaderProgram.Load(context.Assets, "Shadow");
         _textures = new TextureCache(context.Assets);
         _depthModel = _depth.Location("uModel");
         _depthViewProj = _depth.Location("uViewProj");
+        _depthSkinnedViewProj = _depthSkinned!.Location("uViewProj");
+        _depthSkinnedBones = _depthSkinned.Location("uBones");
+        return true;
     }
 
     private void RefreshStatic(RenderWorld world, RenderStats stats)
@@ -217,11 +252,39 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
             stats.VisibleObjects++;
         }
 
+        // Models first: merging marks their parts, which are then not drawn on their own.
+        var models = world.Models;
+        for (var i = 0; i < models.Count; i++)
+        {
+            var model = models[i];
+            model.Refresh();
+            if (model.Pieces.Count == 0)
+            {
+                continue;
+            }
+
+            var bounds = model.WorldBounds;
+            if (Options.FrustumCulling && !frustum.Intersects(bounds))
+            {
+                stats.CulledObjects++;
+                continue;
+            }
+
+            var distance = Vector3.Distance(eye, bounds.Center);
+            var pieces = model.Pieces;
+            for (var k = 0; k < pieces.Count; k++)
+            {
+                var piece = pieces[k];
+                Add(new DrawItem(MeshOf(piece.Mesh), Matrix4x4.Identity, Matrix4x4.Identity, piece.Material, piece.ReceiveShadows, piece.CastShadows, distance, model));
+            }
+
+            stats.VisibleObjects++;
+        }
+
         _visible.Clear();
         if (Options.FrustumCulling)
         {
-            world.CollectVisible(frustum, _visible);
-            stats.CulledObjects += world.DynamicRenderers.Count - _visible.Count;
+            stats.CulledObjects += world.CollectVisible(frustum, _visible) - _visible.Count;
         }
         else
         {
@@ -229,7 +292,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
             for (var i = 0; i < all.Count; i++)
             {
                 var r = all[i];
-                if (r.Mesh is not null)
+                if (r.Mesh is not null && !r.Absorbed)
                 {
                     _visible.Add(r);
                 }
@@ -328,11 +391,28 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         Rlgl.EnableDepthMask();
         // Both faces: thin sheets (terrain, planes) must cast too; the normal offset keeps acne away.
         Rlgl.DisableBackfaceCulling();
+        _depthSkinned!.Use();
+        ShaderProgram.SetMatrix(_depthSkinnedViewProj, lightViewProj);
         _depth!.Use();
         ShaderProgram.SetMatrix(_depthViewProj, lightViewProj);
+        var skinnedOn = false;
         foreach (var c in _casters)
         {
-            ShaderProgram.SetMatrix(_depthModel, c.Model);
+            if ((c.Skin is not null) != skinnedOn)
+            {
+                skinnedOn = !skinnedOn;
+                (skinnedOn ? _depthSkinned : _depth).Use();
+            }
+
+            if (c.Skin is not null)
+            {
+                UploadBones(_depthSkinnedBones, c.Skin);
+            }
+            else
+            {
+                ShaderProgram.SetMatrix(_depthModel, c.Model);
+            }
+
             if (c.Mesh.Draw())
             {
                 stats.ShadowDrawCalls++;
@@ -357,6 +437,26 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
             }
         }
 
+        var models = world.Models;
+        for (var i = 0; i < models.Count; i++)
+        {
+            var model = models[i];
+            if (model.Pieces.Count == 0 || !lightFrustum.Intersects(model.WorldBounds))
+            {
+                continue;
+            }
+
+            var pieces = model.Pieces;
+            for (var k = 0; k < pieces.Count; k++)
+            {
+                var piece = pieces[k];
+                if (piece.CastShadows)
+                {
+                    _casters.Add(new DrawItem(MeshOf(piece.Mesh), Matrix4x4.Identity, Matrix4x4.Identity, piece.Material, false, true, 0, model));
+                }
+            }
+        }
+
         AddCasters(world.DynamicRenderers, lightFrustum);
         if (!_staticBatched)
         {
@@ -370,7 +470,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (r.CastShadows && r.Mesh is not null && !r.DrawMaterial.IsTransparent && lightFrustum.Intersects(r.WorldBounds))
+            if (r.CastShadows && !r.Absorbed && r.Mesh is not null && !r.DrawMaterial.IsTransparent && lightFrustum.Intersects(r.WorldBounds))
             {
                 _casters.Add(new DrawItem(MeshOf(r.Mesh), r.LocalToWorld, Matrix4x4.Identity, r.DrawMaterial, false, true, 0));
             }
@@ -403,9 +503,9 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     }
 
     /// <summary>Switches to the variant a material needs, giving it this frame's scene values once.</summary>
-    private LitVariant Activate(Material m)
+    private LitVariant Activate(Material m, bool skinned)
     {
-        var flags = LitVariant.FlagsFor(m, _frameUniforms.Shadows);
+        var flags = LitVariant.FlagsFor(m, _frameUniforms.Shadows, skinned);
         var v = _variants[flags] ??= new LitVariant(_context!.Assets, flags);
         if (v != _active)
         {
@@ -491,7 +591,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     private void DrawLit(in DrawItem item, RenderStats stats)
     {
         var m = item.Material;
-        var v = Activate(m);
+        var v = Activate(m, item.Skin is not null);
         var loc = v.Loc;
         if (!ReferenceEquals(m, v.BoundMaterial))
         {
@@ -516,12 +616,41 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
 
         SetCulling(!m.DoubleSided);
         ShaderProgram.Set(loc.ReceiveShadows, item.Receive ? 1f : 0f);
-        ShaderProgram.SetMatrix(loc.Model, item.Model);
-        ShaderProgram.SetMatrix(loc.NormalMatrix, item.Normal);
+        if (item.Skin is not null)
+        {
+            UploadBones(loc.Bones, item.Skin);
+        }
+        else
+        {
+            ShaderProgram.SetMatrix(loc.Model, item.Model);
+            ShaderProgram.SetMatrix(loc.NormalMatrix, item.Normal);
+        }
+
         if (item.Mesh.Draw())
         {
             stats.DrawCalls++;
             stats.Triangles += item.Mesh.TriangleCount;
+        }
+    }
+
+    /// <summary>Hands the world matrices of a model's nodes to the bound program.</summary>
+    private unsafe void UploadBones(int location, SkinnedModel model)
+    {
+        var bones = model.Bones;
+        var count = Math.Min(bones.Count, _boneScratch.Length);
+        if (location < 0 || count == 0)
+        {
+            return;
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            _boneScratch[i] = Matrix4x4.Transpose(bones[i].LocalToWorldMatrix);
+        }
+
+        fixed (Matrix4x4* p = _boneScratch)
+        {
+            Rlgl.SetUniformMatrices(location, p, count);
         }
     }
 
@@ -601,5 +730,5 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         public Vector4 ShadowParams;
     }
 
-    private readonly record struct DrawItem(GpuMesh Mesh, Matrix4x4 Model, Matrix4x4 Normal, Material Material, bool Receive, bool Cast, float Distance);
+    private readonly record struct DrawItem(GpuMesh Mesh, Matrix4x4 Model, Matrix4x4 Normal, Material Material, bool Receive, bool Cast, float Distance, SkinnedModel? Skin = null);
 }

@@ -15,6 +15,8 @@ public sealed class AnimationClip : Asset
 
     public List<NodeCurve> Curves = [];
 
+    public List<ClipEvent> Events = [];
+
     /// <summary>The clip's own time for a share of its length: wrapped when looping, held at the end otherwise.</summary>
     public float TimeAt(float normalizedTime)
     {
@@ -38,6 +40,14 @@ public sealed class AnimationClip : Asset
         for (var i = 0; i < Curves.Count; i++)
         {
             Curves[i].Validate($"Clip '{Name}' Curves[{i}] ({Curves[i].Path})");
+        }
+
+        for (var i = 0; i < Events.Count; i++)
+        {
+            if (Events[i].Time < 0f || Events[i].Time > Length)
+            {
+                throw new InvalidOperationException($"Clip '{Name}' Events[{i}] ({Events[i].Name}): its time {Events[i].Time} is outside the clip's length {Length}.");
+            }
         }
 
         _validated = true;

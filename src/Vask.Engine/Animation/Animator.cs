@@ -38,6 +38,12 @@ public sealed class Animator : SceneComponent
     /// <summary>Multiplies the rate of every state.</summary>
     public float Speed = 1f;
 
+    /// <summary>
+    /// Raised with an event's name when play passes a <see cref="ClipEvent"/> of the clip that
+    /// leads the current or the next state (in a blend, its heaviest clip), during <see cref="Evaluate"/>.
+    /// </summary>
+    public event Action<string>? EventRaised;
+
     public string CurrentState => Ready() ? _graph!.States[_current.State].Name : "";
 
     /// <summary>How many lengths of the current state have played (1 is one full play).</summary>
@@ -226,18 +232,73 @@ public sealed class Animator : SceneComponent
 
     private void Advance(float dt)
     {
-        _current.Normalized += dt * _graph!.States[_current.State].Speed / StateLength(_current.State);
+        _current.Normalized = Step(_current, dt);
         if (!_inTransition)
         {
             return;
         }
 
-        _next.Normalized += dt * _graph.States[_next.State].Speed / StateLength(_next.State);
+        _next.Normalized = Step(_next, dt);
         _fadeElapsed += dt;
         if (_fadeElapsed >= _fadeDuration)
         {
             _current = _next;
             _inTransition = false;
+        }
+    }
+
+    /// <summary>The state's new share of play after <paramref name="dt"/> seconds, raising the events passed on the way.</summary>
+    private float Step(Playback play, float dt)
+    {
+        var from = play.Normalized;
+        var to = from + dt * _graph!.States[play.State].Speed / StateLength(play.State);
+        if (EventRaised is not null && to > from)
+        {
+            RaiseEvents(play.State, from, to);
+        }
+
+        return to;
+    }
+
+    private void RaiseEvents(int state, float from, float to)
+    {
+        var clips = _graph!.StateClips[state];
+        if (clips.Length == 0)
+        {
+            return;
+        }
+
+        var lead = 0;
+        if (clips.Length > 1)
+        {
+            var w = BlendWeights(state);
+            for (var i = 1; i < w.Length; i++)
+            {
+                if (w[i] > w[lead])
+                {
+                    lead = i;
+                }
+            }
+        }
+
+        var clip = _graph.Clips[clips[lead]];
+        if (clip.Events.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var e in clip.Events)
+        {
+            // Passed when its place (a share of the length) lies in [from, to): in any round of a
+            // looping clip, or before the end of one played once (an event at the very end fires on arrival).
+            var at = e.Time / clip.Length;
+            var passed = clip.Loop
+                ? MathF.Ceiling(to - at) > MathF.Ceiling(from - at)
+                : at < 1f ? at >= from && at < to : from < 1f && to >= 1f;
+            if (passed)
+            {
+                EventRaised!(e.Name);
+            }
         }
     }
 

@@ -20,6 +20,8 @@ internal sealed class NavigationData
     private readonly int[] _stamps;
     private int[] _cellStart = [0, 0];
     private NavigationTriangle[] _triangles = [];
+    private float[] _cellLow = [0f];
+    private float[] _cellHigh = [0f];
     private int _stamp;
 
     public NavigationData(Vector2 origin, float cell, int nx, int nz, int faces)
@@ -39,6 +41,24 @@ internal sealed class NavigationData
     {
         _cellStart = cellStart;
         _triangles = triangles;
+
+        // The height range of each cell's faces, so cells far above or below a point are skipped.
+        _cellLow = new float[_nx * _nz];
+        _cellHigh = new float[_nx * _nz];
+        for (var c = 0; c < _cellLow.Length; c++)
+        {
+            var lo = float.MaxValue;
+            var hi = float.MinValue;
+            for (var t = cellStart[c]; t < cellStart[c + 1]; t++)
+            {
+                ref readonly var f = ref triangles[t];
+                lo = float.MinNative(lo, float.MinNative(f.A.Y, float.MinNative(f.B.Y, f.C.Y)));
+                hi = float.MaxNative(hi, float.MaxNative(f.A.Y, float.MaxNative(f.B.Y, f.C.Y)));
+            }
+
+            _cellLow[c] = lo;
+            _cellHigh[c] = hi;
+        }
     }
 
     public void CellRange(in NavigationTriangle f, out int i0, out int j0, out int i1, out int j1)
@@ -71,7 +91,7 @@ internal sealed class NavigationData
 
         // Distance from p to the edge of its own cell: every cell of ring k >= 1 is at least
         // this plus (k - 1) cells away over x and z.
-        var edge = MathF.Min(MathF.Min(fx - ci, ci + 1 - fx), MathF.Min(fz - cj, cj + 1 - fz)) * _cell;
+        var edge = float.MinNative(float.MinNative(fx - ci, ci + 1 - fx), float.MinNative(fz - cj, cj + 1 - fz)) * _cell;
         var bestSq = Limit(best);
         var found = false;
         for (var k = 0; ; k++)
@@ -141,12 +161,20 @@ internal sealed class NavigationData
 
     private static float Limit(float best) => best >= float.MaxValue ? float.MaxValue : best * best * (1f + 2e-6f) + 1e-12f;
 
+    /// <summary>Squared distance from p to the box of cell (i, j) and its faces' heights (infinite for an empty cell).</summary>
     private float CellDistanceSq(Vector3 p, int i, int j)
     {
+        var c = j * _nx + i;
+        if (_cellStart[c] == _cellStart[c + 1])
+        {
+            return float.PositiveInfinity;
+        }
+
         var x0 = _origin.X + i * _cell;
         var z0 = _origin.Y + j * _cell;
-        var dx = MathF.Max(MathF.Max(x0 - p.X, p.X - (x0 + _cell)), 0f);
-        var dz = MathF.Max(MathF.Max(z0 - p.Z, p.Z - (z0 + _cell)), 0f);
-        return dx * dx + dz * dz;
+        var dx = float.MaxNative(float.MaxNative(x0 - p.X, p.X - (x0 + _cell)), 0f);
+        var dz = float.MaxNative(float.MaxNative(z0 - p.Z, p.Z - (z0 + _cell)), 0f);
+        var dy = float.MaxNative(float.MaxNative(_cellLow[c] - p.Y, p.Y - _cellHigh[c]), 0f);
+        return dx * dx + dz * dz + dy * dy;
     }
 }

@@ -1,4 +1,5 @@
 using Vask.Engine.Content;
+using Vask.Engine.Diagnostics;
 using Vask.Engine.Physics;
 using Vask.Engine.Scenes;
 
@@ -58,7 +59,13 @@ public sealed class NavigationSurface : SceneComponent
             }
 
             var area = c.SceneObject.GetComponent<NavigationArea>()?.Area ?? 0;
-            builder.Add(c, Math.Clamp(area, 0, 31));
+            if (area is < 0 or > 31)
+            {
+                Log.Warning($"NavigationArea on '{c.SceneObject.Path}' names area {area}; areas run from 0 to 31, so {Math.Clamp(area, 0, 31)} is used.");
+                area = Math.Clamp(area, 0, 31);
+            }
+
+            builder.Add(c, area);
         }
 
         return builder.Finish();

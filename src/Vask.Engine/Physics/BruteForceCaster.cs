@@ -16,29 +16,21 @@ internal sealed class BruteForceCaster
         _scene = scene;
         var all = new List<Primitive>();
         scene.CopyPrimitives(all, out var terrains);
-        var flat = new List<Primitive>();
-        foreach (var p in all)
+        foreach (var t in terrains)
         {
-            if ((p.Kind & PrimitiveKind.KindMask) != PrimitiveKind.TerrainTile)
+            var flags = t.Flags & PrimitiveKind.TriggerFlag;
+            for (var j = 0; j < t.Shape.CellsZ; j++)
             {
-                flat.Add(p);
-                continue;
-            }
-
-            var s = terrains[(int)p.C.X];
-            var flags = p.Kind & PrimitiveKind.TriggerFlag;
-            for (var j = (int)p.Q.Y; j < (int)p.Q.W; j++)
-            {
-                for (var i = (int)p.Q.X; i < (int)p.Q.Z; i++)
+                for (var i = 0; i < t.Shape.CellsX; i++)
                 {
-                    s.CellTriangles(i, j, out var a, out var b, out var c, out var e);
-                    flat.Add(Triangle(a, b, c, p, flags));
-                    flat.Add(Triangle(c, b, e, p, flags));
+                    t.Shape.CellTriangles(i, j, out var a, out var b, out var c, out var e);
+                    all.Add(Triangle(a, b, c, t, flags));
+                    all.Add(Triangle(c, b, e, t, flags));
                 }
             }
         }
 
-        _prims = [.. flat];
+        _prims = [.. all];
     }
 
     public int PrimitiveCount => _prims.Length;
@@ -52,13 +44,13 @@ internal sealed class BruteForceCaster
             return false;
         }
 
-        var d = direction / len;
+        var ray = new CastRay(origin, direction / len, 0f);
         var best = PhysicsScene.Reach(maxDistance);
         var normal = Vector3.Zero;
         var owner = -1;
         foreach (ref readonly var p in _prims.AsSpan())
         {
-            if (PrimitiveCasts.Accepts(p, layerMask, _scene.QueriesHitTriggers) && PrimitiveCasts.Ray(p, [], origin, d, ref best, ref normal))
+            if (PrimitiveCasts.Accepts(p, layerMask, _scene.QueriesHitTriggers) && PrimitiveCasts.Ray(p, ray, ref best, ref normal))
             {
                 owner = p.Owner;
             }
@@ -70,7 +62,7 @@ internal sealed class BruteForceCaster
         }
 
         hit.Distance = MathF.Min(best, maxDistance);
-        hit.Point = origin + d * best;
+        hit.Point = origin + ray.Direction * best;
         hit.Normal = normal;
         hit.Collider = _scene.ColliderAt(owner);
         return true;
@@ -90,27 +82,27 @@ internal sealed class BruteForceCaster
             return false;
         }
 
-        var d = direction / len;
+        var ray = new CastRay(origin, direction / len, radius);
         var best = new SweepHit { Key = PhysicsScene.Reach(maxDistance), Owner = -1 };
         foreach (ref readonly var p in _prims.AsSpan())
         {
             if (PrimitiveCasts.Accepts(p, layerMask, _scene.QueriesHitTriggers))
             {
-                PrimitiveCasts.Sphere(p, [], origin, d, radius, ref best);
+                PrimitiveCasts.Sphere(p, ray, ref best);
             }
         }
 
         return _scene.Finish(best, maxDistance, out hit);
     }
 
-    private static Primitive Triangle(Vector3 a, Vector3 b, Vector3 c, in Primitive tile, int flags) => new()
+    private static Primitive Triangle(Vector3 a, Vector3 b, Vector3 c, in TerrainEntry terrain, int flags) => new()
     {
         A = a,
         B = b - a,
         C = c - a,
         Q = Quaternion.Identity,
         Kind = PrimitiveKind.Triangle | flags,
-        Owner = tile.Owner,
-        LayerBit = tile.LayerBit,
+        Owner = terrain.Owner,
+        LayerBit = terrain.LayerBit,
     };
 }

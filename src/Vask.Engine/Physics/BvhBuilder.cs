@@ -1,11 +1,16 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Vask.Engine.Physics;
 
 /// <summary>
 /// Builds a bounding volume hierarchy with a binned surface-area heuristic: at each node the
 /// centroids are sorted into bins along all three axes and the cheapest plane between bins wins.
-/// The working arrays are kept between builds so a rebuild allocates only when the scene grows.
+/// Bounds are kept as four-lane vectors and partitioned in place; each child's bounds come from
+/// the bins and its centroid bounds from the partition pass, so a level costs one binning pass
+/// and one partition pass. The working arrays are kept between builds.
 /// </summary>
 internal sealed class BvhBuilder
 {
@@ -13,16 +18,20 @@ internal sealed class BvhBuilder
     private const int BinCount = 16;
     private const float TraversalCost = 1f;
 
-    private float[] _minX = [], _minY = [], _minZ = [], _maxX = [], _maxY = [], _maxZ = [];
-    private float[] _cx = [], _cy = [], _cz = [];
+    private const int ParallelMinimum = 20_000;
+    private const int ParallelDepth = 3;
+
+    private readonly List<Scratch> _scratch = [];
+    private Vector128<float>[] _lo = [], _hi = [], _cen = [];
     private int[] _order = [];
-    private readonly Bin[] _bins = new Bin[3 * BinCount];
-    private readonly float[] _rightArea = new float[BinCount];
-    private readonly int[] _rightCount = new int[BinCount];
-    private (int Node, int Depth)[] _stack = new (int, int)[64];
+    private BvhNode[] _packed = [];
+    private int[] _packStack = new int[128];
 
     /// <summary>After <see cref="Build"/>: Order[k] is the input index of the primitive in leaf slot k.</summary>
     public int[] Order => _order;
+
+    /// <summary>Whether big builds may split their lower levels over worker threads.</summary>
+    public bool AllowThreads { get; set; } = true;
 
     /// <summary>Depth of the deepest leaf of the last build (the root has depth 0).</summary>
     public int MaxDepth { get; private set; }
@@ -32,20 +41,18 @@ internal sealed class BvhBuilder
     {
         var n = mins.Length;
         Ensure(n);
+        var root = Bin.Empty;
         for (var i = 0; i < n; i++)
         {
-            var lo = mins[i];
-            var hi = maxs[i];
-            _minX[i] = lo.X;
-            _minY[i] = lo.Y;
-            _minZ[i] = lo.Z;
-            _maxX[i] = hi.X;
-            _maxY[i] = hi.Y;
-            _maxZ[i] = hi.Z;
-            _cx[i] = (lo.X + hi.X) * 0.5f;
-            _cy[i] = (lo.Y + hi.Y) * 0.5f;
-            _cz[i] = (lo.Z + hi.Z) * 0.5f;
+            var lo = Vector128.Create(mins[i].X, mins[i].Y, mins[i].Z, 0f);
+            var hi = Vector128.Create(maxs[i].X, maxs[i].Y, maxs[i].Z, 0f);
+            var c = (lo + hi) * 0.5f;
+            _lo[i] = lo;
+            _hi[i] = hi;
+            _cen[i] = c;
             _order[i] = i;
+            root.AddBox(lo, hi);
+            root.AddCentroid(c);
         }
 
         var needed = Math.Max(1, 2 * n - 1);
@@ -54,66 +61,164 @@ internal sealed class BvhBuilder
             nodes = new BvhNode[needed];
         }
 
-        nodes[0] = new BvhNode { First = 0, Count = n };
+        MaxDepth = 0;
         if (n == 0)
         {
-            nodes[0].Min = nodes[0].Max = Vector3.Zero;
+            nodes[0] = default;
             return 1;
         }
 
         var used = 1;
-        var sp = 0;
-        MaxDepth = 0;
-        Push(ref sp, 0, 0);
-        while (sp > 0)
+        var main = ScratchAt(0);
+        main.Deferred.Clear();
+        var parallel = AllowThreads && n >= ParallelMinimum && Environment.ProcessorCount > 1;
+        MaxDepth = Run(new Task(0, 0, n, 0, root), main, ref used, nodes, parallel ? ParallelDepth : int.MaxValue);
+        if (!parallel || main.Deferred.Count == 0)
         {
-            sp--;
-            var ni = _stack[sp].Node;
-            var depth = _stack[sp].Depth;
-            MaxDepth = Math.Max(MaxDepth, depth);
-            ref var node = ref nodes[ni];
-            var first = node.First;
-            var count = node.Count;
-            GrowBounds(first, count, out node.Min, out node.Max, out var cMin, out var cMax);
-            if (count <= 1 || !FindSplit(first, count, node.Min, node.Max, cMin, cMax, out var axis, out var split))
-            {
-                if (count <= MaxLeafSize)
-                {
-                    continue;
-                }
-
-                // No plane pays off (or centroids coincide) but the leaf is too big: halve it.
-                axis = -1;
-                split = 0;
-            }
-
-            var mid = axis < 0 ? first + count / 2 : Partition(first, count, axis, split, cMin, cMax);
-            if (mid == first || mid == first + count)
-            {
-                mid = first + count / 2;
-            }
-
-            var left = used;
-            used += 2;
-            nodes[left] = new BvhNode { First = first, Count = mid - first };
-            nodes[left + 1] = new BvhNode { First = mid, Count = first + count - mid };
-            node.First = left;
-            node.Count = 0;
-            Push(ref sp, left + 1, depth + 1);
-            Push(ref sp, left, depth + 1);
+            return used;
         }
 
-        return used;
+        // Each deferred subtree builds into its own block of nodes, on its own thread; the blocks
+        // are then packed so every node's children follow it, as a serial build leaves them.
+        var deferred = main.Deferred;
+        var bases = new int[deferred.Count];
+        for (var k = 0; k < deferred.Count; k++)
+        {
+            bases[k] = used;
+            used += 2 * deferred[k].Count - 2;
+        }
+
+        var depths = new int[deferred.Count];
+        var work = nodes;
+        Parallel.For(0, deferred.Count, k =>
+        {
+            var next = bases[k];
+            depths[k] = Run(deferred[k], ScratchAt(k + 1), ref next, work, int.MaxValue);
+        });
+        MaxDepth = Math.Max(MaxDepth, depths.Max());
+        return Pack(ref nodes);
     }
 
-    private void Push(ref int sp, int node, int depth)
+    /// <summary>Builds the subtree of <paramref name="start"/>; tasks at <paramref name="deferDepth"/> are set aside in the scratch's list.</summary>
+    private int Run(Task start, Scratch scratch, ref int used, BvhNode[] nodes, int deferDepth)
     {
-        if (sp == _stack.Length)
+        var depthMax = 0;
+        var sp = 0;
+        scratch.Push(ref sp, start);
+        while (sp > 0)
         {
-            Array.Resize(ref _stack, _stack.Length * 2);
+            var task = scratch.Stack[--sp];
+            if (task.Depth >= deferDepth && task.Count > MaxLeafSize)
+            {
+                scratch.Deferred.Add(task);
+                continue;
+            }
+
+            depthMax = Math.Max(depthMax, task.Depth);
+            ref var node = ref nodes[task.Node];
+            node.Min = task.Bounds.Lo.AsVector3();
+            node.Max = task.Bounds.Hi.AsVector3();
+            node.First = task.First;
+            node.Count = task.Count;
+            if (task.Count <= 1)
+            {
+                continue;
+            }
+
+            var split = FindSplit(task, scratch, out var left, out var right);
+            var mid = -1;
+            if (split.Axis >= 0)
+            {
+                mid = Partition(task, split, ref left, ref right);
+            }
+            else if (task.Count <= MaxLeafSize)
+            {
+                continue;
+            }
+
+            if (mid <= task.First || mid >= task.First + task.Count)
+            {
+                // Centroids coincide or no plane pays off, yet the leaf is too big: halve it.
+                mid = task.First + task.Count / 2;
+                left = Bounds(task.First, mid - task.First);
+                right = Bounds(mid, task.First + task.Count - mid);
+            }
+
+            var l = used;
+            used += 2;
+            node.First = l;
+            node.Count = 0;
+            scratch.Push(ref sp, new Task(l + 1, mid, task.First + task.Count - mid, task.Depth + 1, right));
+            scratch.Push(ref sp, new Task(l, task.First, mid - task.First, task.Depth + 1, left));
         }
 
-        _stack[sp++] = (node, depth);
+        return depthMax;
+    }
+
+    /// <summary>Copies the tree from the root down, children pairs in visiting order, dropping unused nodes.</summary>
+    private int Pack(ref BvhNode[] nodes)
+    {
+        if (_packed.Length < nodes.Length)
+        {
+            _packed = new BvhNode[nodes.Length];
+        }
+
+        var stack = _packStack;
+        var sp = 0;
+        var next = 1;
+        _packed[0] = nodes[0];
+        stack[sp++] = 0;
+        while (sp > 0)
+        {
+            ref var node = ref _packed[stack[--sp]];
+            if (node.Count > 0)
+            {
+                continue;
+            }
+
+            // The copied node still names its children by their old places.
+            var l = node.First;
+            node.First = next;
+            _packed[next] = nodes[l];
+            _packed[next + 1] = nodes[l + 1];
+            if (sp + 2 > stack.Length)
+            {
+                Array.Resize(ref _packStack, stack.Length * 2);
+                stack = _packStack;
+            }
+
+            stack[sp++] = next + 1;
+            stack[sp++] = next;
+            next += 2;
+        }
+
+        (nodes, _packed) = (_packed, nodes);
+        return next;
+    }
+
+    private Scratch ScratchAt(int k)
+    {
+        while (_scratch.Count <= k)
+        {
+            _scratch.Add(new Scratch());
+        }
+
+        return _scratch[k];
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Area(Vector128<float> lo, Vector128<float> hi)
+    {
+        var e = hi - lo;
+        return Vector128.Dot(e, Vector128.Shuffle(e, Vector128.Create(1, 2, 0, 3)));
+    }
+
+    private static Vector128<float> ScaleFor(in Bin b, int bins)
+    {
+        var ext = b.CHi - b.CLo;
+        var ok = Vector128.GreaterThan(ext, Vector128.Create(1e-12f));
+        return Vector128.ConditionalSelect(ok, Vector128.Create((float)bins) / Vector128.Max(ext, Vector128.Create(1e-12f)), Vector128<float>.Zero)
+            .WithElement(3, 0f);
     }
 
     private void Ensure(int n)
@@ -123,193 +228,198 @@ internal sealed class BvhBuilder
             return;
         }
 
-        _minX = new float[n];
-        _minY = new float[n];
-        _minZ = new float[n];
-        _maxX = new float[n];
-        _maxY = new float[n];
-        _maxZ = new float[n];
-        _cx = new float[n];
-        _cy = new float[n];
-        _cz = new float[n];
+        _lo = new Vector128<float>[n];
+        _hi = new Vector128<float>[n];
+        _cen = new Vector128<float>[n];
         _order = new int[n];
     }
 
-    private void GrowBounds(int first, int count, out Vector3 min, out Vector3 max, out Vector3 cMin, out Vector3 cMax)
+    private Bin Bounds(int first, int count)
     {
-        float x0 = float.MaxValue, y0 = float.MaxValue, z0 = float.MaxValue;
-        float x1 = float.MinValue, y1 = float.MinValue, z1 = float.MinValue;
-        float cx0 = float.MaxValue, cy0 = float.MaxValue, cz0 = float.MaxValue;
-        float cx1 = float.MinValue, cy1 = float.MinValue, cz1 = float.MinValue;
+        var b = Bin.Empty;
         for (var k = first; k < first + count; k++)
         {
-            var i = _order[k];
-            x0 = MathF.Min(x0, _minX[i]);
-            y0 = MathF.Min(y0, _minY[i]);
-            z0 = MathF.Min(z0, _minZ[i]);
-            x1 = MathF.Max(x1, _maxX[i]);
-            y1 = MathF.Max(y1, _maxY[i]);
-            z1 = MathF.Max(z1, _maxZ[i]);
-            cx0 = MathF.Min(cx0, _cx[i]);
-            cy0 = MathF.Min(cy0, _cy[i]);
-            cz0 = MathF.Min(cz0, _cz[i]);
-            cx1 = MathF.Max(cx1, _cx[i]);
-            cy1 = MathF.Max(cy1, _cy[i]);
-            cz1 = MathF.Max(cz1, _cz[i]);
+            b.AddBox(_lo[k], _hi[k]);
+            b.AddCentroid(_cen[k]);
         }
 
-        min = new Vector3(x0, y0, z0);
-        max = new Vector3(x1, y1, z1);
-        cMin = new Vector3(cx0, cy0, cz0);
-        cMax = new Vector3(cx1, cy1, cz1);
+        return b;
     }
 
-    private bool FindSplit(int first, int count, Vector3 min, Vector3 max, Vector3 cMin, Vector3 cMax, out int bestAxis, out int bestSplit)
+    private Split FindSplit(in Task task, Scratch scratch, out Bin bestLeft, out Bin bestRight)
     {
-        bestAxis = -1;
-        bestSplit = 0;
-        var ext = cMax - cMin;
-        var scale = new Vector3(
-            ext.X > 1e-12f ? BinCount / ext.X : 0f,
-            ext.Y > 1e-12f ? BinCount / ext.Y : 0f,
-            ext.Z > 1e-12f ? BinCount / ext.Z : 0f);
-        if (scale == Vector3.Zero)
+        bestLeft = bestRight = default;
+
+        // Small nodes gain little from fine bins and pay for them in resets and sweeps.
+        var nb = task.Count >= 64 ? BinCount : task.Count >= 16 ? 8 : 4;
+        var scale = ScaleFor(task.Bounds, nb);
+        var best = new Split(-1, 0, scale, nb);
+        if (scale == Vector128<float>.Zero)
         {
-            return false;
+            return best;
         }
 
-        for (var b = 0; b < _bins.Length; b++)
+        var binsArray = scratch.Bins;
+        var rightArray = scratch.Right;
+        var empty = Bin.Empty;
+        for (var axis = 0; axis < 3; axis++)
         {
-            _bins[b].Reset();
+            for (var b = 0; b < nb; b++)
+            {
+                binsArray[axis * BinCount + b] = empty;
+            }
         }
 
-        for (var k = first; k < first + count; k++)
+        var cMin = task.Bounds.CLo;
+        var top = Vector128.Create(nb - 1);
+        ref var bins = ref MemoryMarshal.GetArrayDataReference(binsArray);
+        for (var k = task.First; k < task.First + task.Count; k++)
         {
-            var i = _order[k];
-            var bx = Math.Min(BinCount - 1, (int)((_cx[i] - cMin.X) * scale.X));
-            var by = BinCount + Math.Min(BinCount - 1, (int)((_cy[i] - cMin.Y) * scale.Y));
-            var bz = 2 * BinCount + Math.Min(BinCount - 1, (int)((_cz[i] - cMin.Z) * scale.Z));
-            _bins[bx].Add(_minX[i], _minY[i], _minZ[i], _maxX[i], _maxY[i], _maxZ[i]);
-            _bins[by].Add(_minX[i], _minY[i], _minZ[i], _maxX[i], _maxY[i], _maxZ[i]);
-            _bins[bz].Add(_minX[i], _minY[i], _minZ[i], _maxX[i], _maxY[i], _maxZ[i]);
+            var bi = Vector128.Min(Vector128.ConvertToInt32((_cen[k] - cMin) * scale), top);
+            var lo = _lo[k];
+            var hi = _hi[k];
+            Unsafe.Add(ref bins, bi.GetElement(0)).AddBox(lo, hi);
+            Unsafe.Add(ref bins, BinCount + bi.GetElement(1)).AddBox(lo, hi);
+            Unsafe.Add(ref bins, 2 * BinCount + bi.GetElement(2)).AddBox(lo, hi);
         }
 
         var bestCost = float.MaxValue;
         for (var axis = 0; axis < 3; axis++)
         {
-            if (scale[axis] == 0f)
+            if (scale.GetElement(axis) == 0f)
             {
                 continue;
             }
 
             var o = axis * BinCount;
             var acc = Bin.Empty;
-            for (var b = BinCount - 1; b > 0; b--)
+            for (var b = nb - 1; b > 0; b--)
             {
-                acc.Merge(_bins[o + b]);
-                _rightArea[b] = acc.Area();
-                _rightCount[b] = acc.Count;
+                acc.MergeBoxes(binsArray[o + b]);
+                rightArray[b] = acc;
             }
 
             acc = Bin.Empty;
-            for (var b = 0; b < BinCount - 1; b++)
+            for (var b = 0; b < nb - 1; b++)
             {
-                acc.Merge(_bins[o + b]);
-                if (acc.Count == 0 || _rightCount[b + 1] == 0)
+                acc.MergeBoxes(binsArray[o + b]);
+                ref readonly var r = ref rightArray[b + 1];
+                if (acc.Count == 0 || r.Count == 0)
                 {
                     continue;
                 }
 
-                var cost = acc.Area() * acc.Count + _rightArea[b + 1] * _rightCount[b + 1];
+                var cost = Area(acc.Lo, acc.Hi) * acc.Count + Area(r.Lo, r.Hi) * r.Count;
                 if (cost < bestCost)
                 {
                     bestCost = cost;
-                    bestAxis = axis;
-                    bestSplit = b + 1;
+                    best = new Split(axis, b + 1, scale, nb);
+                    bestLeft = acc;
+                    bestRight = r;
                 }
             }
         }
 
-        if (bestAxis < 0)
+        if (best.Axis < 0)
         {
-            return false;
+            return best;
         }
 
-        var e = max - min;
-        var parentArea = e.X * e.Y + e.Y * e.Z + e.Z * e.X;
+        var parentArea = Area(task.Bounds.Lo, task.Bounds.Hi);
         var splitCost = TraversalCost + (parentArea > 0f ? bestCost / parentArea : 0f);
-        return splitCost < count || count > MaxLeafSize;
+        return splitCost < task.Count || task.Count > MaxLeafSize ? best : best with { Axis = -1 };
     }
 
-    private int Partition(int first, int count, int axis, int split, Vector3 cMin, Vector3 cMax)
+    /// <summary>Moves the primitives left of the split plane to the front; gathers each side's centroid bounds.</summary>
+    private int Partition(in Task task, Split split, ref Bin left, ref Bin right)
     {
-        var c = axis == 0 ? _cx : axis == 1 ? _cy : _cz;
-        var lo = cMin[axis];
-        var scale = BinCount / (cMax[axis] - cMin[axis]);
-        var i = first;
-        var j = first + count - 1;
+        var empty = Bin.Empty;
+        left.CLo = right.CLo = empty.CLo;
+        left.CHi = right.CHi = empty.CHi;
+        var lo = task.Bounds.CLo.GetElement(split.Axis);
+        var scale = split.Scale.GetElement(split.Axis);
+        var i = task.First;
+        var j = task.First + task.Count - 1;
         while (i <= j)
         {
-            var b = Math.Min(BinCount - 1, (int)((c[_order[i]] - lo) * scale));
-            if (b < split)
+            ref var c = ref _cen[i];
+            var b = Math.Min(split.Bins - 1, (int)((Unsafe.Add(ref Unsafe.As<Vector128<float>, float>(ref c), split.Axis) - lo) * scale));
+            if (b < split.Bin)
             {
+                left.AddCentroid(c);
                 i++;
+                continue;
             }
-            else
-            {
-                (_order[i], _order[j]) = (_order[j], _order[i]);
-                j--;
-            }
+
+            right.AddCentroid(c);
+            (_lo[i], _lo[j]) = (_lo[j], _lo[i]);
+            (_hi[i], _hi[j]) = (_hi[j], _hi[i]);
+            (_cen[i], _cen[j]) = (_cen[j], _cen[i]);
+            (_order[i], _order[j]) = (_order[j], _order[i]);
+            j--;
         }
 
         return i;
     }
 
+    /// <summary>What one thread of a build works in.</summary>
+    private sealed class Scratch
+    {
+        public readonly Bin[] Bins = new Bin[3 * BinCount];
+        public readonly Bin[] Right = new Bin[BinCount];
+        public readonly List<Task> Deferred = [];
+        public Task[] Stack = new Task[64];
+
+        public void Push(ref int sp, in Task task)
+        {
+            if (sp == Stack.Length)
+            {
+                Array.Resize(ref Stack, Stack.Length * 2);
+            }
+
+            Stack[sp++] = task;
+        }
+    }
+
+    private readonly record struct Split(int Axis, int Bin, Vector128<float> Scale, int Bins);
+
+    private readonly record struct Task(int Node, int First, int Count, int Depth, Bin Bounds);
+
+    /// <summary>Bounds of boxes and of their centroids, with a count.</summary>
     private struct Bin
     {
-        public float X0, Y0, Z0, X1, Y1, Z1;
+        public Vector128<float> Lo, Hi, CLo, CHi;
         public int Count;
 
-        public static Bin Empty => new() { X0 = float.MaxValue, Y0 = float.MaxValue, Z0 = float.MaxValue, X1 = float.MinValue, Y1 = float.MinValue, Z1 = float.MinValue };
-
-        public void Reset() => this = Empty;
-
-        public void Add(float x0, float y0, float z0, float x1, float y1, float z1)
+        public static Bin Empty => new()
         {
-            X0 = MathF.Min(X0, x0);
-            Y0 = MathF.Min(Y0, y0);
-            Z0 = MathF.Min(Z0, z0);
-            X1 = MathF.Max(X1, x1);
-            Y1 = MathF.Max(Y1, y1);
-            Z1 = MathF.Max(Z1, z1);
+            Lo = Vector128.Create(float.MaxValue, float.MaxValue, float.MaxValue, 0f),
+            Hi = Vector128.Create(float.MinValue, float.MinValue, float.MinValue, 0f),
+            CLo = Vector128.Create(float.MaxValue, float.MaxValue, float.MaxValue, 0f),
+            CHi = Vector128.Create(float.MinValue, float.MinValue, float.MinValue, 0f),
+        };
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void AddBox(Vector128<float> lo, Vector128<float> hi)
+        {
+            Lo = Vector128.MinNative(Lo, lo);
+            Hi = Vector128.MaxNative(Hi, hi);
             Count++;
         }
 
-        public void Merge(in Bin o)
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void AddCentroid(Vector128<float> c)
         {
-            if (o.Count == 0)
-            {
-                return;
-            }
-
-            X0 = MathF.Min(X0, o.X0);
-            Y0 = MathF.Min(Y0, o.Y0);
-            Z0 = MathF.Min(Z0, o.Z0);
-            X1 = MathF.Max(X1, o.X1);
-            Y1 = MathF.Max(Y1, o.Y1);
-            Z1 = MathF.Max(Z1, o.Z1);
-            Count += o.Count;
+            CLo = Vector128.MinNative(CLo, c);
+            CHi = Vector128.MaxNative(CHi, c);
         }
 
-        public readonly float Area()
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void MergeBoxes(in Bin o)
         {
-            if (Count == 0)
-            {
-                return 0f;
-            }
-
-            float ex = X1 - X0, ey = Y1 - Y0, ez = Z1 - Z0;
-            return ex * ey + ey * ez + ez * ex;
+            Lo = Vector128.MinNative(Lo, o.Lo);
+            Hi = Vector128.MaxNative(Hi, o.Hi);
+            Count += o.Count;
         }
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Vask.Engine.Physics;
 
@@ -61,7 +62,7 @@ internal static class Intersect
             return false;
         }
 
-        t = MathF.Max(-b - MathF.Sqrt(disc), 0f);
+        t = float.MaxNative(-b - MathF.Sqrt(disc), 0f);
         return t <= tMax;
     }
 
@@ -70,47 +71,31 @@ internal static class Intersect
     {
         t = 0f;
         normal = default;
-        var tNear = float.NegativeInfinity;
-        var tFar = float.PositiveInfinity;
-        var axis = -1;
-        for (var i = 0; i < 3; i++)
+        var o4 = o.AsVector128();
+        var d4 = d.AsVector128();
+        var h4 = h.AsVector128();
+
+        // An axis the ray runs along (within rounding) is a slab the origin must already be in.
+        var flat = Vector128.LessThan(Vector128.Abs(d4), Vector128.Create(1e-30f));
+        if ((flat & Vector128.GreaterThan(Vector128.Abs(o4), h4)) != Vector128<float>.Zero)
         {
-            var oi = o[i];
-            var di = d[i];
-            var hi = h[i];
-            if (MathF.Abs(di) < 1e-30f)
-            {
-                if (oi < -hi || oi > hi)
-                {
-                    return false;
-                }
-
-                continue;
-            }
-
-            var inv = 1f / di;
-            var t1 = (-hi - oi) * inv;
-            var t2 = (hi - oi) * inv;
-            if (t1 > t2)
-            {
-                (t1, t2) = (t2, t1);
-            }
-
-            if (t1 > tNear)
-            {
-                tNear = t1;
-                axis = i;
-            }
-
-            tFar = MathF.Min(tFar, t2);
+            return false;
         }
 
-        if (axis < 0 || tNear > tFar || tNear < 0f || tNear > tMax)
+        var inv = Vector128.ConditionalSelect(flat, Vector128.Create(1e30f), Vector128<float>.One / d4);
+        var t1 = (-h4 - o4) * inv;
+        var t2 = (h4 - o4) * inv;
+        var near = Vector128.MinNative(t1, t2).WithElement(3, float.NegativeInfinity);
+        var far = Vector128.MaxNative(t1, t2).WithElement(3, float.PositiveInfinity);
+        var tNear = float.MaxNative(float.MaxNative(near.GetElement(0), near.GetElement(1)), near.GetElement(2));
+        var tFar = float.MinNative(float.MinNative(far.GetElement(0), far.GetElement(1)), far.GetElement(2));
+        if (tNear > tFar || tNear < 0f || tNear > tMax)
         {
             return false;
         }
 
         t = tNear;
+        var axis = BitOperations.TrailingZeroCount(Vector128.Equals(near, Vector128.Create(tNear)).ExtractMostSignificantBits());
         var n = Vector3.Zero;
         n[axis] = d[axis] > 0f ? -1f : 1f;
         normal = n;
@@ -243,9 +228,10 @@ internal static class Intersect
                     n = -n;
                 }
 
-                if (Vector3.Dot(d, n) > 1e-6f && dist > 1e-6f)
+                // Leaving the triangle cannot be held back; a centre on its face leaves when it moves
+                // out of the front side.
+                if (dist > 1e-6f ? Vector3.Dot(d, n) > 1e-6f : Vector3.Dot(d, face) > 1e-6f * nl)
                 {
-                    // Leaving the triangle: it cannot hold the sphere back.
                     return false;
                 }
 

@@ -46,47 +46,63 @@ public sealed class MeshCollider : Collider
     internal override void AppendPrimitives(List<Primitive> into, PrimitiveTemplate template, PhysicsScene scene)
     {
         var m = Node.LocalToWorldMatrix;
-        ForEachTriangle((a, b, c) =>
+        for (var k = 0; k + 2 < _indices.Length; k += 3)
         {
-            var wa = Vector3.Transform(a, m);
-            into.Add(new Primitive
+            if (TryTriangle(k, out var a, out var b, out var c))
             {
-                A = wa,
-                B = Vector3.Transform(b, m) - wa,
-                C = Vector3.Transform(c, m) - wa,
-                Q = Quaternion.Identity,
-                Kind = PrimitiveKind.Triangle | template.Flags,
-                Owner = template.Owner,
-                LayerBit = template.LayerBit,
-            });
-        });
+                var wa = Vector3.Transform(a, m);
+                into.Add(new Primitive
+                {
+                    A = wa,
+                    B = Vector3.Transform(b, m) - wa,
+                    C = Vector3.Transform(c, m) - wa,
+                    Q = Quaternion.Identity,
+                    Kind = PrimitiveKind.Triangle | template.Flags,
+                    Owner = template.Owner,
+                    LayerBit = template.LayerBit,
+                });
+            }
+        }
+
+        WarnAboutBadIndices();
     }
 
     internal override void AppendTriangles(List<Vector3> into)
     {
         var m = Node.LocalToWorldMatrix;
-        ForEachTriangle((a, b, c) =>
-        {
-            into.Add(Vector3.Transform(a, m));
-            into.Add(Vector3.Transform(b, m));
-            into.Add(Vector3.Transform(c, m));
-        });
-    }
-
-    private void ForEachTriangle(Action<Vector3, Vector3, Vector3> body)
-    {
-        var bad = 0;
-        var n = _vertices.Length;
         for (var k = 0; k + 2 < _indices.Length; k += 3)
         {
-            int a = _indices[k], b = _indices[k + 1], c = _indices[k + 2];
-            if ((uint)a >= (uint)n || (uint)b >= (uint)n || (uint)c >= (uint)n)
+            if (TryTriangle(k, out var a, out var b, out var c))
             {
-                bad++;
-                continue;
+                into.Add(Vector3.Transform(a, m));
+                into.Add(Vector3.Transform(b, m));
+                into.Add(Vector3.Transform(c, m));
             }
+        }
+    }
 
-            body(_vertices[a], _vertices[b], _vertices[c]);
+    private bool TryTriangle(int k, out Vector3 a, out Vector3 b, out Vector3 c)
+    {
+        var n = (uint)_vertices.Length;
+        int ia = _indices[k], ib = _indices[k + 1], ic = _indices[k + 2];
+        if ((uint)ia >= n || (uint)ib >= n || (uint)ic >= n)
+        {
+            a = b = c = default;
+            return false;
+        }
+
+        a = _vertices[ia];
+        b = _vertices[ib];
+        c = _vertices[ic];
+        return true;
+    }
+
+    private void WarnAboutBadIndices()
+    {
+        var bad = 0;
+        for (var k = 0; k + 2 < _indices.Length; k += 3)
+        {
+            bad += TryTriangle(k, out _, out _, out _) ? 0 : 1;
         }
 
         if (bad > 0 || _indices.Length % 3 != 0)

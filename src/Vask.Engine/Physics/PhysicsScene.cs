@@ -1,34 +1,42 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Vask.Engine.Physics;
 
 /// <summary>
 /// The static collision scene of one engine context: the enabled colliders, held in a bounding
-/// volume hierarchy over their triangles, boxes, spheres and terrain tiles.
+/// volume hierarchy over their triangles, boxes and spheres, and terrains beside it as grids.
 /// </summary>
 /// <remarks>
-/// <para>The hierarchy is built at the first cast after colliders were added or removed, and
-/// refitted when colliders move or change (checked at the first cast of each frame and each fixed
-/// step, through the node versions). <see cref="SyncTransforms"/> applies changes at once.</para>
+/// <para>The hierarchy (binary, binned surface-area heuristic; casts walk a four-wide fold of it)
+/// is built at the first cast after colliders were added or removed, and refitted when colliders
+/// move or change (checked at the first cast of each frame and each fixed step, through the node
+/// versions). <see cref="SyncTransforms"/> applies changes at once. A collider whose primitive
+/// count changes (a new mesh, a resized terrain) makes it rebuild.</para>
 /// <para>Casts report the nearest hit; one exactly at the reach counts. A zero or non-finite
 /// direction, a negative or NaN reach, or a non-finite origin hits nothing. A ray that starts
 /// inside a box or sphere does not hit it; triangles and terrain are hit from both sides, and the
 /// normal faces the caster. A sphere that starts overlapping a shape hits it at distance 0, with
 /// the normal pushing the sphere out, unless it is moving out of that shape. A sphere cast of
-/// radius 0 is a ray cast.</para>
+/// radius 0 is a ray cast; a negative or NaN radius hits nothing.</para>
 /// </remarks>
+[SkipLocalsInit]
 public sealed class PhysicsScene
 {
+    private const int InlineStack = 64;
+
     private static EngineContext? _lastContext;
     private static PhysicsScene? _lastScene;
 
     private readonly EngineContext? _context;
     private readonly List<Collider> _colliders = [];
     private readonly List<Primitive> _scratch = [];
-    private readonly List<TerrainShape> _terrainList = [];
+    private readonly List<TerrainEntry> _terrainList = [];
     private readonly BvhBuilder _builder = new();
-    private TerrainShape[] _terrains = [];
+    private readonly WideTree _wide = new();
+    private TerrainEntry[] _terrains = [];
     private Primitive[] _prims = [];
     private BvhNode[] _nodes = [new BvhNode()];
     private int[] _posOf = [];
@@ -38,7 +46,8 @@ public sealed class PhysicsScene
     private Vector3[] _maxs = [];
     private int _primTotal;
     private int _nodeCount;
-    private int _stackSize = 64;
+    private int _stackSize = 2;
+    private (int Node, float Entry)[] _deepStack = [];
     private bool _structureDirty = true;
     private long _seenFrame = -1;
     private double _seenFixedTime = double.NaN;
@@ -59,7 +68,7 @@ public sealed class PhysicsScene
     /// <summary>Enabled colliders in the scene.</summary>
     public int ColliderCount => _colliders.Count;
 
-    /// <summary>Primitives in the hierarchy after the last build (triangles, boxes, spheres, terrain tiles).</summary>
+    /// <summary>Primitives in the hierarchy after the last build (triangles, boxes, spheres).</summary>
     public int PrimitiveCount => _primTotal;
 
     /// <summary>Depth of the deepest leaf after the last build.</summary>
@@ -127,22 +136,39 @@ public sealed class PhysicsScene
             _posOf = new int[n];
         }
 
-        var src = CollectionsMarshal.AsSpan(_scratch);
-        for (var k = 0; k < n; k++)
+        var src = _scratch;
+        var mins = _mins;
+        var maxs = _maxs;
+        ForChunks(n, (from, to) =>
         {
-            src[k].GetBounds(out _mins[k], out _maxs[k]);
-        }
+            var span = CollectionsMarshal.AsSpan(src);
+            for (var k = from; k < to; k++)
+            {
+                span[k].GetBounds(out mins[k], out maxs[k]);
+            }
+        });
 
         _nodeCount = _builder.Build(_mins.AsSpan(0, n), _maxs.AsSpan(0, n), ref _nodes);
         var order = _builder.Order;
-        for (var k = 0; k < n; k++)
+        var prims = _prims;
+        var posOf = _posOf;
+        ForChunks(n, (from, to) =>
         {
-            _prims[k] = src[order[k]];
-            _posOf[order[k]] = k;
-        }
+            var span = CollectionsMarshal.AsSpan(src);
+            for (var k = from; k < to; k++)
+            {
+                prims[k] = span[order[k]];
+                posOf[order[k]] = k;
+            }
+        });
 
         _primTotal = n;
-        _stackSize = _builder.MaxDepth + 2;
+        _wide.Fold(_nodes, _nodeCount);
+        _stackSize = 3 * (_builder.MaxDepth + 1) + 2;
+        if (_stackSize > InlineStack && _deepStack.Length < _stackSize)
+        {
+            _deepStack = new (int, float)[_stackSize];
+        }
         _structureDirty = false;
         MarkSeen();
     }
@@ -152,83 +178,31 @@ public sealed class PhysicsScene
         hit = default;
         EnsureCurrent();
         var len = direction.Length();
-        if (!(len > 1e-12f) || !float.IsFinite(len) || !IsFinite(origin) || !(maxDistance >= 0f) || _primTotal == 0)
+        if (!(len > 1e-12f) || !float.IsFinite(len) || !IsFinite(origin) || !(maxDistance >= 0f))
         {
             return false;
         }
 
-        var d = direction / len;
-        var inv = PrimitiveCasts.SafeInverse(d);
+        var ray = new CastRay(origin, direction / len, 0f);
         var best = Reach(maxDistance);
         var normal = Vector3.Zero;
         var owner = -1;
         var hitTriggers = QueriesHitTriggers;
-        var nodes = _nodes;
-        var prims = _prims;
-        var terrains = _terrains;
-        Span<(int Node, float Entry)> stack = stackalloc (int, float)[_stackSize];
-        var sp = 0;
-        if (!PrimitiveCasts.Slab(origin, inv, nodes[0].Min, nodes[0].Max, best, out var rootEntry, out _))
+
+        // Ground first: near the ground it usually holds the nearest hit, which then prunes the tree.
+        foreach (ref readonly var terrain in _terrains.AsSpan())
         {
-            return false;
-        }
-
-        stack[sp++] = (0, rootEntry);
-        while (sp > 0)
-        {
-            var (ni, entry) = stack[--sp];
-            if (entry > best)
+            if (terrain.Accepts(layerMask, hitTriggers) && PrimitiveCasts.RayTerrain(terrain.Shape, ray, ref best, ref normal))
             {
-                continue;
-            }
-
-            while (true)
-            {
-                ref readonly var node = ref nodes[ni];
-                if (node.Count > 0)
-                {
-                    for (var k = node.First; k < node.First + node.Count; k++)
-                    {
-                        ref readonly var p = ref prims[k];
-                        if (PrimitiveCasts.Accepts(p, layerMask, hitTriggers) && PrimitiveCasts.Ray(p, terrains, origin, d, ref best, ref normal))
-                        {
-                            owner = p.Owner;
-                        }
-                    }
-
-                    break;
-                }
-
-                var l = node.First;
-                var hl = PrimitiveCasts.Slab(origin, inv, nodes[l].Min, nodes[l].Max, best, out var tl, out _);
-                var hr = PrimitiveCasts.Slab(origin, inv, nodes[l + 1].Min, nodes[l + 1].Max, best, out var tr, out _);
-                if (hl && hr)
-                {
-                    if (tl <= tr)
-                    {
-                        stack[sp++] = (l + 1, tr);
-                        ni = l;
-                    }
-                    else
-                    {
-                        stack[sp++] = (l, tl);
-                        ni = l + 1;
-                    }
-                }
-                else if (hl)
-                {
-                    ni = l;
-                }
-                else if (hr)
-                {
-                    ni = l + 1;
-                }
-                else
-                {
-                    break;
-                }
+                owner = terrain.Owner;
             }
         }
+
+        var visitor = new RayVisitor(ray, layerMask, hitTriggers, best) { Normal = normal, Owner = owner };
+        Walk(ref visitor, ray.Wide);
+        best = visitor.Best;
+        normal = visitor.Normal;
+        owner = visitor.Owner;
 
         if (owner < 0)
         {
@@ -236,7 +210,7 @@ public sealed class PhysicsScene
         }
 
         hit.Distance = MathF.Min(best, maxDistance);
-        hit.Point = origin + d * best;
+        hit.Point = origin + ray.Direction * best;
         hit.Normal = normal;
         hit.Collider = _colliders[owner];
         return true;
@@ -252,91 +226,105 @@ public sealed class PhysicsScene
         hit = default;
         EnsureCurrent();
         var len = direction.Length();
-        if (!(radius > 0f) || !float.IsFinite(radius) || !(len > 1e-12f) || !float.IsFinite(len) || !IsFinite(origin) || !(maxDistance >= 0f) || _primTotal == 0)
+        if (!(radius > 0f) || !float.IsFinite(radius) || !(len > 1e-12f) || !float.IsFinite(len) || !IsFinite(origin) || !(maxDistance >= 0f))
         {
             return false;
         }
 
-        var d = direction / len;
-        var inv = PrimitiveCasts.SafeInverse(d);
+        var ray = new CastRay(origin, direction / len, radius);
         var best = new SweepHit { Key = Reach(maxDistance), Owner = -1 };
-        var pad = new Vector3(radius);
         var hitTriggers = QueriesHitTriggers;
-        var nodes = _nodes;
-        var prims = _prims;
-        var terrains = _terrains;
-        Span<(int Node, float Entry)> stack = stackalloc (int, float)[_stackSize];
-        var sp = 0;
-        if (!PrimitiveCasts.Slab(origin, inv, nodes[0].Min - pad, nodes[0].Max + pad, best.Key, out var rootEntry, out _))
+        foreach (ref readonly var terrain in _terrains.AsSpan())
         {
-            return false;
+            if (terrain.Accepts(layerMask, hitTriggers))
+            {
+                PrimitiveCasts.SphereTerrain(terrain.Shape, terrain.Owner, ray, ref best);
+            }
         }
 
-        stack[sp++] = (0, rootEntry);
+        var visitor = new SphereVisitor(ray, layerMask, hitTriggers, best);
+        Walk(ref visitor, ray.Wide);
+
+        return Finish(visitor.Best, maxDistance, out hit);
+    }
+
+    /// <summary>Walks the wide tree nearest box first, handing the primitives of every leaf met to the visitor.</summary>
+    private void Walk<T>(ref T visitor, in WideRay ray) where T : struct, ILeafVisitor
+    {
+        if (_primTotal == 0)
+        {
+            return;
+        }
+
+        var nodes = _wide.Nodes;
+        var prims = _prims;
+        var stack = _stackSize <= InlineStack ? stackalloc (int, float)[InlineStack] : _deepStack;
+        Span<int> kids = stackalloc int[4];
+        Span<float> dists = stackalloc float[4];
+        var sp = 0;
+        stack[sp++] = (0, 0f);
         while (sp > 0)
         {
             var (ni, entry) = stack[--sp];
-            if (entry > MathF.Max(best.Key, 0f))
+            if (entry > visitor.Limit)
             {
                 continue;
             }
 
-            while (true)
+            ref readonly var node = ref nodes[ni];
+            var near = ray.Test(in node, visitor.Limit, out var mask);
+            var m = 0;
+            while (mask != 0)
             {
-                ref readonly var node = ref nodes[ni];
-                if (node.Count > 0)
+                var k = BitOperations.TrailingZeroCount(mask);
+                mask &= mask - 1;
+                var child = node.Child.GetElement(k);
+                if (child < 0)
                 {
-                    for (var k = node.First; k < node.First + node.Count; k++)
+                    var first = -child - 1;
+                    var end = first + node.Count.GetElement(k);
+                    for (var i = first; i < end; i++)
                     {
-                        ref readonly var p = ref prims[k];
-                        if (PrimitiveCasts.Accepts(p, layerMask, hitTriggers))
-                        {
-                            PrimitiveCasts.Sphere(p, terrains, origin, d, radius, ref best);
-                        }
+                        visitor.Visit(in prims[i]);
                     }
 
-                    break;
+                    continue;
                 }
 
-                var l = node.First;
-                var limit = MathF.Max(best.Key, 0f);
-                var hl = PrimitiveCasts.Slab(origin, inv, nodes[l].Min - pad, nodes[l].Max + pad, limit, out var tl, out _);
-                var hr = PrimitiveCasts.Slab(origin, inv, nodes[l + 1].Min - pad, nodes[l + 1].Max + pad, limit, out var tr, out _);
-                if (hl && hr)
+                // Inner children in falling distance, so the nearest is pushed last and popped first.
+                var t = near.GetElement(k);
+                var j = m++;
+                while (j > 0 && dists[j - 1] < t)
                 {
-                    if (tl <= tr)
-                    {
-                        stack[sp++] = (l + 1, tr);
-                        ni = l;
-                    }
-                    else
-                    {
-                        stack[sp++] = (l, tl);
-                        ni = l + 1;
-                    }
+                    kids[j] = kids[j - 1];
+                    dists[j] = dists[j - 1];
+                    j--;
                 }
-                else if (hl)
-                {
-                    ni = l;
-                }
-                else if (hr)
-                {
-                    ni = l + 1;
-                }
-                else
-                {
-                    break;
-                }
+
+                kids[j] = child;
+                dists[j] = t;
+            }
+
+            for (var j = 0; j < m; j++)
+            {
+                stack[sp++] = (kids[j], dists[j]);
+            }
+        }
+    }
+
+    /// <summary>Enters a terrain, or replaces the one of the same collider.</summary>
+    internal void AddTerrain(TerrainEntry entry)
+    {
+        for (var k = 0; k < _terrainList.Count; k++)
+        {
+            if (_terrainList[k].Owner == entry.Owner)
+            {
+                _terrainList[k] = entry;
+                return;
             }
         }
 
-        return Finish(best, maxDistance, out hit);
-    }
-
-    internal int AddTerrain(TerrainShape shape)
-    {
-        _terrainList.Add(shape);
-        return _terrainList.Count - 1;
+        _terrainList.Add(entry);
     }
 
     internal void Add(Collider c)
@@ -368,7 +356,7 @@ public sealed class PhysicsScene
     }
 
     /// <summary>World primitives of every enabled collider, terrain as tiles, in collider order (for the reference caster).</summary>
-    internal void CopyPrimitives(List<Primitive> into, out TerrainShape[] terrains)
+    internal void CopyPrimitives(List<Primitive> into, out TerrainEntry[] terrains)
     {
         EnsureCurrent();
         for (var k = 0; k < _primTotal; k++)
@@ -400,6 +388,19 @@ public sealed class PhysicsScene
     internal static float Reach(float maxDistance) => float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance + 1e-5f + maxDistance * 1e-6f;
 
     internal static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    /// <summary>Runs <paramref name="body"/> over [0, n) in chunks, on worker threads when n is large.</summary>
+    private static void ForChunks(int n, Action<int, int> body)
+    {
+        const int chunk = 16_384;
+        if (n < 4 * chunk)
+        {
+            body(0, n);
+            return;
+        }
+
+        Parallel.For(0, (n + chunk - 1) / chunk, c => body(c * chunk, Math.Min(n, (c + 1) * chunk)));
+    }
 
     private static PrimitiveTemplate Template(Collider c, int owner)
         => new(owner, 1 << (c.SceneObject.Layer & 31), c.IsTrigger ? PrimitiveKind.TriggerFlag : 0);
@@ -465,7 +466,6 @@ public sealed class PhysicsScene
 
             Remember(c);
             _scratch.Clear();
-            _terrainList.Clear();
             c.AppendPrimitives(_scratch, Template(c, i), this);
             if (_scratch.Count != _primCount[i])
             {
@@ -475,14 +475,7 @@ public sealed class PhysicsScene
 
             for (var s = 0; s < _scratch.Count; s++)
             {
-                var p = _scratch[s];
-                if ((p.Kind & PrimitiveKind.KindMask) == PrimitiveKind.TerrainTile)
-                {
-                    // Keep the terrain's slot: the collider refilled the same shape object.
-                    p.C = _prims[_posOf[_firstPrim[i] + s]].C;
-                }
-
-                _prims[_posOf[_firstPrim[i] + s]] = p;
+                _prims[_posOf[_firstPrim[i] + s]] = _scratch[s];
             }
 
             moved = true;
@@ -490,7 +483,9 @@ public sealed class PhysicsScene
 
         if (moved)
         {
+            _terrains = [.. _terrainList];
             Refit();
+            _wide.Fold(_nodes, _nodeCount);
         }
     }
 

@@ -7,7 +7,6 @@ namespace Vask.Engine.Physics;
 /// Triangle: A = first vertex, B and C = edges to the other two.
 /// Sphere: A = centre, B.X = radius.
 /// Box: A = centre, B = half extents, Q = rotation of the box frame into the world.
-/// Terrain tile: A, B = world bounds, C.X = terrain index, Q = cell range (i0, j0, i1, j1), end exclusive.
 /// </summary>
 internal struct Primitive
 {
@@ -33,7 +32,7 @@ internal struct Primitive
                 min = A - new Vector3(B.X);
                 max = A + new Vector3(B.X);
                 break;
-            case PrimitiveKind.Box:
+            default:
                 // Extent of a rotated box along each world axis: |R| * h.
                 var m = Matrix4x4.CreateFromQuaternion(Q);
                 var ext = new Vector3(
@@ -42,10 +41,6 @@ internal struct Primitive
                     MathF.Abs(m.M13) * B.X + MathF.Abs(m.M23) * B.Y + MathF.Abs(m.M33) * B.Z);
                 min = A - ext;
                 max = A + ext;
-                break;
-            default:
-                min = A;
-                max = B;
                 break;
         }
     }

@@ -4,8 +4,9 @@ using System.Runtime.CompilerServices;
 namespace Vask.Engine.Physics;
 
 /// <summary>
-/// A ray or a moving sphere against one <see cref="Primitive"/>. The hierarchy and the brute-force
-/// reference both come down to these, so they can only differ in which primitives they visit.
+/// A ray or a moving sphere against one <see cref="Primitive"/> or one terrain. The hierarchy and
+/// the brute-force reference both test primitives here, so they can only differ in which ones they
+/// visit; terrains are walked cell by cell here and cut into plain triangles by the reference.
 /// </summary>
 internal static class PrimitiveCasts
 {
@@ -16,8 +17,10 @@ internal static class PrimitiveCasts
         => (p.LayerBit & layerMask) != 0 && (hitTriggers || (p.Kind & PrimitiveKind.TriggerFlag) == 0);
 
     /// <summary>Ray (unit d) against p; on a nearer hit than <paramref name="best"/> updates it and the normal.</summary>
-    public static bool Ray(in Primitive p, TerrainShape[] terrains, Vector3 o, Vector3 d, ref float best, ref Vector3 normal)
+    public static bool Ray(in Primitive p, in CastRay ray, ref float best, ref Vector3 normal)
     {
+        var o = ray.Origin;
+        var d = ray.Direction;
         float t;
         switch (p.Kind & PrimitiveKind.KindMask)
         {
@@ -39,7 +42,7 @@ internal static class PrimitiveCasts
                 best = t;
                 normal = Vector3.Normalize(o + d * t - p.A);
                 return true;
-            case PrimitiveKind.Box:
+            default:
                 var inv = Quaternion.Conjugate(p.Q);
                 if (!Intersect.RayLocalBox(Vector3.Transform(o - p.A, inv), Vector3.Transform(d, inv), p.B, best, out t, out var ln))
                 {
@@ -49,44 +52,25 @@ internal static class PrimitiveCasts
                 best = t;
                 normal = Vector3.Transform(ln, p.Q);
                 return true;
-            default:
-                return RayTile(p, terrains[(int)p.C.X], o, d, ref best, ref normal);
         }
     }
 
     /// <summary>Sphere of radius r (positive) moving from o along unit d against p; keeps the lower key.</summary>
-    public static bool Sphere(in Primitive p, TerrainShape[] terrains, Vector3 o, Vector3 d, float r, ref SweepHit best)
+    public static bool Sphere(in Primitive p, in CastRay ray, ref SweepHit best)
     {
+        var o = ray.Origin;
+        var d = ray.Direction;
+        var r = ray.Radius;
         switch (p.Kind & PrimitiveKind.KindMask)
         {
             case PrimitiveKind.Triangle:
                 return Take(Intersect.SphereTriangle(o, d, r, p.A, p.A + p.B, p.A + p.C, best.Key, out var key, out var point, out var normal), key, point, normal, p.Owner, ref best);
             case PrimitiveKind.Sphere:
                 return SphereSphere(p, o, d, r, ref best);
-            case PrimitiveKind.Box:
-                return SphereBox(p, o, d, r, ref best);
             default:
-                return SphereTile(p, terrains[(int)p.C.X], o, d, r, ref best);
+                return SphereBox(p, o, d, r, ref best);
         }
     }
-
-    /// <summary>Entry and exit distances of a ray with a box, clipped to [0, tMax].</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static bool Slab(Vector3 o, Vector3 inv, Vector3 min, Vector3 max, float tMax, out float t0, out float t1)
-    {
-        var a = (min - o) * inv;
-        var b = (max - o) * inv;
-        var lo = Vector3.Min(a, b);
-        var hi = Vector3.Max(a, b);
-        t0 = MathF.Max(MathF.Max(lo.X, lo.Y), MathF.Max(lo.Z, 0f));
-        t1 = MathF.Min(MathF.Min(hi.X, hi.Y), MathF.Min(hi.Z, tMax));
-        return t0 <= t1;
-    }
-
-    /// <summary>1 / d with zero components replaced by a huge finite value, so slab tests never see NaN.</summary>
-    public static Vector3 SafeInverse(Vector3 d) => new(SafeInv(d.X), SafeInv(d.Y), SafeInv(d.Z));
-
-    private static float SafeInv(float v) => MathF.Abs(v) < 1e-30f ? 1e30f : 1f / v;
 
     private static Vector3 FaceNormal(Vector3 e1, Vector3 e2, Vector3 d)
     {
@@ -166,6 +150,12 @@ internal static class PrimitiveCasts
                 var side = lo[axis] > 0f ? 1f : lo[axis] < 0f ? -1f : (ld[axis] > 0f ? -1f : 1f);
                 n = Vector3.Zero;
                 n[axis] = side;
+                if (pen[axis] <= 1e-6f && Vector3.Dot(ld, n) > 1e-6f)
+                {
+                    // Centre on the face and moving out through it: leaving, like a shallow overlap.
+                    return false;
+                }
+
                 point = lo;
                 point[axis] = side * h[axis];
                 key = -(r + pen[axis]);
@@ -189,100 +179,76 @@ internal static class PrimitiveCasts
         return Take(true, key, p.A + Vector3.Transform(point, p.Q), Vector3.Transform(n, p.Q), p.Owner, ref best);
     }
 
-    private static bool RayTile(in Primitive p, TerrainShape s, Vector3 o, Vector3 d, ref float best, ref Vector3 normal)
+    /// <summary>Ray against a terrain: walks the tiles it crosses, and the cells of tiles whose heights it passes through.</summary>
+    public static bool RayTerrain(TerrainShape s, in CastRay ray, ref float best, ref Vector3 normal)
     {
-        var pad = new Vector3(HeightSlack);
-        if (!Slab(o, SafeInverse(d), p.A - pad, p.B + pad, best, out var ta, out var tb))
+        ray.Slab.Range(in s.Box, best, out var ta, out var tb);
+        if (ta > tb)
         {
             return false;
         }
 
-        int i0 = (int)p.Q.X, j0 = (int)p.Q.Y, i1 = (int)p.Q.Z, j1 = (int)p.Q.W;
-        var cs = s.CellSize;
+        var o = ray.Origin;
+        var d = ray.Direction;
+        if (d.X == 0f && d.Z == 0f)
+        {
+            // Straight up or down (the ground probes): one cell, no walk.
+            var ci = Math.Clamp((int)MathF.Floor((o.X - s.Origin.X) * s.InvCellSize), 0, s.CellsX - 1);
+            var cj = Math.Clamp((int)MathF.Floor((o.Z - s.Origin.Z) * s.InvCellSize), 0, s.CellsZ - 1);
+            return RayCell(s, o, d, ci, cj, ta, tb, ref best, ref normal);
+        }
+
+        var size = s.TileSize;
         var start = o + d * ta;
-        var i = Math.Clamp((int)MathF.Floor((start.X - s.Origin.X) * s.InvCellSize), i0, i1 - 1);
-        var j = Math.Clamp((int)MathF.Floor((start.Z - s.Origin.Z) * s.InvCellSize), j0, j1 - 1);
-        var stepI = d.X > 0f ? 1 : d.X < 0f ? -1 : 0;
-        var stepJ = d.Z > 0f ? 1 : d.Z < 0f ? -1 : 0;
-        var nextX = stepI == 0 ? float.PositiveInfinity : (s.Origin.X + (i + (stepI > 0 ? 1 : 0)) * cs - o.X) / d.X;
-        var nextZ = stepJ == 0 ? float.PositiveInfinity : (s.Origin.Z + (j + (stepJ > 0 ? 1 : 0)) * cs - o.Z) / d.Z;
-        var deltaX = stepI == 0 ? float.PositiveInfinity : cs / MathF.Abs(d.X);
-        var deltaZ = stepJ == 0 ? float.PositiveInfinity : cs / MathF.Abs(d.Z);
+        var i = Math.Clamp((int)MathF.Floor((start.X - s.Origin.X) * s.InvTileSize), 0, s.TilesX - 1);
+        var j = Math.Clamp((int)MathF.Floor((start.Z - s.Origin.Z) * s.InvTileSize), 0, s.TilesZ - 1);
+        Walk(o.X - s.Origin.X, d.X, ray.Inverse.X, size, i, out var stepI, out var nextX, out var deltaX);
+        Walk(o.Z - s.Origin.Z, d.Z, ray.Inverse.Z, size, j, out var stepJ, out var nextZ, out var deltaZ);
         var tc = ta;
         var found = false;
         while (true)
         {
-            var tExit = MathF.Min(MathF.Min(nextX, nextZ), tb);
+            var tExit = float.MinNative(float.MinNative(nextX, nextZ), tb);
             var y0 = o.Y + d.Y * tc;
             var y1 = o.Y + d.Y * tExit;
-            var cell = j * s.CellsX + i;
-            if (MathF.Max(y0, y1) + HeightSlack >= s.CellMin[cell] && MathF.Min(y0, y1) - HeightSlack <= s.CellMax[cell])
+            var tile = j * s.TilesX + i;
+            if (float.MaxNative(y0, y1) + HeightSlack >= s.TileMin[tile] && float.MinNative(y0, y1) - HeightSlack <= s.TileMax[tile])
             {
-                s.CellTriangles(i, j, out var a, out var b, out var c, out var e);
-                if (Intersect.RayTriangle(o, d, a, b - a, c - a, best, out var t))
-                {
-                    best = t;
-                    normal = FaceNormal(b - a, c - a, d);
-                    found = true;
-                }
-
-                if (Intersect.RayTriangle(o, d, c, b - c, e - c, best, out t))
-                {
-                    best = t;
-                    normal = FaceNormal(b - c, e - c, d);
-                    found = true;
-                }
-
+                var i0 = i * TerrainShape.TileCells;
+                var j0 = j * TerrainShape.TileCells;
+                found |= RayCells(s, ray, i0, j0, Math.Min(i0 + TerrainShape.TileCells, s.CellsX), Math.Min(j0 + TerrainShape.TileCells, s.CellsZ), tc, tExit, ref best, ref normal);
                 if (found && best <= tExit + HeightSlack)
                 {
                     return true;
                 }
             }
 
-            if (tExit >= tb || tExit > best)
+            if (tExit >= tb || tExit > best || !StepWithin(ref i, ref j, stepI, stepJ, 0, 0, s.TilesX, s.TilesZ, ref nextX, ref nextZ, deltaX, deltaZ, ref tc))
             {
                 return found;
-            }
-
-            if (nextX < nextZ)
-            {
-                i += stepI;
-                if (i < i0 || i >= i1)
-                {
-                    return found;
-                }
-
-                tc = nextX;
-                nextX += deltaX;
-            }
-            else
-            {
-                j += stepJ;
-                if (j < j0 || j >= j1)
-                {
-                    return found;
-                }
-
-                tc = nextZ;
-                nextZ += deltaZ;
             }
         }
     }
 
-    private static bool SphereTile(in Primitive p, TerrainShape s, Vector3 o, Vector3 d, float r, ref SweepHit best)
+    /// <summary>Moving sphere against a terrain: the cells under each stretch of its path, nearest stretch first.</summary>
+    public static bool SphereTerrain(TerrainShape s, int owner, in CastRay ray, ref SweepHit best)
     {
-        var pad = new Vector3(r + HeightSlack);
-        if (!Slab(o, SafeInverse(d), p.A - pad, p.B + pad, MathF.Max(best.Key, 0f), out var ta, out var tb))
+        ray.Slab.Range(in s.Box, float.MaxNative(best.Key, 0f), out var ta, out var tb);
+        if (ta > tb)
         {
             return false;
         }
 
-        int i0 = (int)p.Q.X, j0 = (int)p.Q.Y, i1 = (int)p.Q.Z, j1 = (int)p.Q.W;
-        var chunk = MathF.Max(2f * s.CellSize, 2f * r);
+        int i0 = 0, j0 = 0, i1 = s.CellsX, j1 = s.CellsZ;
+        var o = ray.Origin;
+        var d = ray.Direction;
+        var r = ray.Radius;
+        var pad = new Vector3(r + HeightSlack);
+        var chunk = float.MaxNative(2f * s.CellSize, 2f * r);
         var found = false;
         for (var ts = ta; ts <= tb; ts += chunk)
         {
-            var te = MathF.Min(ts + chunk, tb);
+            var te = float.MinNative(ts + chunk, tb);
             var p0 = o + d * ts;
             var p1 = o + d * te;
             var lo = Vector3.Min(p0, p1) - pad;
@@ -302,8 +268,8 @@ internal static class PrimitiveCasts
                     }
 
                     s.CellTriangles(i, j, out var a, out var b, out var c, out var e);
-                    found |= Take(Intersect.SphereTriangle(o, d, r, a, b, c, best.Key, out var key, out var point, out var normal), key, point, normal, p.Owner, ref best);
-                    found |= Take(Intersect.SphereTriangle(o, d, r, c, b, e, best.Key, out key, out point, out normal), key, point, normal, p.Owner, ref best);
+                    found |= Take(Intersect.SphereTriangle(o, d, r, a, b, c, best.Key, out var key, out var point, out var normal), key, point, normal, owner, ref best);
+                    found |= Take(Intersect.SphereTriangle(o, d, r, c, b, e, best.Key, out key, out point, out normal), key, point, normal, owner, ref best);
                 }
             }
 
@@ -312,9 +278,149 @@ internal static class PrimitiveCasts
                 return true;
             }
 
-            tb = MathF.Min(tb, best.Key);
+            tb = float.MinNative(tb, best.Key);
         }
 
         return found;
+    }
+
+    /// <summary>First step of a grid walk along one axis: direction, distance to the next line, distance between lines.</summary>
+    private static void Walk(float offset, float d, float inv, float size, int index, out int step, out float next, out float delta)
+    {
+        step = d > 0f ? 1 : d < 0f ? -1 : 0;
+        next = step == 0 ? float.PositiveInfinity : ((index + (step > 0 ? 1 : 0)) * size - offset) * inv;
+        delta = step == 0 ? float.PositiveInfinity : size * MathF.Abs(inv);
+    }
+
+    private static bool RayCells(TerrainShape s, in CastRay ray, int i0, int j0, int i1, int j1, float ta, float tb, ref float best, ref Vector3 normal)
+    {
+        var o = ray.Origin;
+        var d = ray.Direction;
+        var start = o + d * ta;
+        var i = Math.Clamp((int)MathF.Floor((start.X - s.Origin.X) * s.InvCellSize), i0, i1 - 1);
+        var j = Math.Clamp((int)MathF.Floor((start.Z - s.Origin.Z) * s.InvCellSize), j0, j1 - 1);
+        Walk(o.X - s.Origin.X, d.X, ray.Inverse.X, s.CellSize, i, out var stepI, out var nextX, out var deltaX);
+        Walk(o.Z - s.Origin.Z, d.Z, ray.Inverse.Z, s.CellSize, j, out var stepJ, out var nextZ, out var deltaZ);
+        var tc = ta;
+        while (true)
+        {
+            var tExit = float.MinNative(float.MinNative(nextX, nextZ), tb);
+            var y0 = o.Y + d.Y * tc;
+            var y1 = o.Y + d.Y * tExit;
+            var cell = j * s.CellsX + i;
+            if (float.MaxNative(y0, y1) + HeightSlack >= s.CellMin[cell] && float.MinNative(y0, y1) - HeightSlack <= s.CellMax[cell]
+                && RayCell(s, o, d, i, j, tc, tExit, ref best, ref normal))
+            {
+                return true;
+            }
+
+            if (tExit >= tb || tExit > best || !StepWithin(ref i, ref j, stepI, stepJ, i0, j0, i1, j1, ref nextX, ref nextZ, deltaX, deltaZ, ref tc))
+            {
+                return false;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Ray against the two triangles of cell (i, j) while it is over the cell (t in [tc, tExit]).
+    /// Over each triangle the ground is a plane in x and z, so the height above it along the ray
+    /// is linear in t and the crossing is one division.
+    /// </summary>
+    private static bool RayCell(TerrainShape s, Vector3 o, Vector3 d, int i, int j, float tc, float tExit, ref float best, ref Vector3 normal)
+    {
+        const float slack = 1e-5f;
+        var inv = s.InvCellSize;
+        var u0 = (o.X - (s.Origin.X + i * s.CellSize)) * inv;
+        var v0 = (o.Z - (s.Origin.Z + j * s.CellSize)) * inv;
+        var du = d.X * inv;
+        var dv = d.Z * inv;
+        var k = j * s.CountX + i;
+        var h = s.Heights;
+        var y = o.Y - s.Origin.Y;
+        float h00 = h[k], h10 = h[k + 1], h01 = h[k + s.CountX], h11 = h[k + s.CountX + 1];
+
+        // Which stretch of [tc, tExit] lies over which triangle: the diagonal is u + v = 1.
+        float lo = tc - slack, hi = float.MinNative(tExit + slack, best);
+        float lo0 = lo, hi0 = hi, lo1 = lo, hi1 = hi;
+        var s0 = u0 + v0 - 1f;
+        var s1 = du + dv;
+        if (MathF.Abs(s1) > 1e-12f)
+        {
+            var tx = -s0 / s1;
+            if (s1 > 0f)
+            {
+                hi0 = float.MinNative(hi0, tx + slack);
+                lo1 = float.MaxNative(lo1, tx - slack);
+            }
+            else
+            {
+                lo0 = float.MaxNative(lo0, tx - slack);
+                hi1 = float.MinNative(hi1, tx + slack);
+            }
+        }
+        else if (s0 > slack)
+        {
+            hi0 = float.NegativeInfinity;
+        }
+        else if (s0 < -slack)
+        {
+            hi1 = float.NegativeInfinity;
+        }
+
+        var found = false;
+        var a = h10 - h00;
+        var b = h01 - h00;
+        var f1 = d.Y - a * du - b * dv;
+        if (hi0 >= lo0 && f1 != 0f)
+        {
+            var t = -(y - h00 - a * u0 - b * v0) / f1;
+            if (t >= lo0 && t <= hi0 && t >= 0f)
+            {
+                best = t;
+                hi1 = float.MinNative(hi1, t);
+                normal = PlaneNormal(a, b, inv, d);
+                found = true;
+            }
+        }
+
+        a = h11 - h01;
+        b = h11 - h10;
+        f1 = d.Y - a * du - b * dv;
+        if (hi1 >= lo1 && f1 != 0f)
+        {
+            var t = -(y - h11 - a * (u0 - 1f) - b * (v0 - 1f)) / f1;
+            if (t >= lo1 && t <= hi1 && t >= 0f)
+            {
+                best = t;
+                normal = PlaneNormal(a, b, inv, d);
+                found = true;
+            }
+        }
+
+        return found;
+    }
+
+    /// <summary>Unit normal of the ground whose height rises by a per cell along x and b along z, facing the caster.</summary>
+    private static Vector3 PlaneNormal(float a, float b, float invCell, Vector3 d)
+    {
+        var n = Vector3.Normalize(new Vector3(-a * invCell, 1f, -b * invCell));
+        return Vector3.Dot(n, d) > 0f ? -n : n;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool StepWithin(ref int i, ref int j, int stepI, int stepJ, int i0, int j0, int i1, int j1, ref float nextX, ref float nextZ, float deltaX, float deltaZ, ref float tc)
+    {
+        if (nextX < nextZ)
+        {
+            i += stepI;
+            tc = nextX;
+            nextX += deltaX;
+            return i >= i0 && i < i1;
+        }
+
+        j += stepJ;
+        tc = nextZ;
+        nextZ += deltaZ;
+        return j >= j0 && j < j1;
     }
 }

@@ -5,7 +5,7 @@ using Vask.Engine.Geometry;
 namespace Vask.Engine.Physics;
 
 /// <summary>
-/// Ground shaped by a height field: the authored <see cref="Terrain"/> asset's, or one set by code
+/// Ground shaped by a height field, kept beside the hierarchy as its own grid of cells: the authored <see cref="Terrain"/> asset's, or one set by code
 /// (which wins). The field is axis-aligned and moves with its node's position only; edits of the
 /// field (its Version) are picked up like moves.
 /// </summary>
@@ -47,7 +47,7 @@ public sealed class TerrainCollider : Collider
         }
 
         _shape.Set(field, Node.Position);
-        _shape.AppendTiles(into, scene.AddTerrain(_shape), template.Owner, template.LayerBit, template.Flags);
+        scene.AddTerrain(new TerrainEntry(_shape, template.Owner, template.LayerBit, template.Flags));
     }
 
     internal override void AppendTriangles(List<Vector3> into)

@@ -4,13 +4,22 @@ using Vask.Engine.Geometry;
 namespace Vask.Engine.Physics;
 
 /// <summary>
-/// A height field placed in the world, with the height range of every cell so that casts can skip
-/// cells they pass over or under. It enters the hierarchy as tiles of cells; inside a tile rays
-/// walk the cells in order and spheres test the cells under their path.
+/// A height field placed in the world, with the height range of every cell and of every tile of
+/// 16 x 16 cells, so that casts skip what they pass over or under. Rays walk the tiles and then the
+/// cells in order along their path; spheres test the cells under stretches of their path.
 /// </summary>
 internal sealed class TerrainShape
 {
     public const int TileCells = 16;
+    private const float Slack = 1e-4f;
+
+    public float[] TileMin = [];
+    public float[] TileMax = [];
+    public int TilesX;
+    public int TilesZ;
+
+    /// <summary>The terrain's bounds (a little widened) laid out as a node, for the box test.</summary>
+    public BvhNode Box;
 
     public float[] Heights = [];
     public float[] CellMin = [];
@@ -42,6 +51,16 @@ internal sealed class TerrainShape
         }
 
         field.Heights.CopyTo(Heights);
+        TilesX = (CellsX + TileCells - 1) / TileCells;
+        TilesZ = (CellsZ + TileCells - 1) / TileCells;
+        if (TileMin.Length != TilesX * TilesZ)
+        {
+            TileMin = new float[TilesX * TilesZ];
+            TileMax = new float[TilesX * TilesZ];
+        }
+
+        Array.Fill(TileMin, float.MaxValue);
+        Array.Fill(TileMax, float.MinValue);
         for (var j = 0; j < CellsZ; j++)
         {
             for (var i = 0; i < CellsX; i++)
@@ -51,9 +70,30 @@ internal sealed class TerrainShape
                 var c = j * CellsX + i;
                 CellMin[c] = Origin.Y + MathF.Min(MathF.Min(h00, h10), MathF.Min(h01, h11));
                 CellMax[c] = Origin.Y + MathF.Max(MathF.Max(h00, h10), MathF.Max(h01, h11));
+                var t = j / TileCells * TilesX + i / TileCells;
+                TileMin[t] = MathF.Min(TileMin[t], CellMin[c]);
+                TileMax[t] = MathF.Max(TileMax[t], CellMax[c]);
             }
         }
+
+        var lo = float.MaxValue;
+        var hi = float.MinValue;
+        for (var t = 0; t < TileMin.Length; t++)
+        {
+            lo = MathF.Min(lo, TileMin[t]);
+            hi = MathF.Max(hi, TileMax[t]);
+        }
+
+        Box = new BvhNode
+        {
+            Min = new Vector3(Origin.X, lo, Origin.Z) - new Vector3(Slack),
+            Max = new Vector3(Origin.X + CellsX * CellSize, hi, Origin.Z + CellsZ * CellSize) + new Vector3(Slack),
+        };
     }
+
+    public float TileSize => TileCells * CellSize;
+
+    public float InvTileSize => InvCellSize / TileCells;
 
     public Vector3 Vertex(int i, int j) => new(Origin.X + i * CellSize, Origin.Y + Heights[j * CountX + i], Origin.Z + j * CellSize);
 
@@ -64,39 +104,5 @@ internal sealed class TerrainShape
         b = Vertex(i, j + 1);
         c = Vertex(i + 1, j);
         d = Vertex(i + 1, j + 1);
-    }
-
-    /// <summary>Appends one tile primitive per block of cells.</summary>
-    public void AppendTiles(List<Primitive> into, int terrainIndex, int owner, int layerBit, int flags)
-    {
-        for (var j0 = 0; j0 < CellsZ; j0 += TileCells)
-        {
-            for (var i0 = 0; i0 < CellsX; i0 += TileCells)
-            {
-                var i1 = Math.Min(i0 + TileCells, CellsX);
-                var j1 = Math.Min(j0 + TileCells, CellsZ);
-                var lo = float.MaxValue;
-                var hi = float.MinValue;
-                for (var j = j0; j < j1; j++)
-                {
-                    for (var i = i0; i < i1; i++)
-                    {
-                        lo = MathF.Min(lo, CellMin[j * CellsX + i]);
-                        hi = MathF.Max(hi, CellMax[j * CellsX + i]);
-                    }
-                }
-
-                into.Add(new Primitive
-                {
-                    A = new Vector3(Origin.X + i0 * CellSize, lo, Origin.Z + j0 * CellSize),
-                    B = new Vector3(Origin.X + i1 * CellSize, hi, Origin.Z + j1 * CellSize),
-                    C = new Vector3(terrainIndex, 0f, 0f),
-                    Q = new Quaternion(i0, j0, i1, j1),
-                    Kind = PrimitiveKind.TerrainTile | flags,
-                    Owner = owner,
-                    LayerBit = layerBit,
-                });
-            }
-        }
     }
 }

@@ -15,14 +15,16 @@ public sealed class Mesh
     private Color[] _colors;
     private Vector2[] _uv;
     private int[] _triangles;
+    private int[] _bones;
 
-    public Mesh(Vector3[] vertices, int[] triangles, Vector3[]? normals = null, Color[]? colors = null, Vector2[]? uv = null)
+    public Mesh(Vector3[] vertices, int[] triangles, Vector3[]? normals = null, Color[]? colors = null, Vector2[]? uv = null, int[]? bones = null)
     {
         _vertices = vertices;
         _triangles = triangles;
         _normals = normals ?? [];
         _colors = colors ?? [];
         _uv = uv ?? [];
+        _bones = bones ?? [];
         Validate();
         if (_normals.Length == 0)
         {
@@ -62,6 +64,9 @@ public sealed class Mesh
     public ReadOnlySpan<Vector2> UVSpan => _uv;
 
     public ReadOnlySpan<int> TriangleSpan => _triangles;
+
+    /// <summary>Per vertex, the index of the node that carries it in a model drawn in one piece (none for plain meshes).</summary>
+    public ReadOnlySpan<int> BoneSpan => _bones;
 
     public Bounds Bounds { get; private set; }
 
@@ -142,9 +147,10 @@ public sealed class Mesh
 
         if ((_normals.Length != 0 && _normals.Length != _vertices.Length)
             || (_colors.Length != 0 && _colors.Length != _vertices.Length)
-            || (_uv.Length != 0 && _uv.Length != _vertices.Length))
+            || (_uv.Length != 0 && _uv.Length != _vertices.Length)
+            || (_bones.Length != 0 && _bones.Length != _vertices.Length))
         {
-            throw new ArgumentException("Normals, colours and texture coordinates need one entry per vertex (or none).");
+            throw new ArgumentException("Normals, colours, texture coordinates and bones need one entry per vertex (or none).");
         }
     }
 }

@@ -11,9 +11,13 @@ public sealed class MeshBuilder
     private readonly List<Color> _colors = [];
     private readonly List<Vector2> _uv = [];
     private readonly List<int> _triangles = [];
+    private readonly List<int> _bones = [];
 
     /// <summary>Colour given to vertices added without one.</summary>
     public Color Color { get; set; } = Color.White;
+
+    /// <summary>Bone index given to vertices as they are added (see <see cref="Mesh.BoneSpan"/>).</summary>
+    public int Bone { get; set; }
 
     public int VertexCount => _positions.Count;
 
@@ -28,6 +32,7 @@ public sealed class MeshBuilder
         _normals.Add(normal);
         _colors.Add(color);
         _uv.Add(uv);
+        _bones.Add(Bone);
         return _positions.Count - 1;
     }
 
@@ -95,7 +100,9 @@ public sealed class MeshBuilder
         }
     }
 
-    public Mesh ToMesh(string name = "") => new([.. _positions], [.. _triangles], [.. _normals], [.. _colors], [.. _uv]) { Name = name };
+    /// <summary>The mesh built so far; with <paramref name="keepBones"/> its vertices remember their bones.</summary>
+    public Mesh ToMesh(string name = "", bool keepBones = false)
+        => new([.. _positions], [.. _triangles], [.. _normals], [.. _colors], [.. _uv], keepBones ? [.. _bones] : null) { Name = name };
 
     /// <summary>The matrix that carries normals under <paramref name="m"/>: the inverse transpose of its 3x3 part.</summary>
     public static Matrix4x4 NormalMatrix(in Matrix4x4 m)

@@ -39,6 +39,9 @@ public sealed class MeshRenderer : SceneComponent
 
     public Matrix4x4 LocalToWorld => Node.LocalToWorldMatrix;
 
+    /// <summary>Drawn as part of a <see cref="SkinnedModel"/> above it rather than on its own.</summary>
+    public bool Absorbed { get; internal set; }
+
     /// <summary>The world box around the mesh, refreshed when the node or the mesh changes.</summary>
     public Bounds WorldBounds
     {

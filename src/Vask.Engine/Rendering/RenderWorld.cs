@@ -10,6 +10,7 @@ public sealed class RenderWorld
     private readonly List<MeshRenderer> _static = [];
     private readonly List<Light> _lights = [];
     private readonly List<Camera> _cameras = [];
+    private readonly List<SkinnedModel> _models = [];
 
     public IReadOnlyList<MeshRenderer> DynamicRenderers => _dynamic;
 
@@ -19,6 +20,8 @@ public sealed class RenderWorld
     public IReadOnlyList<Light> Lights => _lights;
 
     public IReadOnlyList<Camera> Cameras => _cameras;
+
+    public IReadOnlyList<SkinnedModel> Models => _models;
 
     /// <summary>Bumped when the set of static renderers changes, so batches are rebuilt.</summary>
     public int StaticVersion { get; private set; }
@@ -61,16 +64,28 @@ public sealed class RenderWorld
 
     public static RenderWorld Of(EngineContext context) => ContextService.Get<RenderWorld>(context);
 
-    /// <summary>Appends the dynamic renderers with a mesh whose world box meets the frustum.</summary>
-    public void CollectVisible(in Frustum frustum, List<MeshRenderer> results)
+    /// <summary>
+    /// Appends the dynamic renderers drawn on their own whose world box meets the frustum, and
+    /// returns how many were tested.
+    /// </summary>
+    public int CollectVisible(in Frustum frustum, List<MeshRenderer> results)
     {
+        var tested = 0;
         foreach (var r in _dynamic)
         {
-            if (r.Mesh is not null && frustum.Intersects(r.WorldBounds))
+            if (r.Absorbed || r.Mesh is null)
+            {
+                continue;
+            }
+
+            tested++;
+            if (frustum.Intersects(r.WorldBounds))
             {
                 results.Add(r);
             }
         }
+
+        return tested;
     }
 
     internal void Add(MeshRenderer r)
@@ -101,6 +116,10 @@ public sealed class RenderWorld
     internal void Add(Light l) => _lights.Add(l);
 
     internal void Remove(Light l) => _lights.Remove(l);
+
+    internal void Add(SkinnedModel m) => _models.Add(m);
+
+    internal void Remove(SkinnedModel m) => _models.Remove(m);
 
     internal void Add(Camera c) => _cameras.Add(c);
 

@@ -15,7 +15,9 @@ public static class StaticBatcher
     {
         var buckets = new Dictionary<(Material, bool, bool, int, int), MeshBuilder>();
         var order = new List<(Material, bool, bool, int, int)>();
+        var remaps = new Dictionary<MeshBuilder, int[]>();
         Span<Vector3> p = stackalloc Vector3[3];
+        Span<int> at = stackalloc int[3];
         foreach (var r in renderers)
         {
             var mesh = r.Mesh;
@@ -34,6 +36,8 @@ public static class StaticBatcher
             var uv = mesh.UVSpan;
             var t = mesh.TriangleSpan;
             var material = r.DrawMaterial;
+            // Per renderer and cell, where each of its vertices went, so shared vertices stay shared.
+            remaps.Clear();
             for (var i = 0; i < t.Length; i += 3)
             {
                 p[0] = Vector3.Transform(v[t[i]], m);
@@ -48,22 +52,33 @@ public static class StaticBatcher
                     order.Add(key);
                 }
 
-                var first = b.VertexCount;
+                if (!remaps.TryGetValue(b, out var remap))
+                {
+                    remap = new int[v.Length];
+                    Array.Fill(remap, -1);
+                    remaps[b] = remap;
+                }
+
                 for (var k = 0; k < 3; k++)
                 {
                     var src = t[i + k];
-                    var normal = Vector3.TransformNormal(n[src], nm);
-                    normal = normal.LengthSquared() > 1e-20f ? Vector3.Normalize(normal) : Vector3.UnitY;
-                    b.AddVertex(p[k], normal, mesh.GetColor(src), uv.Length > 0 ? uv[src] : default);
+                    if (remap[src] < 0)
+                    {
+                        var normal = Vector3.TransformNormal(n[src], nm);
+                        normal = normal.LengthSquared() > 1e-20f ? Vector3.Normalize(normal) : Vector3.UnitY;
+                        remap[src] = b.AddVertex(p[k], normal, mesh.GetColor(src), uv.Length > 0 ? uv[src] : default);
+                    }
+
+                    at[k] = remap[src];
                 }
 
                 if (flip)
                 {
-                    b.AddTriangle(first, first + 2, first + 1);
+                    b.AddTriangle(at[0], at[2], at[1]);
                 }
                 else
                 {
-                    b.AddTriangle(first, first + 1, first + 2);
+                    b.AddTriangle(at[0], at[1], at[2]);
                 }
             }
         }

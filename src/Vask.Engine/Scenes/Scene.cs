@@ -381,8 +381,10 @@ public sealed class Scene
     private static void SetLive(SceneObject obj)
     {
         obj.IsLive = true;
-        foreach (var child in obj.Node.Children)
+        var children = obj.Node.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             SetLive(child.SceneObject);
         }
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Vask.Rpg;
 
@@ -9,8 +10,8 @@ namespace Vask.Rpg;
 /// </summary>
 public sealed class UnitActionState
 {
-    private readonly List<float> _pointTimes = [];
-    private readonly List<Vector3> _pointPositions = [];
+    // The path in world space, fixed when the action starts.
+    private readonly List<MoveTargetPoint> _moveTargetPoints = [];
     private readonly List<UnitAnimationEvent> _events = [];
     private UnitActionTypes _type = UnitActionTypes.None;
     private float _duration;
@@ -36,10 +37,10 @@ public sealed class UnitActionState
     public float Duration => _duration;
 
     /// <summary>Number of path points of the action in progress.</summary>
-    public int PathPointCount => _pointPositions.Count;
+    public int PathPointCount => _moveTargetPoints.Count;
 
     /// <summary>World position of a path point of the action in progress.</summary>
-    public Vector3 GetPathPoint(int index) => _pointPositions[index];
+    public Vector3 GetPathPoint(int index) => _moveTargetPoints[index].Position;
 
     /// <summary>Starts an action whose path is in the unit's frame, followed on the ground.</summary>
     public void InitLocalCord(UnitActionTypes type, float duration, IReadOnlyList<UnitAnimationEvent>? events, IReadOnlyList<MoveTargetPoint>? localMoveTargetPoints)
@@ -52,16 +53,16 @@ public sealed class UnitActionState
     public void InitClimbing(UnitActionTypes type, float duration, IReadOnlyList<UnitAnimationEvent>? events, IReadOnlyList<MoveTargetPoint>? moveTargetPoints, Vector3 climbPosition)
     {
         InitBase(type, duration, events, moveTargetPoints);
-        var n = _pointPositions.Count;
+        var points = CollectionsMarshal.AsSpan(_moveTargetPoints);
+        var n = points.Length;
         if (n >= 1)
         {
-            _pointPositions[n - 1] = climbPosition;
+            points[n - 1].Position = climbPosition;
         }
 
         if (n >= 2)
         {
-            var p = _pointPositions[n - 2];
-            _pointPositions[n - 2] = new Vector3(p.X, climbPosition.Y, p.Z);
+            points[n - 2].Position.Y = climbPosition.Y;
         }
 
         _onGroundMode = false;
@@ -88,7 +89,7 @@ public sealed class UnitActionState
         }
 
         var end = MathF.Min(t1, _duration);
-        if (_pointPositions.Count > 0)
+        if (_moveTargetPoints.Count > 0)
         {
             if (_onGroundMode)
             {
@@ -122,8 +123,7 @@ public sealed class UnitActionState
     {
         _generation++;
         _time = 0f;
-        _pointTimes.Clear();
-        _pointPositions.Clear();
+        _moveTargetPoints.Clear();
         _events.Clear();
         _duration = duration;
         _type = type;
@@ -141,8 +141,7 @@ public sealed class UnitActionState
             var origin = UnitState.Position;
             for (var i = 0; i < points.Count; i++)
             {
-                _pointTimes.Add(points[i].Time);
-                _pointPositions.Add(Vector3.Transform(points[i].Position, rotation) + origin);
+                _moveTargetPoints.Add(new MoveTargetPoint(points[i].Time, Vector3.Transform(points[i].Position, rotation) + origin));
             }
         }
     }
@@ -150,24 +149,24 @@ public sealed class UnitActionState
     /// <summary>Where the unit should be at <paramref name="endTime"/>: its share of the way from where it is to the next point.</summary>
     private Vector3 GetNextPosition(float startTime, float endTime)
     {
-        var index = _pointTimes.Count - 1;
-        for (var i = 0; i < _pointTimes.Count; i++)
+        var points = _moveTargetPoints;
+        var next = points[^1];
+        for (var i = 0; i < points.Count; i++)
         {
-            if (_pointTimes[i] >= endTime)
+            if (points[i].Time >= endTime)
             {
-                index = i;
+                next = points[i];
                 break;
             }
         }
 
-        var nextTime = _pointTimes[index];
-        var nextPosition = _pointPositions[index];
-        if (nextTime <= endTime)
+        var nextPosition = next.Position;
+        if (next.Time <= endTime)
         {
             return nextPosition;
         }
 
-        var k = Math.Clamp((endTime - startTime) / (nextTime - startTime), 0f, 1f);
+        var k = Math.Clamp((endTime - startTime) / (next.Time - startTime), 0f, 1f);
         var current = UnitState.Position;
         return current + (nextPosition - current) * k;
     }
@@ -184,9 +183,9 @@ public sealed class UnitActionState
         if (shortfall.LengthSquared() >= MotionMath.EqualitySqr)
         {
             // What the unit could not cover is not made up later: the rest of the path moves with it.
-            for (var i = 0; i < _pointPositions.Count; i++)
+            foreach (ref var point in CollectionsMarshal.AsSpan(_moveTargetPoints))
             {
-                _pointPositions[i] -= shortfall;
+                point.Position -= shortfall;
             }
         }
     }

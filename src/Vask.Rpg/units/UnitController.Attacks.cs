@@ -6,6 +6,10 @@ namespace Vask.Rpg;
 // What the moments of timed actions mean, and the flight of this unit's arrows.
 public sealed partial class UnitController
 {
+    // A target on the edge of reach or cone is hit; this absorbs the rounding of single-precision
+    // lengths and angles (a target placed at exactly 30 degrees measures 30.000006).
+    private const float MeleeEdgeSlack = 1e-4f;
+
     /// <summary>An arrow was released.</summary>
     public static event Action<ArrowData>? GlobalOnShoot;
 
@@ -78,12 +82,12 @@ public sealed partial class UnitController
             var u = candidates[i];
             var d = u.GetFocusPoint() - origin;
             var m = d.Length();
-            if (m - MeleeHitRadiusOf(u) > reach)
+            if (m - MeleeHitRadiusOf(u) > reach + MeleeEdgeSlack)
             {
                 continue;
             }
 
-            if (MotionMath.Angle(MotionMath.ProjectOnPlane(d, up), forward) > cone)
+            if (MotionMath.Angle(MotionMath.ProjectOnPlane(d, up), forward) > cone + MeleeEdgeSlack)
             {
                 continue;
             }

@@ -188,6 +188,42 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void Clip_events_are_raised_once_each_time_play_passes_them()
+    {
+        var step = Yawing("Step", 0f, loop: true);
+        step.Events = [new ClipEvent { Time = 0f, Name = "Left" }, new ClipEvent { Time = 0.25f, Name = "Right" }];
+        var strike = Yawing("Strike", 0f, loop: false);
+        strike.Events = [new ClipEvent { Time = 0.5f, Name = "Release" }];
+        _animator.Controller = new AnimatorController
+        {
+            Name = "Events",
+            Parameters = [new AnimatorParameter { Name = "Attack", Type = AnimatorParameterType.Trigger }],
+            States = [new AnimatorState { Name = "Walk", Clip = step }, new AnimatorState { Name = "Strike", Clip = strike }],
+            Transitions = [new AnimatorTransition { To = "Strike", Trigger = "Attack", Duration = 0f }],
+        };
+        var heard = new List<string>();
+        _animator.EventRaised += heard.Add;
+
+        // A half-second loop for 1.1 s in 0.1 s steps: the left foot at 0, 0.5 and 1.0, the right at 0.25 and 0.75.
+        for (var i = 0; i < 11; i++)
+        {
+            _animator.Evaluate(0.1f);
+        }
+
+        Assert.Equal(["Left", "Right", "Left", "Right", "Left"], heard);
+
+        heard.Clear();
+        _animator.SetTrigger(Attack);
+        _animator.Evaluate(0f);
+        for (var i = 0; i < 10; i++)
+        {
+            _animator.Evaluate(0.1f);
+        }
+
+        Assert.Equal(["Release"], heard);
+    }
+
+    [Fact]
     public void The_animator_runs_by_itself_after_the_frame_callbacks()
     {
         _animator.SetFloat(Speed, 1f);

@@ -57,6 +57,52 @@ public sealed class CastReferenceTests
         Assert.True(mismatches.Count == 0, $"{mismatches.Count} mismatches:\n" + string.Join("\n", mismatches.Take(10)));
     }
 
+    [Fact]
+    public void A_large_mesh_built_on_several_threads_casts_like_brute_force()
+    {
+        using var host = new HeadlessHost();
+        const int cells = 110;
+        var field = CollisionSceneBuilder.RollingTerrain(cells, 0.5f, 4);
+        var vertices = new Vector3[(cells + 1) * (cells + 1)];
+        for (var j = 0; j <= cells; j++)
+        {
+            for (var i = 0; i <= cells; i++)
+            {
+                vertices[j * (cells + 1) + i] = field.Vertex(i, j);
+            }
+        }
+
+        var indices = new List<int>();
+        for (var j = 0; j < cells; j++)
+        {
+            for (var i = 0; i < cells; i++)
+            {
+                var a = j * (cells + 1) + i;
+                indices.AddRange([a, a + cells + 1, a + 1, a + 1, a + cells + 1, a + cells + 2]);
+            }
+        }
+
+        host.Context.Scene.CreateObject("Ground").AddComponent<MeshCollider>().SetMesh(vertices, [.. indices]);
+        var physics = PhysicsScene.Of(host.Context);
+        physics.SyncTransforms();
+        Assert.True(physics.PrimitiveCount > 20_000);
+        var brute = new BruteForceCaster(physics);
+        var rng = new Random(8);
+        for (var k = 0; k < 600; k++)
+        {
+            var o = new Vector3((rng.NextSingle() - 0.5f) * 60f, rng.NextSingle() * 10f - 2f, (rng.NextSingle() - 0.5f) * 60f);
+            var d = RandomDirection(rng);
+            var radius = k % 2 == 0 ? 0f : 0.3f;
+            var a = physics.SphereCast(o, radius, d, out var ha, 30f, ~0);
+            var b = brute.SphereCast(o, radius, d, out var hb, 30f, ~0);
+            Assert.Equal(b, a);
+            if (a)
+            {
+                Assert.Equal(hb.Distance, ha.Distance, 3);
+            }
+        }
+    }
+
     internal static Vector3 RandomDirection(Random rng)
     {
         while (true)

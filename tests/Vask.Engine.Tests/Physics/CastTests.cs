@@ -160,6 +160,12 @@ public sealed class CastTests : IDisposable
             }
         }
 
+        // Centre exactly on the surface: it leaves when it moves off it, and is held when it moves into or along it.
+        foreach (var o in new[] { Vector3.Zero, new Vector3(40, 0, 0) })
+        {
+            Assert.Equal(hits, Physics.SphereCast(o, 0.2f, d, out _, 0.01f, ~0));
+        }
+
         // Centre inside the box: pushed out through the nearest face whatever the direction.
         Assert.True(Physics.SphereCast(new Vector3(4.8f, -0.5f, 0), 0.2f, d, out var deep, 1f, ~0));
         Assert.Same(floor, deep.Collider);

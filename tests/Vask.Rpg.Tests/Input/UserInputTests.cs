@@ -53,6 +53,8 @@ public sealed class UserInputTests
         { "tap Escape", ButtonTypes.Cancel },
         { "tap Tab", ButtonTypes.Tab },
         { "tap R", ButtonTypes.SwitchToIdle },
+        { "tap Q", ButtonTypes.Focus },
+        { "click Middle", ButtonTypes.Focus },
     };
 
     [Theory]
@@ -68,6 +70,9 @@ public sealed class UserInputTests
                 break;
             case "tap":
                 game.Input.TapKey(Enum.Parse<Key>(parts[1]));
+                break;
+            case "click":
+                game.Input.TapMouseButton(Enum.Parse<MouseButton>(parts[1]));
                 break;
             default:
                 game.Input.HoldKey(Enum.Parse<Key>(parts[1]));

@@ -53,6 +53,12 @@ public sealed class RecordDefaultsTests
     [InlineData(typeof(EquipType), "None=0 OneHand=1 TwoHand=2 Spear=3 Daggers=4 Shield=5 Bow=6 CrossBow=7 Helmet=8 Cloth=9 Shells=10 Ring=11 Bracelet=12 Amulet=13")]
     [InlineData(typeof(ButtonTypes), "Jump=0 SimpleAttack=1 PowerAttack=2 KickAttack=3 SwitchToIdle=4 SwitchToMelee=5 SwitchToRange=6 Tab=7 Accept=8 Cancel=9 Focus=10")]
     [InlineData(typeof(MaterialTypes), "None=0 Air=1 Water=2 Ground=3 Stone=4 Iron=5 Wood=6 RedBlood=7 GreenBlood=8 BlackBlood=9 Bone=10")]
+    [InlineData(typeof(PhysicSurfaceTypes), "OnGround=0 InAir=1 OnWater=2 UnderWater=3")]
+    [InlineData(typeof(UnitFightingStates), "Idle=0 Melee=1 Range=2")]
+    [InlineData(typeof(LightingAreaTypes), "OpenDarkArea=0 OpenLightArea=1 ClosedDarkArea=2 ClosedLightArea=3")]
+    [InlineData(typeof(WorldUIModes), "None=0 PlayerController=1 Inventory=2 Death=3 Pause=4 Settings=5 Dialog=6")]
+    [InlineData(typeof(UnitAttitudeTypes), "AttackIfVisible=0 Attak=1")]
+    [InlineData(typeof(EffectTypes), "Sparks=0 SmallBlood=1")]
     public void Stored_enumeration_values_keep_their_numbers(Type enumeration, string expected)
     {
         var actual = string.Join(' ', Enum.GetValues(enumeration).Cast<object>().Select(v => $"{v}={Convert.ToInt32(v, System.Globalization.CultureInfo.InvariantCulture)}"));

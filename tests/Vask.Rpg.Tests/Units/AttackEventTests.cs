@@ -46,6 +46,28 @@ public sealed class AttackEventTests : IDisposable
         Assert.Equal(hit ? 0 : 1, _misses.Count);
     }
 
+    [Theory]
+    [InlineData(0f, 30f, 0f, true)]
+    [InlineData(90f, -30f, 0f, true)]
+    [InlineData(127f, 30f, 0f, true)]
+    [InlineData(200f, -30f, 0f, true)]
+    [InlineData(33f, 30.01f, 0f, false)]
+    [InlineData(33f, 0f, 0.01f, false)]
+    public void A_target_on_the_edge_of_the_default_cone_and_of_the_reach_is_hit(float heading, float offAngle, float beyondReach, bool hit)
+    {
+        var kind = TestKinds.Unit((P.MeleeAttackDist, 1.5f), (P.MeleeAttackCutting, 1f));
+        kind.HitColliders = new HitColliders { MeleeHitRadius = 0.5f };
+        var attacker = _world.AddUnit(kind, new Vector3(3.7f, 0f, -13.3f));
+        attacker.PhysicSurfaceType = PhysicSurfaceTypes.OnGround;
+        attacker.Rotation = MotionMath.AngleAxis(heading, Vector3.UnitY);
+        var direction = Vector3.Transform(Vector3.UnitZ, MotionMath.AngleAxis(heading + offAngle, Vector3.UnitY));
+        var target = Standing(attacker.Position + direction * (2f + beyondReach));
+        attacker.UnitAIData.AttackList.Add(target);
+        attacker.ActionState.InitLocalCord(A.Punch, 1f, [new UnitAnimationEvent(0f, 0f)], []);
+        _world.Tick();
+        Assert.Equal(hit ? 9f : 10f, target.GetParameter(S.CurrentHealth));
+    }
+
     [Fact]
     public void A_target_straight_above_is_in_the_cone()
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vask.Engine.Content;
 using Vask.Engine.Hosting;
 
@@ -6,20 +7,71 @@ namespace Vask.Rpg.Tests.Units;
 /// <summary>Every authored unit, item, action and simulation record loads; broken content fails here.</summary>
 public sealed class AuthoredContentTests
 {
-    private static readonly string[] Folders = ["Units", "Items", "Actions", "Simulation", "Sandbox"];
-
     [Fact]
-    public void Every_record_of_the_unit_folders_loads()
+    public void Every_shipped_record_loads()
     {
         using var host = NewHost();
-        var names = Folders.SelectMany(f => Directory.EnumerateFiles(Path.Combine(host.Context.Assets.Root, f), "*.json", SearchOption.AllDirectories))
-            .Select(p => Path.ChangeExtension(Path.GetRelativePath(host.Context.Assets.Root, p), null).Replace('\\', '/'))
+        var root = host.Context.Assets.Root;
+
+        // Language tables are flat text maps read by the localiser, not records.
+        var names = Directory.EnumerateFiles(root, "*.json", SearchOption.AllDirectories)
+            .Select(p => Path.ChangeExtension(Path.GetRelativePath(root, p), null).Replace('\\', '/'))
+            .Where(n => !n.StartsWith("Localization/", StringComparison.Ordinal))
             .ToList();
-        Assert.NotEmpty(names);
+        Assert.Contains("Units/Humanoid", names);
+        Assert.Contains("Actions/Spider", names);
         foreach (var name in names)
         {
             Assert.NotNull(host.Context.Assets.Load(name, typeof(Asset)));
         }
+    }
+
+    [Fact]
+    public void The_maps_built_on_first_use_build_from_every_shipped_record()
+    {
+        using var host = NewHost();
+        var root = host.Context.Assets.Root;
+        foreach (var path in Directory.EnumerateFiles(Path.Combine(root, "Units"), "*.json"))
+        {
+            var config = Assets.Load<UnitConfig>("Units/" + Path.GetFileNameWithoutExtension(path));
+
+            // Each base value is listed once; a second entry would be a slip of the author.
+            var types = config.BaseParameters.Select(p => p.Type).ToList();
+            Assert.True(types.Distinct().Count() == types.Count, $"{config.Name} lists a base parameter twice");
+            Assert.True(config.GetParameter(DependedParameters.MaxHealth) > 0f, $"{config.Name} has no health");
+            Assert.NotEmpty(config.ActionsConfig!.ActionsDictionary);
+        }
+
+        var multipliers = Assets.Load<BootConfig>(BootConfig.ResourceName).Simulation.ActionsTurnYMultipliers!;
+        Assert.Equal(0f, multipliers.Get(UnitActionTypes.DodgeLeft));
+    }
+
+    [Fact]
+    public void The_humanoid_moves_like_a_person_of_one_metre_eighty()
+    {
+        using var host = NewHost();
+        var actions = Assets.Load<UnitConfig>("Units/Humanoid").ActionsConfig!.ActionsDictionary;
+        var simulation = Assets.Load<BootConfig>(BootConfig.ResourceName).Simulation;
+
+        (UnitActionTypes Type, Vector3 Direction)[] dodges =
+        [
+            (UnitActionTypes.DodgeRight, Vector3.UnitX), (UnitActionTypes.DodgeLeft, -Vector3.UnitX),
+            (UnitActionTypes.DodgeForward, Vector3.UnitZ), (UnitActionTypes.DodgeBack, -Vector3.UnitZ),
+        ];
+        foreach (var (type, direction) in dodges)
+        {
+            var end = actions[type][0].Data.MoveTargetPoints[^1].Position;
+            Assert.InRange(Vector3.Dot(end, direction), 1.6f, 2.4f);
+            Assert.InRange((end - Vector3.Dot(end, direction) * direction).Length(), 0f, 0.01f);
+        }
+
+        // A climb's first point lifts the body over the highest ledge it is used for; the end is put on the ledge.
+        Assert.True(actions[UnitActionTypes.Climb][0].Data.MoveTargetPoints[0].Position.Y > simulation.ClimbHeight);
+        Assert.True(actions[UnitActionTypes.ClimbBig][0].Data.MoveTargetPoints[0].Position.Y > simulation.ClimbBigHeight);
+        Assert.All(new[] { UnitActionTypes.Climb, UnitActionTypes.ClimbBig }, t => Assert.True(actions[t][0].Data.MoveTargetPoints.Length >= 2));
+
+        var jump = actions[UnitActionTypes.Jump][0].Data;
+        Assert.InRange(Assert.Single(jump.Events).Time, 0f, jump.Duration / 4f);
     }
 
     [Fact]

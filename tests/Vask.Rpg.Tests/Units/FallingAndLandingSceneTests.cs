@@ -14,7 +14,19 @@ public sealed class FallingAndLandingSceneTests
         unit.OnAnimation += triggers.Add;
         Assert.Equal(PhysicSurfaceTypes.InAir, unit.PhysicSurfaceType);
 
+        // Landing drops what was asked in the air but keeps where the unit looks and what it picked.
+        var input = SandboxWorld.ControllerOf(unit).Input;
+        var other = world.AddStandingUnit("Units/Rat", new Vector3(4f, 0f, -10f));
+        input.FocusTarget = other;
+        input.SelectedTarget = other;
+        input.MoveForwardAxis = 1f;
+
         Assert.True(world.TickUntil(() => unit.PhysicSurfaceType == PhysicSurfaceTypes.OnGround, 3f));
+        var look = input.LookAxis;
+        Assert.Null(input.FocusTarget);
+        Assert.Same(other, input.SelectedTarget);
+        Assert.Equal(0f, input.MoveForwardAxis);
+        Assert.True(look.X > 0.5f, $"look axis {look} was not kept");
         Assert.Equal(0f, unit.Position.Y, 3);
         Assert.Equal(["Landing"], triggers);
         Assert.Equal(UnitActionTypes.Landing, unit.ActionState.Type);

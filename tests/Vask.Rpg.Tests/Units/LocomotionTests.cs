@@ -146,7 +146,34 @@ public sealed class LocomotionTests : IDisposable
         Assert.Same(_unit, _controller.Input.SelectedTarget);
     }
 
+    [Fact]
+    public void The_behaviour_sees_the_unit_after_its_action_moved_it_and_before_it_turns()
+    {
+        var seen = new Watcher();
+        _controller.AIState = seen.Init(_controller);
+        _controller.Input.LookAxis = Direction(90f);
+
+        // A turn-listed action with a path: it moves the unit first, the turn comes after the behaviour.
+        _unit.ActionState.InitLocalCord(A.PickUp, 1f, [], [new MoveTargetPoint(SandboxWorld.TickSeconds, new Vector3(1f, 0f, 0f))]);
+        _world.Tick();
+        var (position, heading) = Assert.Single(seen.Seen);
+        KinematicPhysicsTests.AssertNear(new Vector3(1f, 0f, -15f), position);
+        Assert.Equal(0f, heading, 4);
+        Assert.True(Heading() > 0f);
+    }
+
     private static Vector3 Direction(float yawDegrees) => Vector3.Transform(Vector3.UnitZ, MathUtil.FromEuler(0f, yawDegrees, 0f));
 
     private float Heading() => MotionMath.SignedAngle(Vector3.UnitZ, _unit.ForwardAxis, Vector3.UnitY);
+
+    private sealed class Watcher : BaseAIState
+    {
+        public List<(Vector3 Position, float Heading)> Seen { get; } = [];
+
+        public override void Update(float deltaTime)
+        {
+            var unit = unitController.UnitState;
+            Seen.Add((unit.Position, MotionMath.SignedAngle(Vector3.UnitZ, unit.ForwardAxis, Vector3.UnitY)));
+        }
+    }
 }

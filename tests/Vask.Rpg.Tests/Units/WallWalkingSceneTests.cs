@@ -14,9 +14,8 @@ public sealed class WallWalkingSceneTests : IDisposable
     public void Dispose() => _world.Dispose();
 
     // The step onto the wall sweeps the body's sphere from a centre lying exactly on the floor's
-    // face, moving away from it; the collision scene reports that as a hit at distance 0, so the
-    // spider backs off instead of stepping onto the wall. Runs once casts let such a sphere go.
-    [Fact(Skip = "collision scene: a sphere centred exactly on a face and moving out of it is reported as a hit")]
+    // face, moving away from it: the collision scene must let such a sphere go.
+    [Fact]
     public void A_spider_climbs_the_high_ledge_wall_and_walks_onto_its_top()
     {
         var spider = _world.AddStandingUnit("Units/Spider", new Vector3(-4f, 0f, 0f), -90f);

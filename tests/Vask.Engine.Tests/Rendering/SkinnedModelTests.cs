@@ -1,0 +1,85 @@
+using System.Numerics;
+using Vask.Engine.Hosting;
+using Vask.Engine.Mathematics;
+using Vask.Engine.Rendering;
+using Vask.Engine.Scenes;
+
+namespace Vask.Engine.Tests.Rendering;
+
+public sealed class SkinnedModelTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void Parts_merge_into_one_mesh_per_kind_of_material_with_their_colours_and_nodes()
+    {
+        var root = _host.Context.Scene.CreateObject("Model");
+        var model = root.AddComponent<SkinnedModel>();
+        var red = new Material { BaseColor = new Color(1f, 0f, 0f) };
+        var blue = new Material { BaseColor = new Color(0f, 0f, 1f) };
+        var glass = new Material { Opacity = 0.5f };
+        var body = Part(root.Node, "Body", red);
+        var arm = Part(body.Node, "Arm", blue);
+        var shiny = Part(root.Node, "Badge", new Material { Glossiness = 0.8f });
+        var window = Part(root.Node, "Window", glass);
+
+        model.Refresh();
+
+        Assert.Equal(2, model.Pieces.Count);
+        var plain = model.Pieces[0].Mesh;
+        Assert.Equal(body.Mesh!.VertexCount + arm.Mesh!.VertexCount, plain.VertexCount);
+        Assert.Equal(new Color(1f, 0f, 0f), plain.Colors[0]);
+        Assert.Equal(new Color(0f, 0f, 1f), plain.Colors[plain.VertexCount - 1]);
+        Assert.Equal(0, plain.BoneSpan[0]);
+        Assert.Equal(1, plain.BoneSpan[plain.VertexCount - 1]);
+        Assert.Same(arm.Node, model.Bones[1]);
+        Assert.Equal(0.8f, model.Pieces[1].Material.Glossiness);
+        Assert.True(body.Absorbed && arm.Absorbed && shiny.Absorbed);
+        Assert.False(window.Absorbed, "see-through parts are drawn on their own, sorted");
+
+        var visible = Visible();
+        Assert.Equal([window], visible);
+
+        // A part turned off leaves the merge; turned back on it returns.
+        arm.SceneObject.SetActive(false);
+        model.Refresh();
+        Assert.Equal(body.Mesh.VertexCount, model.Pieces[0].Mesh.VertexCount);
+        arm.SceneObject.SetActive(true);
+        model.Refresh();
+        Assert.Equal(body.Mesh.VertexCount + arm.Mesh.VertexCount, model.Pieces[0].Mesh.VertexCount);
+
+        // Something put in a hand later is drawn on its own until the parts are taken again.
+        var sword = Part(arm.Node, "Sword", red);
+        model.Refresh();
+        Assert.False(sword.Absorbed);
+        Assert.Contains(sword, Visible());
+        model.Rescan();
+        model.Refresh();
+        Assert.True(sword.Absorbed);
+        sword.SceneObject.SetActive(false);
+        model.Refresh();
+
+        // Without the model the parts draw themselves again.
+        model.Enabled = false;
+        Assert.False(body.Absorbed);
+        Assert.Equal(4, Visible().Count);
+    }
+
+    private List<MeshRenderer> Visible()
+    {
+        var camera = _host.Context.Scene.FindComponent<Camera>() ?? _host.Context.Scene.CreateObject("Camera").AddComponent<Camera>();
+        camera.Node.Position = new Vector3(0f, 0f, -10f);
+        var visible = new List<MeshRenderer>();
+        RenderWorld.Of(_host.Context).CollectVisible(camera.Frustum, visible);
+        return visible;
+    }
+
+    private MeshRenderer Part(SceneNode parent, string name, Material material)
+    {
+        var obj = _host.Context.Scene.CreateObject(name, parent);
+        obj.Node.LocalPosition = new Vector3(0.5f, 0f, 0f);
+        return (MeshRenderer)obj.AddComponent(new MeshRenderer { Mesh = ProceduralMesh.Box(Vector3.One * 0.2f), Material = material });
+    }
+}
