@@ -28,9 +28,8 @@ public sealed class ViewPlayTests(WindowFixture window)
             Assert.True(host.RunFrame());
         }
 
-        // Control goes on with the world's UI modes; this stands in for them.
-        Logic.UserInput.GameControllerEnable = true;
         Frames(host, 40);
+        Assert.True(Logic.UserInput.GameControllerEnable);
         var player = Logic.CurrentWorldState.PlayerUnitState!;
         var playerView = WorldViewer.I.TryGetView(player);
         Assert.NotNull(playerView);

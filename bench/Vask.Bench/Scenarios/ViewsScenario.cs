@@ -45,7 +45,6 @@ public sealed class ViewsScenario : IBenchScenario
             host.RunFrame();
         }
 
-        Logic.UserInput.GameControllerEnable = true;
         Measure(report, host, "alone");
         AddCreatures(12);
         Measure(report, host, "creatures12");
