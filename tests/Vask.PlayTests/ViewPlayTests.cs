@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Vask.App;
 using Vask.Engine.Desktop.Hosting;
@@ -55,7 +54,7 @@ public sealed class ViewPlayTests(WindowFixture window)
     }
 
     [Fact]
-    public void A_dozen_creatures_in_view_keep_the_frame_within_budget()
+    public void A_dozen_creatures_around_the_player_are_all_shown_animated()
     {
         using var host = GameProgram.CreateHost(new WindowOptions { FixedFrameSeconds = 1.0 / 60.0 });
         var input = new ScriptedInputSource();
@@ -75,17 +74,10 @@ public sealed class ViewPlayTests(WindowFixture window)
         Assert.True(views.Keys.Count(o => o is UnitState) >= 13, $"{views.Count} views");
         Shot(host, "view-creatures");
 
-        var watch = new Stopwatch();
-        var samples = new List<double>();
-        for (var i = 0; i < 120; i++)
-        {
-            watch.Restart();
-            Assert.True(host.RunFrame());
-            samples.Add(watch.Elapsed.TotalMilliseconds);
-        }
-
-        samples.Sort();
-        Console.WriteLine($"frame ms with {WorldViewer.I.CreatedViews.Count} views: median {samples[60]:F2}, p95 {samples[114]:F2}");
+        // Their animators run: the creatures coming for the player are posed in motion.
+        var moving = views.Values.Count(v => v.VisibleObjectState is UnitState u && !ReferenceEquals(u, Logic.CurrentWorldState.PlayerUnitState)
+            && v.GetComponent<UnitAnimation>()!.Animator!.GetFloat(AnimatorKeys.Forward) > 0.1f);
+        Assert.True(moving > 0, "no creature view walks");
     }
 
     /// <summary>Adds creatures on the ground in rows in front of the player, where the camera looks.</summary>
