@@ -341,6 +341,29 @@ public class PlayerInputAIStateTests
     }
 
     [Fact]
+    public void A_target_killed_in_the_tick_is_let_go_before_the_held_axes_could_dodge()
+    {
+        using var world = new BehaviourWorld();
+        var userInput = world.AddUserInput();
+        var kinds = new BehaviourKinds();
+        var player = world.AddUnit(kinds.Humanoid(), Vector3.Zero);
+        var rat = world.AddUnit(kinds.Rat(), BehaviourKinds.At(0f, 2f));
+        player.FightingState = UnitFightingStates.Melee;
+        var (controller, state) = Driven(player);
+        userInput.SetButtonPressed(ButtonTypes.Focus);
+        state.Update(Tick);
+        Assert.Same(rat, controller.Input.FocusTarget);
+
+        BehaviourKinds.Kill(rat);
+        userInput.SetMoveAxis(new Vector2(1f, 0f));
+        state.Update(Tick);
+
+        Assert.Equal(UnitActionTypes.None, controller.Input.TargetAction);
+        Assert.Null(controller.Input.FocusTarget);
+        Assert.True(controller.Input.LookAxis.X > 0f, "the sideways axis turns the view again");
+    }
+
+    [Fact]
     public void Locked_on_outside_melee_the_movement_axes_do_not_dodge()
     {
         using var world = new BehaviourWorld();
