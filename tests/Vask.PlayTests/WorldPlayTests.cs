@@ -57,13 +57,13 @@ public sealed class WorldPlayTests(WindowFixture window)
         Frames(host, 30);
         Shot(host, "world-running");
 
-        // The pause panel over the running world, as its mode will show it.
-        Screens.ShowNext(UIScreenPrefabs.I.Pause);
-        Shot(host, "world-pause");
-        Screens.CloseCurrent();
-
+        // The cursor is locked while playing: the way out is the pause screen's button.
         var firstWorld = Logic.CurrentWorldGameObject;
-        Click(host, input, "ExitButton");
+        input.TapKey(Key.Escape);
+        Frames(host, 3);
+        Assert.Equal("Pause", ShownScreen);
+        Shot(host, "world-pause");
+        Click(host, input, "Panel/ExitButton");
         Assert.Equal("MainMenu", ShownScreen);
         Assert.True(firstWorld.SceneObject.IsDestroyed);
         var endedAt = Logic.CurrentWorldState.CurrentTime;
@@ -80,7 +80,9 @@ public sealed class WorldPlayTests(WindowFixture window)
         Assert.NotSame(firstWorld, Logic.CurrentWorldGameObject);
         AssertTicksOncePerFixedStep(host);
 
-        Click(host, input, "ExitButton");
+        input.TapKey(Key.Escape);
+        Frames(host, 3);
+        Click(host, input, "Panel/ExitButton");
         input.Click(CentreOf("QuitButton"));
         Assert.True(host.RunFrame());
         Assert.True(host.RunFrame());

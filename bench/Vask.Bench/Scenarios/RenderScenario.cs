@@ -153,7 +153,7 @@ public sealed partial class RenderScenario : IBenchScenario
 
     private static double[] Sample(DesktopHost host, int warmup, int frames) => Measure.Samples(warmup, frames, () => host.RunFrame());
 
-    private static Display? StartDisplayIfNeeded()
+    internal static Display? StartDisplayIfNeeded()
     {
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !OperatingSystem.IsLinux())
         {
@@ -207,7 +207,7 @@ public sealed partial class RenderScenario : IBenchScenario
     [LibraryImport("libc", EntryPoint = "kill")]
     private static partial int Kill(int pid, int signal);
 
-    private sealed class Display(Process server) : IDisposable
+    internal sealed class Display(Process server) : IDisposable
     {
         public void Dispose()
         {

@@ -1,9 +1,5 @@
 using System.Diagnostics;
-using Vask.Engine.Content;
-using Vask.Engine.Hosting;
 using Vask.Engine.Input;
-using Vask.Engine.Localization;
-using Vask.Engine.UI;
 using Vask.Rpg;
 
 namespace Vask.Bench.Scenarios;
@@ -20,14 +16,7 @@ public sealed class WorldScenario : IBenchScenario
 
     public void Run(BenchReport report)
     {
-        var options = new HostOptions();
-        options.ContentAssemblies.Add(RpgContent.Assembly);
-        using var host = new HeadlessHost(options);
-        InputSystem.Of(host.Context).Source = new ScriptedInputSource();
-        UISystem.Of(host.Context);
-        BootConfig.Init(null);
-        Localizer.Language = "en";
-        host.Context.Assets.Load<SceneFile>("Scenes/Main").Load(host.Context.Scene);
+        using var host = ShippedGame.Boot(new ScriptedInputSource());
         host.Tick(60, Frame);
 
         var menu = Measure.Samples(100, 1000, () => host.Context.Loop.RunFrame(Frame));

@@ -30,9 +30,11 @@ public sealed class ListLayout : SceneComponent
     {
         var total = Vertical ? Padding.Y + Padding.W : Padding.X + Padding.Z;
         var count = 0;
-        foreach (var child in owner.Node.Children)
+        // By index: walking the read-only list with foreach would box an enumerator every layout.
+        var children = owner.Node.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            var o = child.SceneObject;
+            var o = children[i].SceneObject;
             if (!o.ActiveSelf || o.IsDestroyed || o.GetComponent<RectNode>() is not { } n)
             {
                 continue;

@@ -105,8 +105,10 @@ public static class Logic
             WorldController.Init(CurrentWorldGameObject.Bounds);
             CurrentWorldGameObject.Run();
 
-            // The world viewer, the arrows view and the world UI controller join the world's
-            // scene object here, in that order, once the presentation layer provides them.
+            // The arrows view joins between the viewer and the world UI controller once the
+            // presentation layer provides it.
+            CurrentWorldGameObject.SceneObject.AddComponent<WorldViewer>();
+            CurrentWorldGameObject.SceneObject.AddComponent<WorldUIController>();
             UIScreenManager.I.Show(UIScreenPrefabs.I.PlayerController);
         }
         catch (Exception e)

@@ -89,7 +89,11 @@ public sealed class WorldLifecycleTests
         var firstState = Logic.CurrentWorldState;
         var firstCaches = Logic.WorldController.PositionsCash;
 
-        game.Click("ExitButton");
+        // The cursor is locked while playing: the way out is the pause screen's button.
+        game.Input.TapKey(Vask.Engine.Input.Key.Escape);
+        game.Tick(2);
+        Assert.Equal("Pause", BootedGame.CurrentScreenName);
+        game.Click("Panel/ExitButton");
         Assert.Equal("MainMenu", BootedGame.CurrentScreenName);
         Assert.Equal(1, Screens.OpenedScreenCount);
         Assert.False(Screens.IsLoadingShown);

@@ -1,0 +1,114 @@
+using System.Numerics;
+using Vask.Engine.Content;
+using Vask.Engine.Desktop.Hosting;
+using Vask.Engine.Desktop.Input;
+using Vask.Engine.Desktop.Rendering;
+using Vask.Engine.Desktop.UI;
+using Vask.Engine.Hosting;
+using Vask.Engine.Input;
+using Vask.Engine.Physics;
+using Vask.Engine.Rendering;
+using Vask.Rpg;
+
+namespace Vask.Bench.Scenarios;
+
+/// <summary>
+/// The running valley at 1280x720 through the player's camera: frame time with the player alone
+/// in view, then with a dozen creatures walking about in front of it.
+/// </summary>
+public sealed class ViewsScenario : IBenchScenario
+{
+    private const int Warmup = 90;
+    private const int Frames = 300;
+    private const int Rounds = 8;
+    private const int BlockFrames = 30;
+
+    public string Name => "views";
+
+    public string Description => "the played world through the camera rig: frame ms alone and with 12 creatures in view, draw calls, bytes per frame";
+
+    public void Run(BenchReport report)
+    {
+        using var display = RenderScenario.StartDisplayIfNeeded();
+        var options = new HostOptions();
+        options.ContentAssemblies.Add(RpgContent.Assembly);
+        using var host = new DesktopHost(options, new WindowOptions { Title = "Vask bench", Multisample = false, Resizable = false, FixedFrameSeconds = 1.0 / 60.0 });
+        DesktopInput.Attach(host.Context);
+        DesktopUI.Attach(host.Context);
+        var renderer = new SceneRenderer();
+        host.Context.Loop.AddRenderer(renderer);
+        host.LoadScene("Scenes/Main");
+        host.RunFrame();
+        _ = Logic.StartNewWorld(BootConfig.I.World.WorldGameObject);
+        for (var i = 0; i < 120 && !CameraFollows(); i++)
+        {
+            host.RunFrame();
+        }
+
+        Measure(report, host, "alone");
+        AddCreatures(12);
+        Measure(report, host, "creatures12");
+        report.Metric("views.count", WorldViewer.I.CreatedViews.Count, "views");
+        PriceCreatureViews(report, host);
+    }
+
+    /// <summary>
+    /// Creature views shown and hidden in turns of short blocks, each keeping its best block, so
+    /// load from other processes falls on both alike.
+    /// </summary>
+    private static void PriceCreatureViews(BenchReport report, DesktopHost host)
+    {
+        var best = new[] { double.MaxValue, double.MaxValue };
+        for (var round = 0; round < Rounds; round++)
+        {
+            for (var shown = 0; shown < 2; shown++)
+            {
+                foreach (var view in WorldViewer.I.CreatedViews.Values)
+                {
+                    if (view.VisibleObjectState is UnitState unit && !ReferenceEquals(unit, Logic.CurrentWorldState.PlayerUnitState))
+                    {
+                        view.SceneObject.SetActive(shown == 1);
+                    }
+                }
+
+                best[shown] = Math.Min(best[shown], Vask.Bench.Measure.Median(Vask.Bench.Measure.Samples(5, BlockFrames, () => host.RunFrame())));
+            }
+        }
+
+        report.Metric("views.best_block.creatures_hidden_ms", best[0], "ms");
+        report.Metric("views.best_block.creatures_shown_ms", best[1], "ms");
+        report.Metric("views.cost_of_creature_views_ms", best[1] - best[0], "ms");
+    }
+
+    private static bool CameraFollows() => WorldViewer.I is { } viewer && viewer.CameraController?.ObjectView is not null;
+
+    private static void Measure(BenchReport report, DesktopHost host, string stage)
+    {
+        var samples = Vask.Bench.Measure.Samples(Warmup, Frames, () => host.RunFrame());
+        var stats = RenderStats.Of(host.Context);
+        report.Metric($"views.{stage}.frame_ms_median", Vask.Bench.Measure.Median(samples), "ms");
+        report.Metric($"views.{stage}.frame_ms_p95", Vask.Bench.Measure.Percentile(samples, 0.95), "ms");
+        report.Metric($"views.{stage}.draw_calls", stats.DrawCalls, "calls");
+        report.Metric($"views.{stage}.shadow_draw_calls", stats.ShadowDrawCalls, "calls");
+        report.Metric($"views.{stage}.triangles", stats.Triangles, "tris");
+        report.Metric($"views.{stage}.alloc_bytes_per_frame", Vask.Bench.Measure.AllocatedPerCall(120, () => host.RunFrame()), "bytes");
+    }
+
+    /// <summary>Rats and spiders in rows 6 to 12 metres ahead of the player; they come for it.</summary>
+    private static void AddCreatures(int count)
+    {
+        var world = Logic.CurrentWorldState;
+        var player = world.PlayerUnitState!;
+        string[] kinds = ["Units/Rat", "Units/Spider", "Units/BigRat", "Units/Rat", "Units/BigSpider", "Units/Rat"];
+        for (var i = 0; i < count; i++)
+        {
+            var p = player.Position + (player.ForwardAxis * (6f + (i / 4 * 3f))) + (player.RightAxis * (((i % 4) - 1.5f) * 2.5f));
+            if (Physics.Raycast(p + new Vector3(0f, 20f, 0f), -Vector3.UnitY, out var hit, 40f))
+            {
+                p = hit.Point;
+            }
+
+            world.Add(new UnitState(world.NextId, Assets.Load<UnitConfig>(kinds[i % kinds.Length]), p, Quaternion.Identity));
+        }
+    }
+}

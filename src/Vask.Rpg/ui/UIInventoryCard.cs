@@ -1,0 +1,128 @@
+using Vask.Engine.Content;
+using Vask.Engine.Mathematics;
+using Vask.Engine.Scenes;
+using Vask.Engine.UI;
+
+namespace Vask.Rpg;
+
+/// <summary>One stack of the inventory screen: icon, localised name, count and a mark on equipped items; clicking it runs its handler.</summary>
+[ContentType]
+public sealed class UIInventoryCard : SceneComponent
+{
+    public SceneObject? Selection;
+
+    public Label? Count;
+
+    public Label? Name;
+
+    public Image? Icon;
+
+    /// <summary>Optional: the item's initial, shown over a coloured tile when the item has no icon.</summary>
+    public Label? IconLetter;
+
+    /// <summary>Optional: a line under the name saying what kind of item it is.</summary>
+    public Label? Kind;
+
+    public Button? MainButton;
+
+    /// <summary>Authored for a details view; nothing uses it yet.</summary>
+    public Button? InfoButton;
+
+    /// <summary>The item shown.</summary>
+    public InventoryItemConfig? Config { get; private set; }
+
+    private string? _placeholderSprite;
+
+    /// <summary>Shows the item's icon (or a tile in the colour of its kind) and its localised name.</summary>
+    public UIInventoryCard Init(InventoryItemConfig item)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        Config = item;
+        if (Icon is not null)
+        {
+            // The template's own sprite is the frame of the coloured tile shown without an icon.
+            _placeholderSprite ??= Icon.Sprite;
+            var hasIcon = !string.IsNullOrEmpty(item.Icon);
+            Icon.Sprite = hasIcon ? item.Icon : _placeholderSprite;
+            Icon.Color = hasIcon ? Color.White : PlaceholderColor(item);
+            if (IconLetter is not null)
+            {
+                IconLetter.Text = hasIcon ? "" : Initial(item);
+            }
+        }
+
+        if (Name is not null)
+        {
+            Name.Text = LocalizeAdapter.GetText(item.Name);
+        }
+
+        if (Kind is not null)
+        {
+            Kind.Text = LocalizeAdapter.GetText(item is HumanoidEquipConfig equip ? "equip_type_" + equip.EquipType : "item_kind");
+        }
+
+        return this;
+    }
+
+    /// <summary>Clears the count, the click handlers and the selection mark.</summary>
+    public UIInventoryCard Reset()
+    {
+        if (Count is not null)
+        {
+            Count.Text = "";
+        }
+
+        MainButton?.OnClick.RemoveAllListeners();
+        Selection?.SetActive(false);
+        return this;
+    }
+
+    public UIInventoryCard SetCount(int count)
+    {
+        if (Count is not null)
+        {
+            Count.Text = count.ToShortNotation();
+        }
+
+        return this;
+    }
+
+    /// <summary>Replaces every click handler with <paramref name="handler"/>.</summary>
+    public UIInventoryCard SetOnClick(Action handler)
+    {
+        if (MainButton is not null)
+        {
+            MainButton.OnClick.RemoveAllListeners();
+            MainButton.OnClick.AddListener(handler);
+        }
+
+        return this;
+    }
+
+    public UIInventoryCard SetSelection(bool active)
+    {
+        Selection?.SetActive(active);
+        return this;
+    }
+
+    /// <summary>A muted colour per kind of item, so cards without icons still read at a glance.</summary>
+    public static Color PlaceholderColor(InventoryItemConfig item) => item is HumanoidEquipConfig equip
+        ? equip.EquipType switch
+        {
+            EquipType.OneHand or EquipType.TwoHand or EquipType.Spear or EquipType.Daggers => new Color(0.55f, 0.27f, 0.22f),
+            EquipType.Bow or EquipType.CrossBow => new Color(0.33f, 0.45f, 0.22f),
+            EquipType.Shells => new Color(0.52f, 0.44f, 0.25f),
+            EquipType.Shield => new Color(0.25f, 0.36f, 0.52f),
+            EquipType.Helmet or EquipType.Cloth => new Color(0.38f, 0.32f, 0.48f),
+            _ => new Color(0.24f, 0.45f, 0.48f),
+        }
+        : new Color(0.34f, 0.36f, 0.40f);
+
+    private static string Initial(InventoryItemConfig item)
+    {
+        var name = LocalizeAdapter.GetText(item.Name);
+        var slash = name.LastIndexOf('/');
+        var start = slash + 1;
+        return start < name.Length ? char.ToUpperInvariant(name[start]).ToString() : "?";
+    }
+}

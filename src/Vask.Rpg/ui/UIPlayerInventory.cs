@@ -1,0 +1,122 @@
+using Vask.Engine.Content;
+using Vask.Engine.Mathematics;
+using Vask.Engine.Scenes;
+using Vask.Engine.UI;
+
+namespace Vask.Rpg;
+
+/// <summary>
+/// The inventory screen's list: one card per stack of the player's inventory, marked when
+/// equipped; clicking a piece of equipment equips or unequips it. Rebuilt on every equipment
+/// change of the player, from the UI's card pool.
+/// </summary>
+[ContentType]
+public sealed class UIPlayerInventory : SceneComponent
+{
+    public RectNode Container = null!;
+
+    /// <summary>Optional: shown instead of the list when the player carries nothing.</summary>
+    public SceneObject? EmptyHint;
+
+    /// <summary>Optional: the carried weight against the most the player can carry.</summary>
+    public Label? WeightText;
+
+    /// <summary>The weight line's colour while the player carries more than they can.</summary>
+    public Color OverweightColor = new(0.9f, 0.45f, 0.35f);
+
+    private readonly List<UIInventoryCard> _found = [];
+    private Color? _weightColor;
+    private UnitState? _subscribed;
+    private Action? _respawn;
+
+    public UnitState? Player => Logic.WorldController.PlayerUnitController?.UnitState;
+
+    public void RespawnCards()
+    {
+        Clear();
+        var player = Player;
+        if (player is null)
+        {
+            EmptyHint?.SetActive(true);
+            return;
+        }
+
+        var pool = Logic.UI.CardPool;
+        var any = false;
+        foreach (var stack in player.GetInventory())
+        {
+            any = true;
+            var item = stack.ItemConfig;
+            pool.Get(item, Container.Node)
+                .SetCount(stack.Count)
+                .SetSelection(item is HumanoidEquipConfig equip && player.IsEquipped(equip))
+                .SetOnClick(() => OnCardClick(stack));
+        }
+
+        EmptyHint?.SetActive(!any);
+        if (WeightText is not null)
+        {
+            var carried = player.InventoryWeight;
+            var most = player.GetParameter(DependedParameters.InventoryMaxWeight);
+            WeightText.Text = $"{LocalizeAdapter.GetText("weight")}: {carried.ToLongNotation()} / {most.ToLongNotation()}";
+            _weightColor ??= WeightText.Color;
+            WeightText.Color = carried > most ? OverweightColor : _weightColor.Value;
+        }
+    }
+
+    /// <summary>Equips or unequips the stack's item when it is equipment; a refused change leaves the list as it is.</summary>
+    public void OnCardClick(InventoryItemStack stack)
+    {
+        var player = Player;
+        if (player is null || stack.ItemConfig is not HumanoidEquipConfig equip)
+        {
+            return;
+        }
+
+        if (player.IsEquipped(equip))
+        {
+            player.TryUnEquip(equip);
+        }
+        else
+        {
+            player.TryEquip(equip, true);
+        }
+    }
+
+    /// <summary>Returns every card below the container to the pool.</summary>
+    public void Clear()
+    {
+        _found.Clear();
+        Container.SceneObject.GetComponentsInChildren(_found);
+        var pool = Logic.UI.CardPool;
+        foreach (var card in _found)
+        {
+            pool.Return(card);
+        }
+
+        _found.Clear();
+    }
+
+    protected override void OnEnable()
+    {
+        _subscribed = Player;
+        if (_subscribed is not null)
+        {
+            _respawn ??= RespawnCards;
+            _subscribed.OnEquipmentChanged += _respawn;
+        }
+
+        RespawnCards();
+    }
+
+    protected override void OnDisable()
+    {
+        if (_subscribed is not null)
+        {
+            _subscribed.OnEquipmentChanged -= _respawn;
+            _subscribed = null;
+        }
+
+        Clear();
+    }
+}

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Vask.App;
+using Vask.Engine.Desktop.Hosting;
+using Vask.Engine.Input;
+using Vask.Engine.Rendering;
+using Vask.Engine.UI;
+using Vask.PlayTests.Infrastructure;
+using Vask.Rpg;
+
+namespace Vask.PlayTests;
+
+[Collection(WindowCollection.Name)]
+public sealed class ViewPlayTests(WindowFixture window)
+{
+    [Fact]
+    public void After_start_the_player_walks_forward_seen_from_behind_over_the_shoulder()
+    {
+        using var host = GameProgram.CreateHost(new WindowOptions { FixedFrameSeconds = 1.0 / 60.0 });
+        var input = new ScriptedInputSource();
+        InputSystem.Of(host.Context).Source = input;
+        Frames(host, 5);
+        UISystem.Current.Layout();
+        var start = UIScreenManager.I.CurrentScreen!.FindChild("StartButton")!.GetComponent<RectNode>()!.Rect.Center;
+        input.Click(start);
+        for (var i = 0; i < 120 && UIScreenManager.I.CurrentScreen?.Name != "PlayerController"; i++)
+        {
+            Assert.True(host.RunFrame());
+        }
+
+        Frames(host, 40);
+        Assert.True(Logic.UserInput.GameControllerEnable);
+        var player = Logic.CurrentWorldState.PlayerUnitState!;
+        var playerView = WorldViewer.I.TryGetView(player);
+        Assert.NotNull(playerView);
+        Assert.Same(playerView, WorldViewer.I.CameraController.ObjectView);
+        Assert.Same(WorldViewer.I.CameraController.GetComponentInChildren<Camera>(), Camera.Main);
+        Shot(host, "view-start");
+
+        var from = player.Position;
+        input.HoldKey(Key.W);
+        Frames(host, 120);
+        input.ReleaseKey(Key.W);
+        Assert.True(Vector3.Distance(from, player.Position) > 3f, $"the player walked from {from} to {player.Position}");
+
+        // The camera stands behind the walker, looking the way it walks.
+        var camera = Camera.Main!;
+        var toPlayer = player.Position - camera.Node.Position;
+        Assert.True(Vector3.Dot(Vector3.Normalize(toPlayer), player.ForwardAxis) > 0.5f);
+        var onScreen = camera.WorldToScreenPoint(player.GetFocusPoint());
+        Assert.InRange(onScreen.X, 320f, 960f);
+        Assert.InRange(onScreen.Y, 100f, 620f);
+        Assert.Equal(new Vector3(player.Position.X, player.Position.Y, player.Position.Z), playerView!.Node.Position);
+        Shot(host, "view-walked");
+    }
+
+    [Fact]
+    public void A_dozen_creatures_around_the_player_are_all_shown_animated()
+    {
+        using var host = GameProgram.CreateHost(new WindowOptions { FixedFrameSeconds = 1.0 / 60.0 });
+        var input = new ScriptedInputSource();
+        InputSystem.Of(host.Context).Source = input;
+        Frames(host, 5);
+        UISystem.Current.Layout();
+        input.Click(UIScreenManager.I.CurrentScreen!.FindChild("StartButton")!.GetComponent<RectNode>()!.Rect.Center);
+        for (var i = 0; i < 120 && UIScreenManager.I.CurrentScreen?.Name != "PlayerController"; i++)
+        {
+            Assert.True(host.RunFrame());
+        }
+
+        Frames(host, 10);
+        PlaceCreaturesAhead(12);
+        Frames(host, 150);
+        var views = WorldViewer.I.CreatedViews;
+        Assert.True(views.Keys.Count(o => o is UnitState) >= 13, $"{views.Count} views");
+        Shot(host, "view-creatures");
+
+        // Their animators run: the creatures coming for the player are posed in motion.
+        var moving = views.Values.Count(v => v.VisibleObjectState is UnitState u && !ReferenceEquals(u, Logic.CurrentWorldState.PlayerUnitState)
+            && v.GetComponent<UnitAnimation>()!.Animator!.GetFloat(AnimatorKeys.Forward) > 0.1f);
+        Assert.True(moving > 0, "no creature view walks");
+    }
+
+    /// <summary>Adds creatures on the ground in rows in front of the player, where the camera looks.</summary>
+    private static void PlaceCreaturesAhead(int count)
+    {
+        var world = Logic.CurrentWorldState;
+        var player = world.PlayerUnitState!;
+        string[] kinds = ["Units/Rat", "Units/Spider", "Units/BigRat", "Units/Rat", "Units/BigSpider", "Units/Rat"];
+        for (var i = 0; i < count; i++)
+        {
+            var offset = (player.ForwardAxis * (6f + (i / 4 * 3f))) + (player.RightAxis * (((i % 4) - 1.5f) * 2.5f));
+            var p = player.Position + offset;
+            if (Vask.Engine.Physics.Physics.Raycast(p + new Vector3(0, 20, 0), -Vector3.UnitY, out var hit, 40f))
+            {
+                p = hit.Point;
+            }
+
+            var config = Vask.Engine.Content.Assets.Load<UnitConfig>(kinds[i % kinds.Length]);
+            world.Add(new UnitState(world.NextId, config, p, Quaternion.CreateFromAxisAngle(Vector3.UnitY, i)));
+        }
+    }
+
+    private static void Frames(DesktopHost host, int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            Assert.True(host.RunFrame());
+        }
+    }
+
+    private void Shot(DesktopHost host, string name)
+    {
+        var path = window.ScreenshotPath(name);
+        File.Delete(path);
+        host.SaveScreenshot(path);
+        Assert.True(ScreenshotCheck.DistinctColours(path) > 2, $"{name} shows almost nothing");
+    }
+}
