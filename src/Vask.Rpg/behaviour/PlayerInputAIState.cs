@@ -40,7 +40,13 @@ public class PlayerInputAIState : BaseAIState
             return;
         }
 
-        if (_lockedTarget is not null)
+        // A target killed earlier in this tick is let go before the axes are read, so that the
+        // movement keys held through the kill do not dodge about a corpse.
+        if (_lockedTarget is { IsDead: true })
+        {
+            SetLock(null);
+        }
+        else if (_lockedTarget is not null)
         {
             unitController.Input.FocusTarget ??= _lockedTarget;
         }
@@ -229,5 +235,5 @@ public class PlayerInputAIState : BaseAIState
     }
 
     private static Vector3 Rotate(Vector3 vector, Vector3 axis, float degrees)
-        => degrees == 0f ? vector : Vector3.Transform(vector, Quaternion.CreateFromAxisAngle(axis, degrees * (MathF.PI / 180f)));
+        => degrees == 0f ? vector : Vector3.Transform(vector, MotionMath.AngleAxis(degrees, axis));
 }

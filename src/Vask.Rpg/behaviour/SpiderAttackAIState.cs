@@ -62,21 +62,9 @@ public class SpiderAttackAIState : BaseAIState
         }
 
         input.LookAxis = direction;
-        if (AngleDegrees(unitState.LookVector, direction) < FacingAngle)
+        if (MotionMath.Angle(unitState.LookVector, direction) < FacingAngle)
         {
             input.TargetAction = unitState.GetPowerAttackActions();
         }
-    }
-
-    private static float AngleDegrees(Vector3 from, Vector3 to)
-    {
-        var lengths = MathF.Sqrt(from.LengthSquared() * to.LengthSquared());
-        if (lengths < 1e-15f)
-        {
-            return 0f;
-        }
-
-        var cos = Math.Clamp(Vector3.Dot(from, to) / lengths, -1f, 1f);
-        return MathF.Acos(cos) * (180f / MathF.PI);
     }
 }

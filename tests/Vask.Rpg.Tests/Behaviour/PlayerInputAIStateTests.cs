@@ -1,4 +1,6 @@
 using System.Numerics;
+using Vask.Engine.Content;
+using Vask.Engine.Physics;
 
 namespace Vask.Rpg.Tests.Behaviour;
 
@@ -70,6 +72,43 @@ public class PlayerInputAIStateTests
 
         Assert.Equal(request, controller.Input.TargetAction);
         Assert.All(PlayButtons, button => Assert.Equal(pending.Contains(button), userInput.TakePressedButton(button)));
+    }
+
+    [Theory]
+    [InlineData(false, false, UnitActionTypes.Jump)]
+    [InlineData(true, false, UnitActionTypes.Climb)]
+    [InlineData(true, true, UnitActionTypes.ClimbBig)]
+    public void Jump_asks_for_the_big_climb_first_then_the_climb_then_a_jump(bool step, bool ledgeAbove, UnitActionTypes request)
+    {
+        using var world = new BehaviourWorld();
+        var userInput = world.AddUserInput();
+        var player = world.AddUnit(Assets.Load<UnitConfig>("Units/Humanoid"), Vector3.Zero);
+        var scene = world.Host.Context.Scene;
+        if (step)
+        {
+            // A knee-high step just ahead, in reach of the climb.
+            var block = scene.CreateObject("Step");
+            block.Node.Position = new Vector3(0f, 0.5f, 1.5f);
+            block.AddComponent<BoxCollider>().Size = new Vector3(2f, 1f, 2f);
+        }
+
+        if (ledgeAbove)
+        {
+            // A ledge over the step, in reach of the big climb only: both climbs fit.
+            var ledge = scene.CreateObject("Ledge");
+            ledge.Node.Position = new Vector3(0f, 2.9f, 1.5f);
+            ledge.AddComponent<BoxCollider>().Size = new Vector3(2f, 0.2f, 2f);
+        }
+
+        PhysicsScene.Of(world.Host.Context).SyncTransforms();
+        Assert.Equal(step, player.IsActionAvailable(UnitActionTypes.Climb));
+        Assert.Equal(ledgeAbove, player.IsActionAvailable(UnitActionTypes.ClimbBig));
+        var (controller, state) = Driven(player);
+        userInput.SetButtonPressed(ButtonTypes.Jump);
+
+        state.Update(Tick);
+
+        Assert.Equal(request, controller.Input.TargetAction);
     }
 
     [Fact]
@@ -299,6 +338,29 @@ public class PlayerInputAIStateTests
 
         Assert.Equal(request, controller.Input.TargetAction);
         Assert.Equal(forward, controller.Input.MoveForwardAxis);
+    }
+
+    [Fact]
+    public void A_target_killed_in_the_tick_is_let_go_before_the_held_axes_could_dodge()
+    {
+        using var world = new BehaviourWorld();
+        var userInput = world.AddUserInput();
+        var kinds = new BehaviourKinds();
+        var player = world.AddUnit(kinds.Humanoid(), Vector3.Zero);
+        var rat = world.AddUnit(kinds.Rat(), BehaviourKinds.At(0f, 2f));
+        player.FightingState = UnitFightingStates.Melee;
+        var (controller, state) = Driven(player);
+        userInput.SetButtonPressed(ButtonTypes.Focus);
+        state.Update(Tick);
+        Assert.Same(rat, controller.Input.FocusTarget);
+
+        BehaviourKinds.Kill(rat);
+        userInput.SetMoveAxis(new Vector2(1f, 0f));
+        state.Update(Tick);
+
+        Assert.Equal(UnitActionTypes.None, controller.Input.TargetAction);
+        Assert.Null(controller.Input.FocusTarget);
+        Assert.True(controller.Input.LookAxis.X > 0f, "the sideways axis turns the view again");
     }
 
     [Fact]
