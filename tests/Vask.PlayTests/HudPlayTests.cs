@@ -6,6 +6,7 @@ using Vask.Engine.Input;
 using Vask.Engine.Localization;
 using Vask.Engine.UI;
 using Vask.PlayTests.Infrastructure;
+using static Vask.PlayTests.Infrastructure.PlayDriver;
 using Vask.Rpg;
 using EngineInput = Vask.Engine.Input.Input;
 
@@ -14,10 +15,6 @@ namespace Vask.PlayTests;
 [Collection(WindowCollection.Name)]
 public sealed class HudPlayTests(WindowFixture window)
 {
-    private static UIScreenManager Screens => UIScreenManager.I;
-
-    private static string? ShownScreen => Screens.CurrentScreen?.Name;
-
     private static WorldUIModes Mode => WorldUIController.I.CurrentMode;
 
     [Fact]
@@ -44,7 +41,7 @@ public sealed class HudPlayTests(WindowFixture window)
         Assert.True(Screens.CurrentScreen.FindChild("Status/Kick/Fade")!.GetComponent<Image>()!.Enabled);
         Assert.Same(apple, Logic.WorldController.PlayerUnitController!.Input.SelectedTarget);
         Assert.True(Screens.CurrentScreen.FindChild("SelectPrompt")!.ActiveSelf);
-        Shot(host, "hud-playing");
+        window.Shot(host, "hud-playing");
 
         var helmet = Assets.Load<HumanoidEquipConfig>("Items/Helmet");
         player.AddInventory(helmet, 1);
@@ -55,13 +52,13 @@ public sealed class HudPlayTests(WindowFixture window)
         Assert.Equal(0f, host.Context.Time.TimeScale);
         input.MoveMouseTo(CardCentre(helmet));
         Frames(host, 2);
-        Shot(host, "hud-inventory");
+        window.Shot(host, "hud-inventory");
 
         input.Click(CardCentre(helmet));
         Frames(host, 3);
         Assert.True(player.IsEquipped(helmet));
         Assert.True(Card(helmet).Selection!.ActiveSelf);
-        Shot(host, "hud-inventory-equipped");
+        window.Shot(host, "hud-inventory-equipped");
 
         input.TapKey(Key.Escape);
         Frames(host, 3);
@@ -74,7 +71,7 @@ public sealed class HudPlayTests(WindowFixture window)
         var pausedAt = Logic.CurrentWorldState.CurrentTime;
         Frames(host, 20);
         Assert.Equal(pausedAt, Logic.CurrentWorldState.CurrentTime);
-        Shot(host, "hud-pause");
+        window.Shot(host, "hud-pause");
 
         Click(host, input, "Panel/Resume");
         Assert.Equal(WorldUIModes.PlayerController, Mode);
@@ -82,7 +79,7 @@ public sealed class HudPlayTests(WindowFixture window)
         Frames(host, 3);
         Assert.Equal("Death", ShownScreen);
         Assert.False(EngineInput.PointerLocked);
-        Shot(host, "hud-death");
+        window.Shot(host, "hud-death");
 
         Click(host, input, "Panel/ExitButton");
         Assert.Equal("MainMenu", ShownScreen);
@@ -106,7 +103,7 @@ public sealed class HudPlayTests(WindowFixture window)
             player.FightingState = UnitFightingStates.Melee;
             Frames(host, 5);
             Assert.True(Screens.CurrentScreen!.FindChild("Desktop/Stance/Melee")!.ActiveSelf);
-            Shot(host, "hud-playing-ru");
+            window.Shot(host, "hud-playing-ru");
 
             player.FightingState = UnitFightingStates.Idle;
             player.AddInventory(Assets.Load<InventoryItemConfig>("Items/TwoHandedAxe"), 1);
@@ -116,7 +113,7 @@ public sealed class HudPlayTests(WindowFixture window)
             Assert.Equal("Inventory", ShownScreen);
             Assert.Equal("Двуручный топор", Card(Assets.Load<InventoryItemConfig>("Items/TwoHandedAxe")).Name!.Text);
             Assert.Equal("1 500", Card(Assets.Load<InventoryItemConfig>("Items/Arrows")).Count!.Text);
-            Shot(host, "hud-inventory-ru");
+            window.Shot(host, "hud-inventory-ru");
         }
         finally
         {
@@ -156,33 +153,7 @@ public sealed class HudPlayTests(WindowFixture window)
         return Card(item).GetComponent<RectNode>()!.Rect.Center;
     }
 
-    private static Vector2 CentreOf(string pathInScreen)
-    {
-        UISystem.Current.Layout();
-        var node = Screens.CurrentScreen?.FindChild(pathInScreen)
-            ?? throw new InvalidOperationException($"No '{pathInScreen}' on the screen '{ShownScreen}'.");
-        return node.GetComponent<RectNode>()!.Rect.Center;
-    }
 
-    private static void Click(DesktopHost host, ScriptedInputSource input, string pathInScreen)
-    {
-        input.Click(CentreOf(pathInScreen));
-        Frames(host, 3);
-    }
 
-    private static void Frames(DesktopHost host, int count)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            Assert.True(host.RunFrame());
-        }
-    }
 
-    private void Shot(DesktopHost host, string name)
-    {
-        var path = window.ScreenshotPath(name);
-        File.Delete(path);
-        host.SaveScreenshot(path);
-        Assert.True(ScreenshotCheck.DistinctColours(path) > 2, $"{name} shows almost nothing");
-    }
 }

@@ -5,6 +5,7 @@ using Vask.Engine.Input;
 using Vask.Engine.Rendering;
 using Vask.Engine.UI;
 using Vask.PlayTests.Infrastructure;
+using static Vask.PlayTests.Infrastructure.PlayDriver;
 using Vask.Rpg;
 
 namespace Vask.PlayTests;
@@ -34,7 +35,7 @@ public sealed class ViewPlayTests(WindowFixture window)
         Assert.NotNull(playerView);
         Assert.Same(playerView, WorldViewer.I.CameraController.ObjectView);
         Assert.Same(WorldViewer.I.CameraController.GetComponentInChildren<Camera>(), Camera.Main);
-        Shot(host, "view-start");
+        window.Shot(host, "view-start");
 
         var from = player.Position;
         input.HoldKey(Key.W);
@@ -50,7 +51,7 @@ public sealed class ViewPlayTests(WindowFixture window)
         Assert.InRange(onScreen.X, 320f, 960f);
         Assert.InRange(onScreen.Y, 100f, 620f);
         Assert.Equal(new Vector3(player.Position.X, player.Position.Y, player.Position.Z), playerView!.Node.Position);
-        Shot(host, "view-walked");
+        window.Shot(host, "view-walked");
     }
 
     [Fact]
@@ -72,7 +73,7 @@ public sealed class ViewPlayTests(WindowFixture window)
         Frames(host, 150);
         var views = WorldViewer.I.CreatedViews;
         Assert.True(views.Keys.Count(o => o is UnitState) >= 13, $"{views.Count} views");
-        Shot(host, "view-creatures");
+        window.Shot(host, "view-creatures");
 
         // Their animators run: the creatures coming for the player are posed in motion.
         var moving = views.Values.Count(v => v.VisibleObjectState is UnitState u && !ReferenceEquals(u, Logic.CurrentWorldState.PlayerUnitState)
@@ -100,19 +101,5 @@ public sealed class ViewPlayTests(WindowFixture window)
         }
     }
 
-    private static void Frames(DesktopHost host, int count)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            Assert.True(host.RunFrame());
-        }
-    }
 
-    private void Shot(DesktopHost host, string name)
-    {
-        var path = window.ScreenshotPath(name);
-        File.Delete(path);
-        host.SaveScreenshot(path);
-        Assert.True(ScreenshotCheck.DistinctColours(path) > 2, $"{name} shows almost nothing");
-    }
 }

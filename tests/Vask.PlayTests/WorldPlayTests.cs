@@ -5,6 +5,7 @@ using Vask.Engine.Input;
 using Vask.Engine.Localization;
 using Vask.Engine.UI;
 using Vask.PlayTests.Infrastructure;
+using static Vask.PlayTests.Infrastructure.PlayDriver;
 using Vask.Rpg;
 
 namespace Vask.PlayTests;
@@ -12,10 +13,6 @@ namespace Vask.PlayTests;
 [Collection(WindowCollection.Name)]
 public sealed class WorldPlayTests(WindowFixture window)
 {
-    private static UIScreenManager Screens => UIScreenManager.I;
-
-    private static string? ShownScreen => Screens.CurrentScreen?.Name;
-
     [Fact]
     public void The_menu_starts_a_world_behind_the_loading_texts_exit_returns_and_a_second_start_works()
     {
@@ -26,13 +23,13 @@ public sealed class WorldPlayTests(WindowFixture window)
 
         Assert.Equal("MainMenu", ShownScreen);
         Assert.False(Screens.IsLoadingShown);
-        Shot(host, "world-main-menu");
+        window.Shot(host, "world-main-menu");
 
         // Hover first, so the shot shows the button's highlight; then click it and keep the
         // frame in which the loading screen first shows.
         input.MoveMouseTo(CentreOf("StartButton"));
         Frames(host, 2);
-        Shot(host, "world-main-menu-hover");
+        window.Shot(host, "world-main-menu-hover");
         input.Click(CentreOf("StartButton"));
         host.RunFrame();
         host.RequestScreenshot(window.ScreenshotPath("world-loading"));
@@ -55,14 +52,14 @@ public sealed class WorldPlayTests(WindowFixture window)
         Assert.False(Screens.IsLoadingShown);
         AssertTicksOncePerFixedStep(host);
         Frames(host, 30);
-        Shot(host, "world-running");
+        window.Shot(host, "world-running");
 
         // The cursor is locked while playing: the way out is the pause screen's button.
         var firstWorld = Logic.CurrentWorldGameObject;
         input.TapKey(Key.Escape);
         Frames(host, 3);
         Assert.Equal("Pause", ShownScreen);
-        Shot(host, "world-pause");
+        window.Shot(host, "world-pause");
         Click(host, input, "Panel/ExitButton");
         Assert.Equal("MainMenu", ShownScreen);
         Assert.True(firstWorld.SceneObject.IsDestroyed);
@@ -120,7 +117,7 @@ public sealed class WorldPlayTests(WindowFixture window)
             input.MoveMouseTo(stick + new System.Numerics.Vector2(0f, 50f));
             Frames(host, 2);
             Assert.True(Logic.UserInput.MoveForwardAxis > 0.5f);
-            Shot(host, "world-phone-controls");
+            window.Shot(host, "world-phone-controls");
             input.ReleaseMouseButton(MouseButton.Left);
             Frames(host, 2);
             Assert.Equal(0f, Logic.UserInput.MoveForwardAxis);
@@ -146,33 +143,7 @@ public sealed class WorldPlayTests(WindowFixture window)
         Assert.Equal(before + (steps * (double)host.Context.Time.FixedDeltaTime), world.CurrentTime, 4);
     }
 
-    private static System.Numerics.Vector2 CentreOf(string pathInScreen)
-    {
-        UISystem.Current.Layout();
-        var node = Screens.CurrentScreen?.FindChild(pathInScreen)
-            ?? throw new InvalidOperationException($"No '{pathInScreen}' on the screen '{ShownScreen}'.");
-        return node.GetComponent<RectNode>()!.Rect.Center;
-    }
 
-    private static void Click(DesktopHost host, ScriptedInputSource input, string pathInScreen)
-    {
-        input.Click(CentreOf(pathInScreen));
-        Frames(host, 3);
-    }
 
-    private static void Frames(DesktopHost host, int count)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            Assert.True(host.RunFrame());
-        }
-    }
 
-    private void Shot(DesktopHost host, string name)
-    {
-        var path = window.ScreenshotPath(name);
-        File.Delete(path);
-        host.SaveScreenshot(path);
-        Assert.True(ScreenshotCheck.DistinctColours(path) > 2, $"{name} shows almost nothing");
-    }
 }

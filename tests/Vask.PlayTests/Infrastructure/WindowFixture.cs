@@ -1,3 +1,5 @@
+using Vask.Engine.Desktop.Hosting;
+
 namespace Vask.PlayTests.Infrastructure;
 
 /// <summary>One virtual display for all play tests; windows open and close one test at a time.</summary>
@@ -16,6 +18,15 @@ public sealed class WindowFixture : IDisposable
     public string ScreenshotFolder { get; }
 
     public string ScreenshotPath(string name) => Path.Combine(ScreenshotFolder, name + ".png");
+
+    /// <summary>Saves the next frame as a screenshot named <paramref name="name"/> and checks it shows something.</summary>
+    public void Shot(DesktopHost host, string name)
+    {
+        var path = ScreenshotPath(name);
+        File.Delete(path);
+        host.SaveScreenshot(path);
+        Assert.True(ScreenshotCheck.DistinctColours(path) > 2, $"{name} shows almost nothing");
+    }
 
     public void Dispose() => Display.Dispose();
 
