@@ -105,9 +105,8 @@ public static class Logic
             WorldController.Init(CurrentWorldGameObject.Bounds);
             CurrentWorldGameObject.Run();
 
-            // The arrows view joins between the viewer and the world UI controller once the
-            // presentation layer provides it.
             CurrentWorldGameObject.SceneObject.AddComponent<WorldViewer>();
+            CurrentWorldGameObject.SceneObject.AddComponent<ArrowsView>();
             CurrentWorldGameObject.SceneObject.AddComponent<WorldUIController>();
             UIScreenManager.I.Show(UIScreenPrefabs.I.PlayerController);
         }

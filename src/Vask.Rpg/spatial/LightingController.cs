@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vask.Engine.Content;
 using Vask.Engine.Mathematics;
+using Vask.Engine.Rendering;
 using Vask.Engine.Scenes;
 
 namespace Vask.Rpg;
@@ -8,20 +9,24 @@ namespace Vask.Rpg;
 /// <summary>
 /// Whether a point of the running world is lit: the first authored area holding it decides,
 /// and outside every area (or in an open dark one) the sun does, once it is above the horizon.
-/// The visuals that follow the camera build on these queries.
+/// Each frame it lights the scene for the place of the camera: the sun only in open areas, a fill
+/// light at the camera for what the sun leaves out, and an ambient colour by the sun's strength.
 /// </summary>
 [ContentType]
 public sealed class LightingController : SceneComponent
 {
+    /// <summary>Fades the zone materials between open and closed areas.</summary>
+    public LightingZoneTransitions? LightingZoneTransitions;
+
     public Color MinLightAmbientColor = new(0.1f, 0.1f, 0.15f, 1f);
 
     public Color MaxLightAmbientColor = new(0.6f, 0.6f, 0.6f, 1f);
 
     /// <summary>The sun light; its node's forward axis is the direction the light shines.</summary>
-    public SceneComponent? Sun;
+    public Light? Sun;
 
     /// <summary>The fill light that follows the camera.</summary>
-    public SceneComponent? MinLight;
+    public Light? MinLight;
 
     /// <summary>Lighting areas; earlier ones take priority.</summary>
     public LightingArea[] Areas = [];
@@ -33,6 +38,13 @@ public sealed class LightingController : SceneComponent
 
     /// <summary>Sun elevation factor, 0 (at or below the horizon) to 1 (straight down).</summary>
     public float CurrentGlobalSun => _currentGlobalSun;
+
+    /// <summary>The sun's intensity for a viewer in an area of the type: none in closed areas.</summary>
+    public float GetSunViewIntensity(LightingAreaTypes areaType) => areaType switch
+    {
+        LightingAreaTypes.OpenDarkArea or LightingAreaTypes.OpenLightArea => _currentGlobalSun,
+        _ => 0f,
+    };
 
     public bool IsIlluminated(Vector3 point) => GetAreaType(point) switch
     {
@@ -70,11 +82,59 @@ public sealed class LightingController : SceneComponent
 
     protected override void Update()
     {
-        if (TryInit())
+        if (!TryInit())
         {
-            UpdateSun();
+            return;
+        }
+
+        UpdateSun();
+        if (CameraRig() is { } rig)
+        {
+            ApplyLighting(rig.Position);
         }
     }
+
+    /// <summary>Lights the scene for a viewer at the point.</summary>
+    public void ApplyLighting(Vector3 viewer)
+    {
+        var type = GetAreaType(viewer);
+        var sun = GetSunViewIntensity(type);
+        if (Sun is not null)
+        {
+            Sun.Intensity = sun;
+        }
+
+        if (LightingZoneTransitions is { } zones)
+        {
+            if (_currentGlobalSun <= 0f)
+            {
+                zones.SetNone();
+            }
+            else if (type is LightingAreaTypes.OpenDarkArea or LightingAreaTypes.OpenLightArea)
+            {
+                zones.SetDark();
+            }
+            else
+            {
+                zones.SetLight();
+            }
+        }
+
+        if (MinLight is not null)
+        {
+            MinLight.Node.Position = viewer;
+            MinLight.Intensity = 1f - sun;
+        }
+
+        RenderSettings.Of(SceneObject.Scene.Context).AmbientSkyColor =
+            Color.Lerp(MinLightAmbientColor, MaxLightAmbientColor, Math.Clamp(sun, 0f, 1f));
+    }
+
+    // The rig of this world's viewer; none before the viewer starts or after it is gone.
+    private static SceneNode? CameraRig()
+        => WorldViewer.I is { SceneObject.IsDestroyed: false, CameraController: { SceneObject.IsDestroyed: false } camera }
+            ? camera.Node
+            : null;
 
     /// <summary>Finds and keeps the player's unit; false until it exists.</summary>
     private bool TryInit()

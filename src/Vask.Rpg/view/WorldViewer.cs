@@ -33,6 +33,7 @@ public sealed class WorldViewer : SceneComponent
     protected override void Start()
     {
         I = this;
+        SceneObject.AddComponent<WeaponEffects>();
         var template = PrefabsRoster.I.CameraController
             ?? throw new InvalidOperationException($"{PrefabsRoster.I} names no camera rig template.");
         var rig = Scene.Active.Instantiate(template, Logic.WorldRoot);

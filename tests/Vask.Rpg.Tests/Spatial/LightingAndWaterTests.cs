@@ -33,7 +33,7 @@ public sealed class LightingAndWaterTests : IDisposable
         var closedDark = Area(LightingAreaTypes.ClosedDarkArea, Vector3.Zero, new Vector3(4f), 0f);
         var openLight = Area(LightingAreaTypes.OpenLightArea, Vector3.Zero, new Vector3(8f), 0f);
         _lighting.Areas = [closedDark, openLight];
-        var sun = _world.Scene.CreateObject("Sun").AddComponent<MarkerComponent>();
+        var sun = _world.Scene.CreateObject("Sun").AddComponent<Vask.Engine.Rendering.Light>();
         _lighting.Sun = sun;
         sun.Node.Rotation = MathUtil.FromEuler(30f, 0f, 0f);
         _lighting.UpdateSun();
@@ -64,7 +64,7 @@ public sealed class LightingAndWaterTests : IDisposable
     [Fact]
     public void The_sun_is_followed_each_frame_while_a_player_exists()
     {
-        var sun = _world.Scene.CreateObject("Sun").AddComponent<MarkerComponent>();
+        var sun = _world.Scene.CreateObject("Sun").AddComponent<Vask.Engine.Rendering.Light>();
         sun.Node.Rotation = MathUtil.FromEuler(90f, 0f, 0f);
         var lighting = _world.World.LightingController;
         lighting.Sun = sun;
