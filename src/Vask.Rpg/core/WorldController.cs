@@ -54,6 +54,7 @@ public sealed class WorldController
         PositionsCash = new PositionsCash<VisibleObjectState>(worldBounds, SectorSize);
         UnitPositionsCash = new PositionsCash<UnitState>(worldBounds, SectorSize);
         _unitControllers.Clear();
+        PlayerUnitController = null;
 
         var world = Logic.CurrentWorldState;
         foreach (var unit in world.AllUnits)
