@@ -44,7 +44,7 @@ internal sealed class BruteForceCaster
             return false;
         }
 
-        var ray = new CastRay(origin, direction / len, 0f);
+        var ray = new CastRay(origin, direction, len, 0f);
         var best = PhysicsScene.Reach(maxDistance);
         var normal = Vector3.Zero;
         var owner = -1;
@@ -82,7 +82,7 @@ internal sealed class BruteForceCaster
             return false;
         }
 
-        var ray = new CastRay(origin, direction / len, radius);
+        var ray = new CastRay(origin, direction, len, radius);
         var best = new SweepHit { Key = PhysicsScene.Reach(maxDistance), Owner = -1 };
         foreach (ref readonly var p in _prims.AsSpan())
         {

@@ -183,7 +183,7 @@ public sealed class PhysicsScene
             return false;
         }
 
-        var ray = new CastRay(origin, direction / len, 0f);
+        var ray = new CastRay(origin, direction, len, 0f);
         var best = Reach(maxDistance);
         var normal = Vector3.Zero;
         var owner = -1;
@@ -198,8 +198,8 @@ public sealed class PhysicsScene
             }
         }
 
-        var visitor = new RayVisitor(ray, layerMask, hitTriggers, best) { Normal = normal, Owner = owner };
-        Walk(ref visitor, ray.Wide);
+        var visitor = new RayVisitor(in ray, layerMask, hitTriggers, best, normal, owner);
+        Walk(ref visitor, in ray.Wide);
         best = visitor.Best;
         normal = visitor.Normal;
         owner = visitor.Owner;
@@ -231,7 +231,7 @@ public sealed class PhysicsScene
             return false;
         }
 
-        var ray = new CastRay(origin, direction / len, radius);
+        var ray = new CastRay(origin, direction, len, radius);
         var best = new SweepHit { Key = Reach(maxDistance), Owner = -1 };
         var hitTriggers = QueriesHitTriggers;
         foreach (ref readonly var terrain in _terrains.AsSpan())
@@ -242,14 +242,14 @@ public sealed class PhysicsScene
             }
         }
 
-        var visitor = new SphereVisitor(ray, layerMask, hitTriggers, best);
-        Walk(ref visitor, ray.Wide);
+        var visitor = new SphereVisitor(in ray, layerMask, hitTriggers, best);
+        Walk(ref visitor, in ray.Wide);
 
         return Finish(visitor.Best, maxDistance, out hit);
     }
 
     /// <summary>Walks the wide tree nearest box first, handing the primitives of every leaf met to the visitor.</summary>
-    private void Walk<T>(ref T visitor, in WideRay ray) where T : struct, ILeafVisitor
+    private void Walk<T>(ref T visitor, in WideRay ray) where T : struct, ILeafVisitor, allows ref struct
     {
         if (_primTotal == 0)
         {

@@ -12,6 +12,9 @@ internal static class PrimitiveCasts
 {
     private const float HeightSlack = 1e-4f;
 
+    /// <summary>Ray stretches over the terrain crossing at most this many cells skip the tile walk.</summary>
+    private const float ShortWalkCells = 8f;
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool Accepts(in Primitive p, int layerMask, bool hitTriggers)
         => (p.LayerBit & layerMask) != 0 && (hitTriggers || (p.Kind & PrimitiveKind.TriggerFlag) == 0);
@@ -196,6 +199,12 @@ internal static class PrimitiveCasts
             var ci = Math.Clamp((int)MathF.Floor((o.X - s.Origin.X) * s.InvCellSize), 0, s.CellsX - 1);
             var cj = Math.Clamp((int)MathF.Floor((o.Z - s.Origin.Z) * s.InvCellSize), 0, s.CellsZ - 1);
             return RayCell(s, o, d, ci, cj, ta, tb, ref best, ref normal);
+        }
+
+        // A short stretch crosses a handful of cells, mostly in one tile: walk the cells straight away.
+        if ((tb - ta) * (MathF.Abs(d.X) + MathF.Abs(d.Z)) <= ShortWalkCells * s.CellSize)
+        {
+            return RayCells(s, ray, 0, 0, s.CellsX, s.CellsZ, ta, tb, ref best, ref normal);
         }
 
         var size = s.TileSize;
