@@ -38,7 +38,7 @@ internal sealed class BruteForceCaster
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask)
     {
         hit = default;
-        var len = direction.Length();
+        var len = CastRay.LengthOf(direction);
         if (!(len > 1e-12f) || !float.IsFinite(len) || !PhysicsScene.IsFinite(origin) || !(maxDistance >= 0f))
         {
             return false;
@@ -76,7 +76,7 @@ internal sealed class BruteForceCaster
         }
 
         hit = default;
-        var len = direction.Length();
+        var len = CastRay.LengthOf(direction);
         if (!(radius > 0f) || !(len > 1e-12f) || !float.IsFinite(len) || !PhysicsScene.IsFinite(origin) || !(maxDistance >= 0f))
         {
             return false;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 
 namespace Vask.Engine.Physics;
@@ -12,6 +13,10 @@ internal readonly struct CastRay
     public readonly float Radius;
     public readonly SlabRay Slab;
     public readonly WideRay Wide;
+
+    /// <summary>Length of a direction, in scalar steps (the packed dot product is slow on some processors).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static float LengthOf(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Y * v.Y + v.Z * v.Z);
 
     /// <summary>A cast along <paramref name="direction"/>, of length <paramref name="length"/> (positive, finite).</summary>
     /// <remarks>The unit direction and its inverse are two independent divisions, not a chain of them.</remarks>
