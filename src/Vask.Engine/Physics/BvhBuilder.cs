@@ -88,6 +88,8 @@ internal sealed class BvhBuilder
             used += 2 * deferred[k].Count - 2;
         }
 
+        // Every thread's scratch is made here: the list of them must not grow under the threads.
+        ScratchAt(deferred.Count);
         var depths = new int[deferred.Count];
         var work = nodes;
         Parallel.For(0, deferred.Count, k =>
@@ -273,11 +275,14 @@ internal sealed class BvhBuilder
         var cMin = task.Bounds.CLo;
         var top = Vector128.Create(nb - 1);
         ref var bins = ref MemoryMarshal.GetArrayDataReference(binsArray);
-        for (var k = task.First; k < task.First + task.Count; k++)
+        var cen = _cen.AsSpan(task.First, task.Count);
+        var los = _lo.AsSpan(task.First, task.Count);
+        var his = _hi.AsSpan(task.First, task.Count);
+        for (var k = 0; k < cen.Length; k++)
         {
-            var bi = Vector128.Min(Vector128.ConvertToInt32((_cen[k] - cMin) * scale), top);
-            var lo = _lo[k];
-            var hi = _hi[k];
+            var bi = Vector128.Min(Vector128.ConvertToInt32((cen[k] - cMin) * scale), top);
+            var lo = los[k];
+            var hi = his[k];
             Unsafe.Add(ref bins, bi.GetElement(0)).AddBox(lo, hi);
             Unsafe.Add(ref bins, BinCount + bi.GetElement(1)).AddBox(lo, hi);
             Unsafe.Add(ref bins, 2 * BinCount + bi.GetElement(2)).AddBox(lo, hi);
@@ -338,13 +343,20 @@ internal sealed class BvhBuilder
         left.CHi = right.CHi = empty.CHi;
         var lo = task.Bounds.CLo.GetElement(split.Axis);
         var scale = split.Scale.GetElement(split.Axis);
+        var axis = split.Axis;
+        var last = split.Bins - 1;
+        var cut = split.Bin;
+        ref var cen = ref MemoryMarshal.GetArrayDataReference(_cen);
+        ref var los = ref MemoryMarshal.GetArrayDataReference(_lo);
+        ref var his = ref MemoryMarshal.GetArrayDataReference(_hi);
+        ref var order = ref MemoryMarshal.GetArrayDataReference(_order);
         var i = task.First;
         var j = task.First + task.Count - 1;
         while (i <= j)
         {
-            ref var c = ref _cen[i];
-            var b = Math.Min(split.Bins - 1, (int)((Unsafe.Add(ref Unsafe.As<Vector128<float>, float>(ref c), split.Axis) - lo) * scale));
-            if (b < split.Bin)
+            var c = Unsafe.Add(ref cen, i);
+            var b = Math.Min(last, (int)((c.GetElement(axis) - lo) * scale));
+            if (b < cut)
             {
                 left.AddCentroid(c);
                 i++;
@@ -352,15 +364,19 @@ internal sealed class BvhBuilder
             }
 
             right.AddCentroid(c);
-            (_lo[i], _lo[j]) = (_lo[j], _lo[i]);
-            (_hi[i], _hi[j]) = (_hi[j], _hi[i]);
-            (_cen[i], _cen[j]) = (_cen[j], _cen[i]);
-            (_order[i], _order[j]) = (_order[j], _order[i]);
+            Swap(ref Unsafe.Add(ref los, i), ref Unsafe.Add(ref los, j));
+            Swap(ref Unsafe.Add(ref his, i), ref Unsafe.Add(ref his, j));
+            Unsafe.Add(ref cen, i) = Unsafe.Add(ref cen, j);
+            Unsafe.Add(ref cen, j) = c;
+            (Unsafe.Add(ref order, i), Unsafe.Add(ref order, j)) = (Unsafe.Add(ref order, j), Unsafe.Add(ref order, i));
             j--;
         }
 
         return i;
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Swap(ref Vector128<float> a, ref Vector128<float> b) => (a, b) = (b, a);
 
     /// <summary>What one thread of a build works in.</summary>
     private sealed class Scratch

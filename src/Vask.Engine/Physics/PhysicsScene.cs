@@ -166,7 +166,7 @@ public sealed class PhysicsScene
         });
 
         _primTotal = n;
-        FillColumns(_mins.AsSpan(0, n), _maxs.AsSpan(0, n));
+        FillColumns();
         _wide.Fold(_nodes, _nodeCount);
         _stackSize = 3 * (_builder.MaxDepth + 1) + 2;
         if (_stackSize > InlineStack && _deepStack.Length < _stackSize)
@@ -375,32 +375,33 @@ public sealed class PhysicsScene
 
     private int ColumnZ(float z) => (int)Math.Clamp(MathF.Floor((z - _columnOrigin.Y) * _columnScale.Y), 0f, _columns.Depth - 1);
 
-    /// <summary>Marks the height span of every primitive in the grid of columns over the hierarchy's ground plan.</summary>
-    private void FillColumns(ReadOnlySpan<Vector3> mins, ReadOnlySpan<Vector3> maxs)
+    /// <summary>Marks the height span of every leaf of the hierarchy in the grid of columns over its ground plan.</summary>
+    private void FillColumns()
     {
         const int MaxColumns = 64;
-        var n = mins.Length;
-        var size = Math.Clamp((int)MathF.Sqrt(n) * 8, 1, MaxColumns);
+        var size = Math.Clamp((int)MathF.Sqrt(_primTotal) * 8, 1, MaxColumns);
         _columns.Reset(size, size);
-        if (n == 0)
+        if (_primTotal > 0)
         {
-            _columns.Complete();
-            return;
-        }
-
-        ref readonly var root = ref _nodes[0];
-        _columnOrigin = new Vector2(root.Min.X, root.Min.Z);
-        var ex = root.Max.X - root.Min.X;
-        var ez = root.Max.Z - root.Min.Z;
-        _columnScale = new Vector2(ex > 0f ? size / ex : 0f, ez > 0f ? size / ez : 0f);
-        for (var k = 0; k < n; k++)
-        {
-            int x0 = ColumnX(mins[k].X), x1 = ColumnX(maxs[k].X), z0 = ColumnZ(mins[k].Z), z1 = ColumnZ(maxs[k].Z);
-            for (var z = z0; z <= z1; z++)
+            ref readonly var root = ref _nodes[0];
+            _columnOrigin = new Vector2(root.Min.X, root.Min.Z);
+            var ex = root.Max.X - root.Min.X;
+            var ez = root.Max.Z - root.Min.Z;
+            _columnScale = new Vector2(ex > 0f ? size / ex : 0f, ez > 0f ? size / ez : 0f);
+            foreach (ref readonly var leaf in _nodes.AsSpan(0, _nodeCount))
             {
-                for (var x = x0; x <= x1; x++)
+                if (leaf.Count == 0)
                 {
-                    _columns.Add(x, z, mins[k].Y, maxs[k].Y);
+                    continue;
+                }
+
+                int x0 = ColumnX(leaf.Min.X), x1 = ColumnX(leaf.Max.X), z0 = ColumnZ(leaf.Min.Z), z1 = ColumnZ(leaf.Max.Z);
+                for (var z = z0; z <= z1; z++)
+                {
+                    for (var x = x0; x <= x1; x++)
+                    {
+                        _columns.Add(x, z, leaf.Min.Y, leaf.Max.Y);
+                    }
                 }
             }
         }
@@ -581,12 +582,7 @@ public sealed class PhysicsScene
         {
             _terrains = [.. _terrainList];
             Refit();
-            for (var k = 0; k < _primTotal; k++)
-            {
-                _prims[k].GetBounds(out _mins[k], out _maxs[k]);
-            }
-
-            FillColumns(_mins.AsSpan(0, _primTotal), _maxs.AsSpan(0, _primTotal));
+            FillColumns();
             _wide.Fold(_nodes, _nodeCount);
         }
     }
