@@ -8,7 +8,8 @@ namespace Vask.Engine.Physics;
 /// <summary>
 /// Builds a bounding volume hierarchy with a binned surface-area heuristic: at each node the
 /// centroids are sorted into bins along all three axes and the cheapest plane between bins wins.
-/// Bounds are kept as four-lane vectors and partitioned in place; each child's bounds come from
+/// Bounds are kept as four-lane vectors and partitioned in place (a centroid is taken as min + max, the halving
+/// cancels out of the bins); each child's bounds come from
 /// the bins and its centroid bounds from the partition pass, so a level costs one binning pass
 /// and one partition pass. The working arrays are kept between builds.
 /// </summary>
@@ -18,11 +19,14 @@ internal sealed class BvhBuilder
     private const int BinCount = 16;
     private const float TraversalCost = 1f;
 
+
+    /// <summary>Nodes this small become leaves without a search: splitting a pair saves at most one test.</summary>
+    private const int LeafAtOnce = 2;
     private const int ParallelMinimum = 20_000;
     private const int ParallelDepth = 3;
 
     private readonly List<Scratch> _scratch = [];
-    private Vector128<float>[] _lo = [], _hi = [], _cen = [];
+    private Vector128<float>[] _lo = [], _hi = [];
     private int[] _order = [];
     private BvhNode[] _packed = [];
     private int[] _packStack = new int[128];
@@ -46,13 +50,11 @@ internal sealed class BvhBuilder
         {
             var lo = Vector128.Create(mins[i].X, mins[i].Y, mins[i].Z, 0f);
             var hi = Vector128.Create(maxs[i].X, maxs[i].Y, maxs[i].Z, 0f);
-            var c = (lo + hi) * 0.5f;
             _lo[i] = lo;
             _hi[i] = hi;
-            _cen[i] = c;
             _order[i] = i;
             root.AddBox(lo, hi);
-            root.AddCentroid(c);
+            root.AddCentroid(lo + hi);
         }
 
         var needed = Math.Max(1, 2 * n - 1);
@@ -122,7 +124,7 @@ internal sealed class BvhBuilder
             node.Max = task.Bounds.Hi.AsVector3();
             node.First = task.First;
             node.Count = task.Count;
-            if (task.Count <= 1)
+            if (task.Count <= LeafAtOnce)
             {
                 continue;
             }
@@ -211,8 +213,10 @@ internal sealed class BvhBuilder
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Area(Vector128<float> lo, Vector128<float> hi)
     {
+        // Lane by lane: the packed dot product is slow on some processors.
         var e = hi - lo;
-        return Vector128.Dot(e, Vector128.Shuffle(e, Vector128.Create(1, 2, 0, 3)));
+        var p = e * Vector128.Shuffle(e, Vector128.Create(1, 2, 0, 3));
+        return p.GetElement(0) + p.GetElement(1) + p.GetElement(2);
     }
 
     private static Vector128<float> ScaleFor(in Bin b, int bins)
@@ -232,7 +236,6 @@ internal sealed class BvhBuilder
 
         _lo = new Vector128<float>[n];
         _hi = new Vector128<float>[n];
-        _cen = new Vector128<float>[n];
         _order = new int[n];
     }
 
@@ -242,7 +245,7 @@ internal sealed class BvhBuilder
         for (var k = first; k < first + count; k++)
         {
             b.AddBox(_lo[k], _hi[k]);
-            b.AddCentroid(_cen[k]);
+            b.AddCentroid(_lo[k] + _hi[k]);
         }
 
         return b;
@@ -275,14 +278,13 @@ internal sealed class BvhBuilder
         var cMin = task.Bounds.CLo;
         var top = Vector128.Create(nb - 1);
         ref var bins = ref MemoryMarshal.GetArrayDataReference(binsArray);
-        var cen = _cen.AsSpan(task.First, task.Count);
         var los = _lo.AsSpan(task.First, task.Count);
         var his = _hi.AsSpan(task.First, task.Count);
-        for (var k = 0; k < cen.Length; k++)
+        for (var k = 0; k < los.Length; k++)
         {
-            var bi = Vector128.Min(Vector128.ConvertToInt32((cen[k] - cMin) * scale), top);
             var lo = los[k];
             var hi = his[k];
+            var bi = Vector128.Min(Vector128.ConvertToInt32((lo + hi - cMin) * scale), top);
             Unsafe.Add(ref bins, bi.GetElement(0)).AddBox(lo, hi);
             Unsafe.Add(ref bins, BinCount + bi.GetElement(1)).AddBox(lo, hi);
             Unsafe.Add(ref bins, 2 * BinCount + bi.GetElement(2)).AddBox(lo, hi);
@@ -319,8 +321,6 @@ internal sealed class BvhBuilder
                 {
                     bestCost = cost;
                     best = new Split(axis, b + 1, scale, nb);
-                    bestLeft = acc;
-                    bestRight = r;
                 }
             }
         }
@@ -328,6 +328,21 @@ internal sealed class BvhBuilder
         if (best.Axis < 0)
         {
             return best;
+        }
+
+        // The two sides of the winning plane, merged again rather than copied at every better plane.
+        bestLeft = Bin.Empty;
+        bestRight = Bin.Empty;
+        for (var b = 0; b < nb; b++)
+        {
+            if (b < best.Bin)
+            {
+                bestLeft.MergeBoxes(binsArray[best.Axis * BinCount + b]);
+            }
+            else
+            {
+                bestRight.MergeBoxes(binsArray[best.Axis * BinCount + b]);
+            }
         }
 
         var parentArea = Area(task.Bounds.Lo, task.Bounds.Hi);
@@ -346,7 +361,6 @@ internal sealed class BvhBuilder
         var axis = split.Axis;
         var last = split.Bins - 1;
         var cut = split.Bin;
-        ref var cen = ref MemoryMarshal.GetArrayDataReference(_cen);
         ref var los = ref MemoryMarshal.GetArrayDataReference(_lo);
         ref var his = ref MemoryMarshal.GetArrayDataReference(_hi);
         ref var order = ref MemoryMarshal.GetArrayDataReference(_order);
@@ -354,7 +368,7 @@ internal sealed class BvhBuilder
         var j = task.First + task.Count - 1;
         while (i <= j)
         {
-            var c = Unsafe.Add(ref cen, i);
+            var c = Unsafe.Add(ref los, i) + Unsafe.Add(ref his, i);
             var b = Math.Min(last, (int)((c.GetElement(axis) - lo) * scale));
             if (b < cut)
             {
@@ -366,8 +380,6 @@ internal sealed class BvhBuilder
             right.AddCentroid(c);
             Swap(ref Unsafe.Add(ref los, i), ref Unsafe.Add(ref los, j));
             Swap(ref Unsafe.Add(ref his, i), ref Unsafe.Add(ref his, j));
-            Unsafe.Add(ref cen, i) = Unsafe.Add(ref cen, j);
-            Unsafe.Add(ref cen, j) = c;
             (Unsafe.Add(ref order, i), Unsafe.Add(ref order, j)) = (Unsafe.Add(ref order, j), Unsafe.Add(ref order, i));
             j--;
         }
