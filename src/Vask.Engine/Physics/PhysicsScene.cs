@@ -26,6 +26,7 @@ namespace Vask.Engine.Physics;
 public sealed class PhysicsScene
 {
     private const int InlineStack = 64;
+    private const float ColumnCheckReach = 32f;
 
     private static EngineContext? _lastContext;
     private static PhysicsScene? _lastScene;
@@ -356,7 +357,8 @@ public sealed class PhysicsScene
             return false;
         }
 
-        if (!(reach < 1e6f))
+        // Long casts pass over occupied columns anyway; the look-up would only cost them.
+        if (!(reach <= ColumnCheckReach))
         {
             return true;
         }

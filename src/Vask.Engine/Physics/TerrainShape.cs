@@ -11,9 +11,10 @@ namespace Vask.Engine.Physics;
 internal sealed class TerrainShape
 {
     public const int TileCells = 16;
+    private const int BlockCells = 4;
     private const float Slack = 1e-4f;
 
-    /// <summary>Height ranges of blocks of 2 x 2 cells and coarser, for rejecting short stretches at once.</summary>
+    /// <summary>Height ranges of blocks of 4 x 4 cells and coarser, for rejecting short stretches at once.</summary>
     public readonly HeightPyramid Ranges = new();
 
     public float[] TileMin = [];
@@ -79,14 +80,15 @@ internal sealed class TerrainShape
             }
         }
 
-        // Blocks of 2 x 2 cells at the base: single cells are read from the heights where needed.
-        Ranges.Reset((CellsX + 1) / 2, (CellsZ + 1) / 2);
+        // Blocks of 4 x 4 cells at the base keep the ranges small enough to stay in cache; single
+        // cells are read from the heights where needed.
+        Ranges.Reset((CellsX + BlockCells - 1) / BlockCells, (CellsZ + BlockCells - 1) / BlockCells);
         for (var j = 0; j < CellsZ; j++)
         {
             for (var i = 0; i < CellsX; i++)
             {
                 var c = j * CellsX + i;
-                Ranges.Add(i >> 1, j >> 1, CellMin[c], CellMax[c]);
+                Ranges.Add(i / BlockCells, j / BlockCells, CellMin[c], CellMax[c]);
             }
         }
 
@@ -123,7 +125,7 @@ internal sealed class TerrainShape
         var x1 = Cell(hi.X + pad - Origin.X, CellsX);
         var z0 = Cell(lo.Z - pad - Origin.Z, CellsZ);
         var z1 = Cell(hi.Z + pad - Origin.Z, CellsZ);
-        return Ranges.MayReach(x0 >> 1, z0 >> 1, x1 >> 1, z1 >> 1, lo.Y - slack, hi.Y + slack);
+        return Ranges.MayReach(x0 / BlockCells, z0 / BlockCells, x1 / BlockCells, z1 / BlockCells, lo.Y - slack, hi.Y + slack);
     }
 
     private int Cell(float offset, int cells) => (int)Math.Clamp(MathF.Floor(offset * InvCellSize), 0f, cells - 1);
