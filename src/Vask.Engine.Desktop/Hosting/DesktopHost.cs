@@ -12,6 +12,7 @@ namespace Vask.Engine.Desktop.Hosting;
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
+    private static bool _windowOpen;
     private readonly WindowOptions _window;
     private readonly SynchronizationContext? _previousContext;
     private readonly List<Action> _beforePresent = [];
@@ -44,11 +45,22 @@ public sealed class DesktopHost : IDisposable
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(window.Width, window.Height, window.Title);
-        if (!Raylib.IsWindowReady())
+        if (_windowOpen)
         {
-            throw new InvalidOperationException("The window could not be opened (is there a display?).");
+            // A window kept from an earlier host: only its size and title follow the new options.
+            Raylib.SetWindowSize(window.Width, window.Height);
+            Raylib.SetWindowTitle(window.Title);
+        }
+        else
+        {
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(window.Width, window.Height, window.Title);
+            if (!Raylib.IsWindowReady())
+            {
+                throw new InvalidOperationException("The window could not be opened (is there a display?).");
+            }
+
+            _windowOpen = true;
         }
 
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -57,6 +69,22 @@ public sealed class DesktopHost : IDisposable
     }
 
     public EngineContext Context { get; }
+
+    /// <summary>
+    /// When set, disposing a host leaves the window open for the next host of the process, so a
+    /// run of play tests opens the window once instead of once per test.
+    /// </summary>
+    public static bool KeepWindowOpen { get; set; }
+
+    /// <summary>Closes the window a host left open.</summary>
+    public static void CloseKeptWindow()
+    {
+        if (_windowOpen)
+        {
+            Raylib.CloseWindow();
+            _windowOpen = false;
+        }
+    }
 
     /// <summary>Colour the frame is cleared to before the renderers draw.</summary>
     public Mathematics.Color ClearColor { get; set; } = new(0.08f, 0.09f, 0.12f);
@@ -129,7 +157,15 @@ public sealed class DesktopHost : IDisposable
 
         _disposed = true;
         Context.Dispose();
-        Raylib.CloseWindow();
+        if (KeepWindowOpen)
+        {
+            Raylib.EnableCursor();
+        }
+        else
+        {
+            CloseKeptWindow();
+        }
+
         SynchronizationContext.SetSynchronizationContext(_previousContext);
     }
 

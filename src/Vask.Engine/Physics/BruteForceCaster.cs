@@ -38,13 +38,13 @@ internal sealed class BruteForceCaster
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask)
     {
         hit = default;
-        var len = direction.Length();
+        var len = CastRay.LengthOf(direction);
         if (!(len > 1e-12f) || !float.IsFinite(len) || !PhysicsScene.IsFinite(origin) || !(maxDistance >= 0f))
         {
             return false;
         }
 
-        var ray = new CastRay(origin, direction / len, 0f);
+        var ray = new CastRay(origin, direction, len, 0f);
         var best = PhysicsScene.Reach(maxDistance);
         var normal = Vector3.Zero;
         var owner = -1;
@@ -76,13 +76,13 @@ internal sealed class BruteForceCaster
         }
 
         hit = default;
-        var len = direction.Length();
+        var len = CastRay.LengthOf(direction);
         if (!(radius > 0f) || !(len > 1e-12f) || !float.IsFinite(len) || !PhysicsScene.IsFinite(origin) || !(maxDistance >= 0f))
         {
             return false;
         }
 
-        var ray = new CastRay(origin, direction / len, radius);
+        var ray = new CastRay(origin, direction, len, radius);
         var best = new SweepHit { Key = PhysicsScene.Reach(maxDistance), Owner = -1 };
         foreach (ref readonly var p in _prims.AsSpan())
         {

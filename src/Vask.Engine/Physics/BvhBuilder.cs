@@ -8,7 +8,8 @@ namespace Vask.Engine.Physics;
 /// <summary>
 /// Builds a bounding volume hierarchy with a binned surface-area heuristic: at each node the
 /// centroids are sorted into bins along all three axes and the cheapest plane between bins wins.
-/// Bounds are kept as four-lane vectors and partitioned in place; each child's bounds come from
+/// Bounds are kept as four-lane vectors and partitioned in place (a centroid is taken as min + max, the halving
+/// cancels out of the bins); each child's bounds come from
 /// the bins and its centroid bounds from the partition pass, so a level costs one binning pass
 /// and one partition pass. The working arrays are kept between builds.
 /// </summary>
@@ -18,11 +19,14 @@ internal sealed class BvhBuilder
     private const int BinCount = 16;
     private const float TraversalCost = 1f;
 
+
+    /// <summary>Nodes this small become leaves without a search: splitting a pair saves at most one test.</summary>
+    private const int LeafAtOnce = 2;
     private const int ParallelMinimum = 20_000;
     private const int ParallelDepth = 3;
 
     private readonly List<Scratch> _scratch = [];
-    private Vector128<float>[] _lo = [], _hi = [], _cen = [];
+    private Vector128<float>[] _lo = [], _hi = [];
     private int[] _order = [];
     private BvhNode[] _packed = [];
     private int[] _packStack = new int[128];
@@ -46,13 +50,11 @@ internal sealed class BvhBuilder
         {
             var lo = Vector128.Create(mins[i].X, mins[i].Y, mins[i].Z, 0f);
             var hi = Vector128.Create(maxs[i].X, maxs[i].Y, maxs[i].Z, 0f);
-            var c = (lo + hi) * 0.5f;
             _lo[i] = lo;
             _hi[i] = hi;
-            _cen[i] = c;
             _order[i] = i;
             root.AddBox(lo, hi);
-            root.AddCentroid(c);
+            root.AddCentroid(lo + hi);
         }
 
         var needed = Math.Max(1, 2 * n - 1);
@@ -88,6 +90,8 @@ internal sealed class BvhBuilder
             used += 2 * deferred[k].Count - 2;
         }
 
+        // Every thread's scratch is made here: the list of them must not grow under the threads.
+        ScratchAt(deferred.Count);
         var depths = new int[deferred.Count];
         var work = nodes;
         Parallel.For(0, deferred.Count, k =>
@@ -120,7 +124,7 @@ internal sealed class BvhBuilder
             node.Max = task.Bounds.Hi.AsVector3();
             node.First = task.First;
             node.Count = task.Count;
-            if (task.Count <= 1)
+            if (task.Count <= LeafAtOnce)
             {
                 continue;
             }
@@ -209,8 +213,10 @@ internal sealed class BvhBuilder
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Area(Vector128<float> lo, Vector128<float> hi)
     {
+        // Lane by lane: the packed dot product is slow on some processors.
         var e = hi - lo;
-        return Vector128.Dot(e, Vector128.Shuffle(e, Vector128.Create(1, 2, 0, 3)));
+        var p = e * Vector128.Shuffle(e, Vector128.Create(1, 2, 0, 3));
+        return p.GetElement(0) + p.GetElement(1) + p.GetElement(2);
     }
 
     private static Vector128<float> ScaleFor(in Bin b, int bins)
@@ -230,7 +236,6 @@ internal sealed class BvhBuilder
 
         _lo = new Vector128<float>[n];
         _hi = new Vector128<float>[n];
-        _cen = new Vector128<float>[n];
         _order = new int[n];
     }
 
@@ -240,7 +245,7 @@ internal sealed class BvhBuilder
         for (var k = first; k < first + count; k++)
         {
             b.AddBox(_lo[k], _hi[k]);
-            b.AddCentroid(_cen[k]);
+            b.AddCentroid(_lo[k] + _hi[k]);
         }
 
         return b;
@@ -273,11 +278,13 @@ internal sealed class BvhBuilder
         var cMin = task.Bounds.CLo;
         var top = Vector128.Create(nb - 1);
         ref var bins = ref MemoryMarshal.GetArrayDataReference(binsArray);
-        for (var k = task.First; k < task.First + task.Count; k++)
+        var los = _lo.AsSpan(task.First, task.Count);
+        var his = _hi.AsSpan(task.First, task.Count);
+        for (var k = 0; k < los.Length; k++)
         {
-            var bi = Vector128.Min(Vector128.ConvertToInt32((_cen[k] - cMin) * scale), top);
-            var lo = _lo[k];
-            var hi = _hi[k];
+            var lo = los[k];
+            var hi = his[k];
+            var bi = Vector128.Min(Vector128.ConvertToInt32((lo + hi - cMin) * scale), top);
             Unsafe.Add(ref bins, bi.GetElement(0)).AddBox(lo, hi);
             Unsafe.Add(ref bins, BinCount + bi.GetElement(1)).AddBox(lo, hi);
             Unsafe.Add(ref bins, 2 * BinCount + bi.GetElement(2)).AddBox(lo, hi);
@@ -314,8 +321,6 @@ internal sealed class BvhBuilder
                 {
                     bestCost = cost;
                     best = new Split(axis, b + 1, scale, nb);
-                    bestLeft = acc;
-                    bestRight = r;
                 }
             }
         }
@@ -323,6 +328,21 @@ internal sealed class BvhBuilder
         if (best.Axis < 0)
         {
             return best;
+        }
+
+        // The two sides of the winning plane, merged again rather than copied at every better plane.
+        bestLeft = Bin.Empty;
+        bestRight = Bin.Empty;
+        for (var b = 0; b < nb; b++)
+        {
+            if (b < best.Bin)
+            {
+                bestLeft.MergeBoxes(binsArray[best.Axis * BinCount + b]);
+            }
+            else
+            {
+                bestRight.MergeBoxes(binsArray[best.Axis * BinCount + b]);
+            }
         }
 
         var parentArea = Area(task.Bounds.Lo, task.Bounds.Hi);
@@ -338,13 +358,19 @@ internal sealed class BvhBuilder
         left.CHi = right.CHi = empty.CHi;
         var lo = task.Bounds.CLo.GetElement(split.Axis);
         var scale = split.Scale.GetElement(split.Axis);
+        var axis = split.Axis;
+        var last = split.Bins - 1;
+        var cut = split.Bin;
+        ref var los = ref MemoryMarshal.GetArrayDataReference(_lo);
+        ref var his = ref MemoryMarshal.GetArrayDataReference(_hi);
+        ref var order = ref MemoryMarshal.GetArrayDataReference(_order);
         var i = task.First;
         var j = task.First + task.Count - 1;
         while (i <= j)
         {
-            ref var c = ref _cen[i];
-            var b = Math.Min(split.Bins - 1, (int)((Unsafe.Add(ref Unsafe.As<Vector128<float>, float>(ref c), split.Axis) - lo) * scale));
-            if (b < split.Bin)
+            var c = Unsafe.Add(ref los, i) + Unsafe.Add(ref his, i);
+            var b = Math.Min(last, (int)((c.GetElement(axis) - lo) * scale));
+            if (b < cut)
             {
                 left.AddCentroid(c);
                 i++;
@@ -352,15 +378,17 @@ internal sealed class BvhBuilder
             }
 
             right.AddCentroid(c);
-            (_lo[i], _lo[j]) = (_lo[j], _lo[i]);
-            (_hi[i], _hi[j]) = (_hi[j], _hi[i]);
-            (_cen[i], _cen[j]) = (_cen[j], _cen[i]);
-            (_order[i], _order[j]) = (_order[j], _order[i]);
+            Swap(ref Unsafe.Add(ref los, i), ref Unsafe.Add(ref los, j));
+            Swap(ref Unsafe.Add(ref his, i), ref Unsafe.Add(ref his, j));
+            (Unsafe.Add(ref order, i), Unsafe.Add(ref order, j)) = (Unsafe.Add(ref order, j), Unsafe.Add(ref order, i));
             j--;
         }
 
         return i;
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Swap(ref Vector128<float> a, ref Vector128<float> b) => (a, b) = (b, a);
 
     /// <summary>What one thread of a build works in.</summary>
     private sealed class Scratch

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 
 namespace Vask.Engine.Physics;
@@ -13,15 +14,23 @@ internal readonly struct CastRay
     public readonly SlabRay Slab;
     public readonly WideRay Wide;
 
-    public CastRay(Vector3 origin, Vector3 direction, float radius)
+    /// <summary>Length of a direction, in scalar steps (the packed dot product is slow on some processors).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static float LengthOf(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Y * v.Y + v.Z * v.Z);
+
+    /// <summary>A cast along <paramref name="direction"/>, of length <paramref name="length"/> (positive, finite).</summary>
+    /// <remarks>The unit direction and its inverse are two independent divisions, not a chain of them.</remarks>
+    public CastRay(Vector3 origin, Vector3 direction, float length, float radius)
     {
         Origin = origin;
-        Direction = direction;
+        var raw = direction.AsVector128Unsafe();
+        var len = Vector128.Create(length);
+        var d = (raw / len).WithElement(3, 0f);
+        Direction = d.AsVector3();
         Radius = radius;
 
         // Zero components get a huge finite inverse so box tests never meet 0 * infinity.
-        var d = direction.AsVector128();
-        var inv = Vector128.ConditionalSelect(Vector128.LessThan(Vector128.Abs(d), Vector128.Create(1e-30f)), Vector128.Create(1e30f), Vector128<float>.One / d);
+        var inv = Vector128.ConditionalSelect(Vector128.LessThan(Vector128.Abs(d), Vector128.Create(1e-30f)), Vector128.Create(1e30f), len / raw);
         inv = inv.WithElement(3, 0f);
         Inverse = inv.AsVector3();
         Slab = new SlabRay(origin.AsVector128(), inv, radius);

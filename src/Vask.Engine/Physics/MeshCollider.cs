@@ -46,6 +46,8 @@ public sealed class MeshCollider : Collider
     internal override void AppendPrimitives(List<Primitive> into, PrimitiveTemplate template, PhysicsScene scene)
     {
         var m = Node.LocalToWorldMatrix;
+        var bad = 0;
+        into.EnsureCapacity(into.Count + _indices.Length / 3);
         for (var k = 0; k + 2 < _indices.Length; k += 3)
         {
             if (TryTriangle(k, out var a, out var b, out var c))
@@ -62,9 +64,13 @@ public sealed class MeshCollider : Collider
                     LayerBit = template.LayerBit,
                 });
             }
+            else
+            {
+                bad++;
+            }
         }
 
-        WarnAboutBadIndices();
+        WarnAboutBadIndices(bad);
     }
 
     internal override void AppendTriangles(List<Vector3> into)
@@ -97,14 +103,8 @@ public sealed class MeshCollider : Collider
         return true;
     }
 
-    private void WarnAboutBadIndices()
+    private void WarnAboutBadIndices(int bad)
     {
-        var bad = 0;
-        for (var k = 0; k + 2 < _indices.Length; k += 3)
-        {
-            bad += TryTriangle(k, out _, out _, out _) ? 0 : 1;
-        }
-
         if (bad > 0 || _indices.Length % 3 != 0)
         {
             Log.Warning($"MeshCollider on '{SceneObject.Path}': {bad} triangle(s) name missing vertices and {_indices.Length % 3} index(es) are left over; they are ignored.");

@@ -26,6 +26,7 @@ namespace Vask.Engine.Physics;
 public sealed class PhysicsScene
 {
     private const int InlineStack = 64;
+    private const float ColumnCheckReach = 32f;
 
     private static EngineContext? _lastContext;
     private static PhysicsScene? _lastScene;
@@ -36,6 +37,9 @@ public sealed class PhysicsScene
     private readonly List<TerrainEntry> _terrainList = [];
     private readonly BvhBuilder _builder = new();
     private readonly WideTree _wide = new();
+    private readonly HeightPyramid _columns = new();
+    private Vector2 _columnOrigin;
+    private Vector2 _columnScale;
     private TerrainEntry[] _terrains = [];
     private Primitive[] _prims = [];
     private BvhNode[] _nodes = [new BvhNode()];
@@ -163,6 +167,7 @@ public sealed class PhysicsScene
         });
 
         _primTotal = n;
+        FillColumns();
         _wide.Fold(_nodes, _nodeCount);
         _stackSize = 3 * (_builder.MaxDepth + 1) + 2;
         if (_stackSize > InlineStack && _deepStack.Length < _stackSize)
@@ -176,14 +181,16 @@ public sealed class PhysicsScene
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask)
     {
         hit = default;
-        EnsureCurrent();
-        var len = direction.Length();
+        var len = CastRay.LengthOf(direction);
         if (!(len > 1e-12f) || !float.IsFinite(len) || !IsFinite(origin) || !(maxDistance >= 0f))
         {
+            EnsureCurrent();
             return false;
         }
 
-        var ray = new CastRay(origin, direction / len, 0f);
+        // Prepared before the scene is brought up to date, while the arguments are still in registers.
+        var ray = new CastRay(origin, direction, len, 0f);
+        EnsureCurrent();
         var best = Reach(maxDistance);
         var normal = Vector3.Zero;
         var owner = -1;
@@ -198,8 +205,12 @@ public sealed class PhysicsScene
             }
         }
 
-        var visitor = new RayVisitor(ray, layerMask, hitTriggers, best) { Normal = normal, Owner = owner };
-        Walk(ref visitor, ray.Wide);
+        var visitor = new RayVisitor(in ray, layerMask, hitTriggers, best, normal, owner);
+        if (TreeMayReach(in ray, best, 0f))
+        {
+            Walk(ref visitor, in ray.Wide);
+        }
+
         best = visitor.Best;
         normal = visitor.Normal;
         owner = visitor.Owner;
@@ -210,7 +221,7 @@ public sealed class PhysicsScene
         }
 
         hit.Distance = MathF.Min(best, maxDistance);
-        hit.Point = origin + ray.Direction * best;
+        hit.Point = ray.Origin + ray.Direction * best;
         hit.Normal = normal;
         hit.Collider = _colliders[owner];
         return true;
@@ -225,13 +236,13 @@ public sealed class PhysicsScene
 
         hit = default;
         EnsureCurrent();
-        var len = direction.Length();
+        var len = CastRay.LengthOf(direction);
         if (!(radius > 0f) || !float.IsFinite(radius) || !(len > 1e-12f) || !float.IsFinite(len) || !IsFinite(origin) || !(maxDistance >= 0f))
         {
             return false;
         }
 
-        var ray = new CastRay(origin, direction / len, radius);
+        var ray = new CastRay(origin, direction, len, radius);
         var best = new SweepHit { Key = Reach(maxDistance), Owner = -1 };
         var hitTriggers = QueriesHitTriggers;
         foreach (ref readonly var terrain in _terrains.AsSpan())
@@ -242,74 +253,162 @@ public sealed class PhysicsScene
             }
         }
 
-        var visitor = new SphereVisitor(ray, layerMask, hitTriggers, best);
-        Walk(ref visitor, ray.Wide);
+        var visitor = new SphereVisitor(in ray, layerMask, hitTriggers, best);
+        if (TreeMayReach(in ray, visitor.Limit, radius))
+        {
+            Walk(ref visitor, in ray.Wide);
+        }
+
 
         return Finish(visitor.Best, maxDistance, out hit);
     }
 
     /// <summary>Walks the wide tree nearest box first, handing the primitives of every leaf met to the visitor.</summary>
-    private void Walk<T>(ref T visitor, in WideRay ray) where T : struct, ILeafVisitor
+    /// <remarks>
+    /// The nearest inner child met is entered at once and the others are set aside with their entry
+    /// distance; one entered beyond the best hit so far is never opened.
+    /// </remarks>
+    private void Walk<T>(ref T visitor, in WideRay ray) where T : struct, ILeafVisitor, allows ref struct
     {
         if (_primTotal == 0)
         {
             return;
         }
 
-        var nodes = _wide.Nodes;
-        var prims = _prims;
-        var stack = _stackSize <= InlineStack ? stackalloc (int, float)[InlineStack] : _deepStack;
-        Span<int> kids = stackalloc int[4];
-        Span<float> dists = stackalloc float[4];
+        ref var nodes = ref MemoryMarshal.GetArrayDataReference(_wide.Nodes);
+        ref var prims = ref MemoryMarshal.GetArrayDataReference(_prims);
+        var stack = _stackSize <= InlineStack ? stackalloc (int Node, float Entry)[InlineStack] : _deepStack;
+        ref var top = ref MemoryMarshal.GetReference(stack);
         var sp = 0;
-        stack[sp++] = (0, 0f);
-        while (sp > 0)
+        var ni = 0;
+        while (true)
         {
-            var (ni, entry) = stack[--sp];
-            if (entry > visitor.Limit)
-            {
-                continue;
-            }
-
-            ref readonly var node = ref nodes[ni];
+            ref readonly var node = ref Unsafe.Add(ref nodes, ni);
             var near = ray.Test(in node, visitor.Limit, out var mask);
-            var m = 0;
+            ref readonly var child = ref Unsafe.As<Vector128<int>, int>(ref Unsafe.AsRef(in node.Child));
+            var next = -1;
+            var nextEntry = 0f;
             while (mask != 0)
             {
                 var k = BitOperations.TrailingZeroCount(mask);
                 mask &= mask - 1;
-                var child = node.Child.GetElement(k);
-                if (child < 0)
+                var c = Unsafe.Add(ref Unsafe.AsRef(in child), k);
+                if (c < 0)
                 {
-                    var first = -child - 1;
-                    var end = first + node.Count.GetElement(k);
+                    var first = -c - 1;
+                    var end = first + Unsafe.Add(ref Unsafe.As<Vector128<int>, int>(ref Unsafe.AsRef(in node.Count)), k);
                     for (var i = first; i < end; i++)
                     {
-                        visitor.Visit(in prims[i]);
+                        visitor.Visit(in Unsafe.Add(ref prims, i));
                     }
 
                     continue;
                 }
 
-                // Inner children in falling distance, so the nearest is pushed last and popped first.
                 var t = near.GetElement(k);
-                var j = m++;
-                while (j > 0 && dists[j - 1] < t)
+                if (next < 0)
                 {
-                    kids[j] = kids[j - 1];
-                    dists[j] = dists[j - 1];
-                    j--;
+                    next = c;
+                    nextEntry = t;
+                    continue;
                 }
 
-                kids[j] = child;
-                dists[j] = t;
+                if (t < nextEntry)
+                {
+                    (next, c) = (c, next);
+                    (nextEntry, t) = (t, nextEntry);
+                }
+
+                Unsafe.Add(ref top, sp++) = (c, t);
             }
 
-            for (var j = 0; j < m; j++)
+            if (next >= 0 && nextEntry <= visitor.Limit)
             {
-                stack[sp++] = (kids[j], dists[j]);
+                ni = next;
+                continue;
+            }
+
+            while (true)
+            {
+                if (sp == 0)
+                {
+                    return;
+                }
+
+                var (n, entry) = Unsafe.Add(ref top, --sp);
+                if (entry <= visitor.Limit)
+                {
+                    ni = n;
+                    break;
+                }
             }
         }
+    }
+
+    /// <summary>
+    /// Whether the hierarchy's primitives may lie within <paramref name="pad"/> of the cast's first
+    /// <paramref name="reach"/>: the columns under its box must hold heights it passes. Short casts
+    /// over open ground skip the walk this way.
+    /// </summary>
+    private bool TreeMayReach(in CastRay ray, float reach, float pad)
+    {
+        if (_primTotal == 0)
+        {
+            return false;
+        }
+
+        // Long casts pass over occupied columns anyway; the look-up would only cost them.
+        if (!(reach <= ColumnCheckReach))
+        {
+            return true;
+        }
+
+        var o = ray.Origin;
+        var e = o + ray.Direction * reach;
+        var lo = Vector3.Min(o, e);
+        var hi = Vector3.Max(o, e);
+
+        // Rounding of hit points and bounds stays well inside this margin.
+        pad += 1e-3f + 1e-5f * (MathF.Max(MathF.Max(MathF.Abs(o.X), MathF.Abs(o.Y)), MathF.Abs(o.Z)) + reach);
+        return _columns.MayReach(ColumnX(lo.X - pad), ColumnZ(lo.Z - pad), ColumnX(hi.X + pad), ColumnZ(hi.Z + pad), lo.Y - pad, hi.Y + pad);
+    }
+
+    private int ColumnX(float x) => (int)Math.Clamp(MathF.Floor((x - _columnOrigin.X) * _columnScale.X), 0f, _columns.Width - 1);
+
+    private int ColumnZ(float z) => (int)Math.Clamp(MathF.Floor((z - _columnOrigin.Y) * _columnScale.Y), 0f, _columns.Depth - 1);
+
+    /// <summary>Marks the height span of every leaf of the hierarchy in the grid of columns over its ground plan.</summary>
+    private void FillColumns()
+    {
+        const int MaxColumns = 64;
+        var size = Math.Clamp((int)MathF.Sqrt(_primTotal) * 8, 1, MaxColumns);
+        _columns.Reset(size, size);
+        if (_primTotal > 0)
+        {
+            ref readonly var root = ref _nodes[0];
+            _columnOrigin = new Vector2(root.Min.X, root.Min.Z);
+            var ex = root.Max.X - root.Min.X;
+            var ez = root.Max.Z - root.Min.Z;
+            _columnScale = new Vector2(ex > 0f ? size / ex : 0f, ez > 0f ? size / ez : 0f);
+            foreach (ref readonly var leaf in _nodes.AsSpan(0, _nodeCount))
+            {
+                if (leaf.Count == 0)
+                {
+                    continue;
+                }
+
+                int x0 = ColumnX(leaf.Min.X), x1 = ColumnX(leaf.Max.X), z0 = ColumnZ(leaf.Min.Z), z1 = ColumnZ(leaf.Max.Z);
+                for (var z = z0; z <= z1; z++)
+                {
+                    for (var x = x0; x <= x1; x++)
+                    {
+                        _columns.Add(x, z, leaf.Min.Y, leaf.Max.Y);
+                    }
+                }
+            }
+        }
+
+        _columns.Complete();
     }
 
     /// <summary>Enters a terrain, or replaces the one of the same collider.</summary>
@@ -485,6 +584,7 @@ public sealed class PhysicsScene
         {
             _terrains = [.. _terrainList];
             Refit();
+            FillColumns();
             _wide.Fold(_nodes, _nodeCount);
         }
     }

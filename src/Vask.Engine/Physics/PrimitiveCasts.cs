@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Vask.Engine.Physics;
 
@@ -11,6 +12,9 @@ namespace Vask.Engine.Physics;
 internal static class PrimitiveCasts
 {
     private const float HeightSlack = 1e-4f;
+
+    /// <summary>Ray stretches over the terrain crossing at most this many cells skip the tile walk.</summary>
+    private const float ShortWalkCells = 8f;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool Accepts(in Primitive p, int layerMask, bool hitTriggers)
@@ -180,6 +184,7 @@ internal static class PrimitiveCasts
     }
 
     /// <summary>Ray against a terrain: walks the tiles it crosses, and the cells of tiles whose heights it passes through.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public static bool RayTerrain(TerrainShape s, in CastRay ray, ref float best, ref Vector3 normal)
     {
         ray.Slab.Range(in s.Box, best, out var ta, out var tb);
@@ -196,6 +201,12 @@ internal static class PrimitiveCasts
             var ci = Math.Clamp((int)MathF.Floor((o.X - s.Origin.X) * s.InvCellSize), 0, s.CellsX - 1);
             var cj = Math.Clamp((int)MathF.Floor((o.Z - s.Origin.Z) * s.InvCellSize), 0, s.CellsZ - 1);
             return RayCell(s, o, d, ci, cj, ta, tb, ref best, ref normal);
+        }
+
+        // A short stretch crosses a handful of cells, mostly in one tile: walk the cells straight away.
+        if ((tb - ta) * (MathF.Abs(d.X) + MathF.Abs(d.Z)) <= ShortWalkCells * s.CellSize)
+        {
+            return s.MayReach(o, d, ta, tb, 2f * HeightSlack) && RayCells(s, ray, 0, 0, s.CellsX, s.CellsZ, ta, tb, ref best, ref normal);
         }
 
         var size = s.TileSize;
@@ -302,13 +313,18 @@ internal static class PrimitiveCasts
         Walk(o.X - s.Origin.X, d.X, ray.Inverse.X, s.CellSize, i, out var stepI, out var nextX, out var deltaX);
         Walk(o.Z - s.Origin.Z, d.Z, ray.Inverse.Z, s.CellSize, j, out var stepJ, out var nextZ, out var deltaZ);
         var tc = ta;
+        ref var heights = ref MemoryMarshal.GetArrayDataReference(s.Heights);
         while (true)
         {
             var tExit = float.MinNative(float.MinNative(nextX, nextZ), tb);
             var y0 = o.Y + d.Y * tc;
             var y1 = o.Y + d.Y * tExit;
-            var cell = j * s.CellsX + i;
-            if (float.MaxNative(y0, y1) + HeightSlack >= s.CellMin[cell] && float.MinNative(y0, y1) - HeightSlack <= s.CellMax[cell]
+            // The cell's height range from its corners, read where the cell test reads them next.
+            ref var h = ref Unsafe.Add(ref heights, j * s.CountX + i);
+            float h00 = h, h10 = Unsafe.Add(ref h, 1), h01 = Unsafe.Add(ref h, s.CountX), h11 = Unsafe.Add(ref h, s.CountX + 1);
+            var cellMin = s.Origin.Y + float.MinNative(float.MinNative(h00, h10), float.MinNative(h01, h11));
+            var cellMax = s.Origin.Y + float.MaxNative(float.MaxNative(h00, h10), float.MaxNative(h01, h11));
+            if (float.MaxNative(y0, y1) + HeightSlack >= cellMin && float.MinNative(y0, y1) - HeightSlack <= cellMax
                 && RayCell(s, o, d, i, j, tc, tExit, ref best, ref normal))
             {
                 return true;

@@ -1,13 +1,21 @@
 namespace Vask.Engine.Physics;
 
 /// <summary>Keeps the nearest contact of a moving sphere among the primitives of the leaves a walk reaches.</summary>
-internal struct SphereVisitor(CastRay ray, int layerMask, bool hitTriggers, SweepHit best) : ILeafVisitor
+internal ref struct SphereVisitor : ILeafVisitor
 {
-    private readonly CastRay _ray = ray;
-    private readonly int _layerMask = layerMask;
-    private readonly bool _hitTriggers = hitTriggers;
+    private readonly ref readonly CastRay _ray;
+    private readonly int _layerMask;
+    private readonly bool _hitTriggers;
 
-    public SweepHit Best = best;
+    public SweepHit Best;
+
+    public SphereVisitor(ref readonly CastRay ray, int layerMask, bool hitTriggers, SweepHit best)
+    {
+        _ray = ref ray;
+        _layerMask = layerMask;
+        _hitTriggers = hitTriggers;
+        Best = best;
+    }
 
     public readonly float Limit => float.MaxNative(Best.Key, 0f);
 
@@ -15,7 +23,7 @@ internal struct SphereVisitor(CastRay ray, int layerMask, bool hitTriggers, Swee
     {
         if (PrimitiveCasts.Accepts(p, _layerMask, _hitTriggers))
         {
-            PrimitiveCasts.Sphere(p, _ray, ref Best);
+            PrimitiveCasts.Sphere(p, in _ray, ref Best);
         }
     }
 }

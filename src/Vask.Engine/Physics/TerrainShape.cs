@@ -11,7 +11,11 @@ namespace Vask.Engine.Physics;
 internal sealed class TerrainShape
 {
     public const int TileCells = 16;
+    private const int BlockCells = 4;
     private const float Slack = 1e-4f;
+
+    /// <summary>Height ranges of blocks of 4 x 4 cells and coarser, for rejecting short stretches at once.</summary>
+    public readonly HeightPyramid Ranges = new();
 
     public float[] TileMin = [];
     public float[] TileMax = [];
@@ -76,6 +80,20 @@ internal sealed class TerrainShape
             }
         }
 
+        // Blocks of 4 x 4 cells at the base keep the ranges small enough to stay in cache; single
+        // cells are read from the heights where needed.
+        Ranges.Reset((CellsX + BlockCells - 1) / BlockCells, (CellsZ + BlockCells - 1) / BlockCells);
+        for (var j = 0; j < CellsZ; j++)
+        {
+            for (var i = 0; i < CellsX; i++)
+            {
+                var c = j * CellsX + i;
+                Ranges.Add(i / BlockCells, j / BlockCells, CellMin[c], CellMax[c]);
+            }
+        }
+
+        Ranges.Complete();
+
         var lo = float.MaxValue;
         var hi = float.MinValue;
         for (var t = 0; t < TileMin.Length; t++)
@@ -92,6 +110,25 @@ internal sealed class TerrainShape
     }
 
     public float TileSize => TileCells * CellSize;
+
+    /// <summary>Whether the cells under the stretch [ta, tb] of the ray may reach its heights (give or take <paramref name="slack"/>).</summary>
+    public bool MayReach(Vector3 o, Vector3 d, float ta, float tb, float slack)
+    {
+        var p0 = o + d * ta;
+        var p1 = o + d * tb;
+        var lo = Vector3.Min(p0, p1);
+        var hi = Vector3.Max(p0, p1);
+
+        // A cell walk may stray past the ends by rounding; the margin keeps its cells inside.
+        var pad = CellSize * 1e-3f + 1e-6f * (MathF.Abs(o.X) + MathF.Abs(o.Z) + tb);
+        var x0 = Cell(lo.X - pad - Origin.X, CellsX);
+        var x1 = Cell(hi.X + pad - Origin.X, CellsX);
+        var z0 = Cell(lo.Z - pad - Origin.Z, CellsZ);
+        var z1 = Cell(hi.Z + pad - Origin.Z, CellsZ);
+        return Ranges.MayReach(x0 / BlockCells, z0 / BlockCells, x1 / BlockCells, z1 / BlockCells, lo.Y - slack, hi.Y + slack);
+    }
+
+    private int Cell(float offset, int cells) => (int)Math.Clamp(MathF.Floor(offset * InvCellSize), 0f, cells - 1);
 
     public float InvTileSize => InvCellSize / TileCells;
 

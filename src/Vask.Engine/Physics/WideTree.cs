@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 
 namespace Vask.Engine.Physics;
@@ -8,7 +9,7 @@ namespace Vask.Engine.Physics;
 /// </summary>
 internal sealed class WideTree
 {
-    private readonly List<(int Binary, int Wide)> _queue = [];
+    private int[] _queue = new int[64];
 
     public WideNode[] Nodes = [new WideNode()];
 
@@ -22,17 +23,19 @@ internal sealed class WideTree
             Nodes = new WideNode[needed];
         }
 
-        Count = 1;
-        _queue.Clear();
-        _queue.Add((0, 0));
-        Span<int> slots = stackalloc int[4];
-        Span<float> lo = stackalloc float[12];
-        Span<float> hi = stackalloc float[12];
-        Span<int> child = stackalloc int[4];
-        Span<int> count = stackalloc int[4];
-        for (var q = 0; q < _queue.Count; q++)
+        // Wide node w folds binary node _queue[w]: wide nodes are numbered in the order they are queued.
+        if (_queue.Length < needed)
         {
-            var (b, w) = _queue[q];
+            _queue = new int[needed];
+        }
+
+        var queue = _queue;
+        Count = 1;
+        queue[0] = 0;
+        Span<int> slots = stackalloc int[4];
+        for (var w = 0; w < Count; w++)
+        {
+            var b = queue[w];
             var n = 0;
             if (binary[b].Count > 0 || binaryCount == 1)
             {
@@ -74,47 +77,44 @@ internal sealed class WideTree
                 }
             }
 
+            ref var node = ref Nodes[w];
+            ref var minX = ref Lane(ref node.MinX);
+            ref var minY = ref Lane(ref node.MinY);
+            ref var minZ = ref Lane(ref node.MinZ);
+            ref var maxX = ref Lane(ref node.MaxX);
+            ref var maxY = ref Lane(ref node.MaxY);
+            ref var maxZ = ref Lane(ref node.MaxZ);
+            ref var child = ref Unsafe.As<Vector128<int>, int>(ref node.Child);
+            ref var count = ref Unsafe.As<Vector128<int>, int>(ref node.Count);
+            node = default;
             for (var k = 0; k < 4; k++)
             {
                 if (k >= n)
                 {
-                    lo[k] = lo[4 + k] = lo[8 + k] = 0f;
-                    hi[k] = hi[4 + k] = hi[8 + k] = 0f;
-                    child[k] = WideNode.Empty;
-                    count[k] = 0;
+                    Unsafe.Add(ref child, k) = WideNode.Empty;
                     continue;
                 }
 
                 ref readonly var c = ref binary[slots[k]];
-                lo[k] = c.Min.X;
-                lo[4 + k] = c.Min.Y;
-                lo[8 + k] = c.Min.Z;
-                hi[k] = c.Max.X;
-                hi[4 + k] = c.Max.Y;
-                hi[8 + k] = c.Max.Z;
+                Unsafe.Add(ref minX, k) = c.Min.X;
+                Unsafe.Add(ref minY, k) = c.Min.Y;
+                Unsafe.Add(ref minZ, k) = c.Min.Z;
+                Unsafe.Add(ref maxX, k) = c.Max.X;
+                Unsafe.Add(ref maxY, k) = c.Max.Y;
+                Unsafe.Add(ref maxZ, k) = c.Max.Z;
                 if (c.Count > 0 || binaryCount == 1)
                 {
-                    child[k] = -(c.First + 1);
-                    count[k] = c.Count;
+                    Unsafe.Add(ref child, k) = -(c.First + 1);
+                    Unsafe.Add(ref count, k) = c.Count;
                 }
                 else
                 {
-                    child[k] = Count;
-                    count[k] = 0;
-                    _queue.Add((slots[k], Count));
-                    Count++;
+                    Unsafe.Add(ref child, k) = Count;
+                    queue[Count++] = slots[k];
                 }
             }
-
-            ref var node = ref Nodes[w];
-            node.MinX = Vector128.Create(lo[..4]);
-            node.MinY = Vector128.Create(lo.Slice(4, 4));
-            node.MinZ = Vector128.Create(lo.Slice(8, 4));
-            node.MaxX = Vector128.Create(hi[..4]);
-            node.MaxY = Vector128.Create(hi.Slice(4, 4));
-            node.MaxZ = Vector128.Create(hi.Slice(8, 4));
-            node.Child = Vector128.Create(child);
-            node.Count = Vector128.Create(count);
         }
     }
+
+    private static ref float Lane(ref Vector128<float> v) => ref Unsafe.As<Vector128<float>, float>(ref v);
 }

@@ -103,6 +103,52 @@ public sealed class CastReferenceTests
         }
     }
 
+    [Fact]
+    public void Short_casts_skimming_ground_and_boxes_agree_with_brute_force_before_and_after_a_move()
+    {
+        // Short, nearly level casts just above or below the surfaces are the ones the height
+        // ranges of columns and cell blocks may wrongly turn away.
+        using var host = new HeadlessHost();
+        var scene = host.Context.Scene;
+        var rng = new Random(21);
+        var field = CollisionSceneBuilder.RollingTerrain(48, 0.8f, 21);
+        CollisionSceneBuilder.AddTerrain(scene, field);
+        CollisionSceneBuilder.AddBoxes(scene, rng, field, 40);
+        var physics = PhysicsScene.Of(host.Context);
+        physics.SyncTransforms();
+        var boxes = scene.Roots.Where(r => r.Name.StartsWith("Box", StringComparison.Ordinal)).ToList();
+
+        for (var pass = 0; pass < 2; pass++)
+        {
+            var brute = new BruteForceCaster(physics);
+            var mismatches = new List<string>();
+            for (var k = 0; k < 3000; k++)
+            {
+                var x = field.Origin.X + rng.NextSingle() * field.SizeX;
+                var z = field.Origin.Z + rng.NextSingle() * field.SizeZ;
+                var y = k % 2 == 0 ? field.SampleHeight(x, z) : boxes[k % boxes.Count].Node.Position.Y + 0.5f * (k % 3);
+                var o = new Vector3(x, y + (rng.NextSingle() - 0.5f) * 0.4f, z);
+                var d = Vector3.Normalize(new Vector3(rng.NextSingle() * 2 - 1, (rng.NextSingle() - 0.5f) * 0.2f, rng.NextSingle() * 2 - 1));
+                var reach = rng.NextSingle() * 4f;
+                var radius = k % 3 == 0 ? 0.2f : 0f;
+                var a = physics.SphereCast(o, radius, d, out var ha, reach, ~0);
+                var b = brute.SphereCast(o, radius, d, out var hb, reach, ~0);
+                if (a != b || (a && MathF.Abs(ha.Distance - hb.Distance) > Tolerance))
+                {
+                    mismatches.Add($"pass {pass} #{k} o={o} d={d} r={radius} reach={reach}: bvh {a} {ha.Distance} / brute {b} {hb.Distance}");
+                }
+            }
+
+            Assert.True(mismatches.Count == 0, $"{mismatches.Count} mismatches:\n" + string.Join("\n", mismatches.Take(10)));
+            foreach (var box in boxes)
+            {
+                box.Node.Position += new Vector3(rng.NextSingle() * 6f - 3f, rng.NextSingle() - 0.5f, rng.NextSingle() * 6f - 3f);
+            }
+
+            physics.SyncTransforms();
+        }
+    }
+
     internal static Vector3 RandomDirection(Random rng)
     {
         while (true)

@@ -8,6 +8,10 @@ public sealed class WindowFixture : IDisposable
     public WindowFixture()
     {
         Display = new VirtualDisplay();
+
+        // Opening and closing a window per test is slow, and under load the window system has
+        // crashed the test host on a re-open; one window serves the whole run.
+        DesktopHost.KeepWindowOpen = true;
         ScreenshotFolder = FindScreenshotFolder();
         Directory.CreateDirectory(ScreenshotFolder);
     }
@@ -28,7 +32,12 @@ public sealed class WindowFixture : IDisposable
         Assert.True(ScreenshotCheck.DistinctColours(path) > 2, $"{name} shows almost nothing");
     }
 
-    public void Dispose() => Display.Dispose();
+    public void Dispose()
+    {
+        DesktopHost.CloseKeptWindow();
+        DesktopHost.KeepWindowOpen = false;
+        Display.Dispose();
+    }
 
     private static string FindScreenshotFolder()
     {
