@@ -50,8 +50,8 @@ void main()
 
     vec3 v = normalize(uCameraPos - vWorld);
     vec3 h = normalize(uToSun + v);
-    float spec = pow(max(dot(n, h), 0.0), 8.0 + 120.0 * uGloss);
-    color += uSunColor * (spec * uGloss * shadow * (1.0 - vGlossFog));
+    float specular = pow(max(dot(n, h), 0.0), 8.0 + 120.0 * uGloss);
+    color += uSunColor * (specular * uGloss * shadow * (1.0 - vGlossFog));
     // Glossy see-through surfaces (water) grow opaque at grazing angles.
     float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0);
     alpha = mix(alpha, 1.0, rim * uGloss);
