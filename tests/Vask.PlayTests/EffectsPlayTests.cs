@@ -20,16 +20,9 @@ public sealed class EffectsPlayTests(WindowFixture window)
     [Fact]
     public void Arrows_fly_and_stick_a_missed_swing_strikes_the_wall_and_the_hollow_is_lit_from_inside()
     {
-        using var host = GameProgram.CreateHost(new WindowOptions { FixedFrameSeconds = 1.0 / 60.0 });
         var input = new ScriptedInputSource();
-        InputSystem.Of(host.Context).Source = input;
-        Frames(host, 5);
-        UISystem.Current.Layout();
-        input.Click(UIScreenManager.I.CurrentScreen!.FindChild("StartButton")!.GetComponent<RectNode>()!.Rect.Center);
-        for (var i = 0; i < 120 && UIScreenManager.I.CurrentScreen?.Name != "PlayerController"; i++)
-        {
-            Assert.True(host.RunFrame());
-        }
+        using var host = OpenWindow(input);
+        StartWorld(host, input);
 
         var player = Logic.CurrentWorldState.PlayerUnitState!;
         Place(player, new Vector3(-38f, 0f, -49f), 0f);

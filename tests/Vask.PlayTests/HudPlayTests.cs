@@ -121,25 +121,6 @@ public sealed class HudPlayTests(WindowFixture window)
         }
     }
 
-    private static DesktopHost OpenWindow(ScriptedInputSource input)
-    {
-        var host = GameProgram.CreateHost(new WindowOptions { FixedFrameSeconds = 1.0 / 60.0 });
-        InputSystem.Of(host.Context).Source = input;
-        Frames(host, 3);
-        return host;
-    }
-
-    private static void StartWorld(DesktopHost host, ScriptedInputSource input)
-    {
-        Click(host, input, "StartButton");
-        for (var i = 0; i < 120 && ShownScreen != "PlayerController"; i++)
-        {
-            Assert.True(host.RunFrame());
-        }
-
-        Assert.Equal("PlayerController", ShownScreen);
-    }
-
     private static UIInventoryCard Card(InventoryItemConfig item)
     {
         var cards = new List<UIInventoryCard>();
@@ -152,8 +133,6 @@ public sealed class HudPlayTests(WindowFixture window)
         UISystem.Current.Layout();
         return Card(item).GetComponent<RectNode>()!.Rect.Center;
     }
-
-
 
 
 }

@@ -16,17 +16,9 @@ public sealed class ViewPlayTests(WindowFixture window)
     [Fact]
     public void After_start_the_player_walks_forward_seen_from_behind_over_the_shoulder()
     {
-        using var host = GameProgram.CreateHost(new WindowOptions { FixedFrameSeconds = 1.0 / 60.0 });
         var input = new ScriptedInputSource();
-        InputSystem.Of(host.Context).Source = input;
-        Frames(host, 5);
-        UISystem.Current.Layout();
-        var start = UIScreenManager.I.CurrentScreen!.FindChild("StartButton")!.GetComponent<RectNode>()!.Rect.Center;
-        input.Click(start);
-        for (var i = 0; i < 120 && UIScreenManager.I.CurrentScreen?.Name != "PlayerController"; i++)
-        {
-            Assert.True(host.RunFrame());
-        }
+        using var host = OpenWindow(input);
+        StartWorld(host, input);
 
         Frames(host, 40);
         Assert.True(Logic.UserInput.GameControllerEnable);
@@ -57,16 +49,9 @@ public sealed class ViewPlayTests(WindowFixture window)
     [Fact]
     public void A_dozen_creatures_around_the_player_are_all_shown_animated()
     {
-        using var host = GameProgram.CreateHost(new WindowOptions { FixedFrameSeconds = 1.0 / 60.0 });
         var input = new ScriptedInputSource();
-        InputSystem.Of(host.Context).Source = input;
-        Frames(host, 5);
-        UISystem.Current.Layout();
-        input.Click(UIScreenManager.I.CurrentScreen!.FindChild("StartButton")!.GetComponent<RectNode>()!.Rect.Center);
-        for (var i = 0; i < 120 && UIScreenManager.I.CurrentScreen?.Name != "PlayerController"; i++)
-        {
-            Assert.True(host.RunFrame());
-        }
+        using var host = OpenWindow(input);
+        StartWorld(host, input);
 
         Frames(host, 10);
         PlaceCreaturesAhead(12);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vask.App;
 using Vask.Engine.Desktop.Hosting;
 using Vask.Engine.Input;
 using Vask.Engine.UI;
@@ -12,6 +13,27 @@ internal static class PlayDriver
     public static UIScreenManager Screens => UIScreenManager.I;
 
     public static string? ShownScreen => Screens.CurrentScreen?.Name;
+
+    /// <summary>Opens the real program on its main menu, driven by <paramref name="input"/>.</summary>
+    public static DesktopHost OpenWindow(ScriptedInputSource input)
+    {
+        var host = GameProgram.CreateHost(new WindowOptions { FixedFrameSeconds = 1.0 / 60.0 });
+        InputSystem.Of(host.Context).Source = input;
+        Frames(host, 3);
+        return host;
+    }
+
+    /// <summary>Clicks Start on the main menu and runs frames until the world is being played.</summary>
+    public static void StartWorld(DesktopHost host, ScriptedInputSource input)
+    {
+        Click(host, input, "StartButton");
+        for (var i = 0; i < 120 && ShownScreen != "PlayerController"; i++)
+        {
+            Assert.True(host.RunFrame());
+        }
+
+        Assert.Equal("PlayerController", ShownScreen);
+    }
 
     public static void Frames(DesktopHost host, int count)
     {
