@@ -8,33 +8,53 @@ namespace Vask.Engine.Physics;
 /// <summary>
 /// Builds a bounding volume hierarchy with a binned surface-area heuristic: at each node the
 /// centroids are sorted into bins along all three axes and the cheapest plane between bins wins.
-/// Bounds are kept as four-lane vectors and partitioned in place (a centroid is taken as min + max, the halving
-/// cancels out of the bins); each child's bounds come from
-/// the bins and its centroid bounds from the partition pass, so a level costs one binning pass
-/// and one partition pass. The working arrays are kept between builds.
 /// </summary>
+/// <remarks>
+/// <para>Each primitive is one 32-byte item, its box as two four-lane vectors, partitioned in place
+/// (a centroid is taken as min + max, the halving cancels out of the bins). Each child's box comes
+/// from the bins and its centroid bounds from the partition pass, so a level costs one binning pass
+/// and one partition pass. The working arrays are kept between builds.</para>
+/// <para>Big builds share their nodes out over worker threads: the node being split is taken from a
+/// common list by whichever thread is free, and subtrees of at most <see cref="Grain"/> primitives are
+/// built whole by one thread. Every node is split the same way whoever builds it, so the tree does
+/// not depend on the threads, only where its nodes sit in the array does.</para>
+/// </remarks>
 internal sealed class BvhBuilder
 {
     public const int MaxLeafSize = 4;
     private const int BinCount = 16;
     private const float TraversalCost = 1f;
 
-
     /// <summary>Nodes this small become leaves without a search: splitting a pair saves at most one test.</summary>
     private const int LeafAtOnce = 2;
     private const int ParallelMinimum = 20_000;
-    private const int ParallelDepth = 3;
+    private const int Grain = 2048;
 
-    private readonly List<Scratch> _scratch = [];
-    private Vector128<float>[] _lo = [], _hi = [];
+    /// <summary>Nodes this big bin into two sets of bins in turn, so runs of items in one bin do not wait on each other.</summary>
+    private const int TwoSets = 256;
+
+    /// <summary>Lane 3 of an item's min holds its input index, offset so that it reads as a normal float.</summary>
+    private const int IndexBias = 0x0080_0000;
+
+    private readonly Scratch _main = new();
+    private readonly Stack<Scratch> _spare = new();
+    private readonly Helper _helper;
+    private Item[] _items = [];
     private int[] _order = [];
-    private BvhNode[] _packed = [];
-    private int[] _packStack = new int[128];
 
-    /// <summary>After <see cref="Build"/>: Order[k] is the input index of the primitive in leaf slot k.</summary>
+    // The build shared with the helpers.
+    private readonly Stack<Task> _open = new();
+    private BvhNode[] _work = [];
+    private int _used;
+    private int _remaining;
+    private int _depth;
+
+    public BvhBuilder() => _helper = new Helper(this);
+
+    /// <summary>After <see cref="Build(ReadOnlySpan{Vector3}, ReadOnlySpan{Vector3}, ref BvhNode[])"/>: Order[k] is the input index of the primitive in leaf slot k.</summary>
     public int[] Order => _order;
 
-    /// <summary>Whether big builds may split their lower levels over worker threads.</summary>
+    /// <summary>Whether big builds may share their nodes out over worker threads.</summary>
     public bool AllowThreads { get; set; } = true;
 
     /// <summary>Depth of the deepest leaf of the last build (the root has depth 0).</summary>
@@ -45,18 +65,32 @@ internal sealed class BvhBuilder
     {
         var n = mins.Length;
         Ensure(n);
-        var root = Bin.Empty;
+        var items = _items;
         for (var i = 0; i < n; i++)
         {
-            var lo = Vector128.Create(mins[i].X, mins[i].Y, mins[i].Z, 0f);
-            var hi = Vector128.Create(maxs[i].X, maxs[i].Y, maxs[i].Z, 0f);
-            _lo[i] = lo;
-            _hi[i] = hi;
-            _order[i] = i;
-            root.AddBox(lo, hi);
-            root.AddCentroid(lo + hi);
+            items[i] = Item.Of(mins[i], maxs[i], i);
         }
 
+        return Build(n, ref nodes);
+    }
+
+    /// <summary>Builds over the bounds of the given primitives; returns the node count (root is node 0).</summary>
+    public int Build(ReadOnlySpan<Primitive> prims, ref BvhNode[] nodes)
+    {
+        var n = prims.Length;
+        Ensure(n);
+        var items = _items;
+        for (var i = 0; i < n; i++)
+        {
+            prims[i].GetBounds(out var lo, out var hi);
+            items[i] = Item.Of(lo, hi, i);
+        }
+
+        return Build(n, ref nodes);
+    }
+
+    private int Build(int n, ref BvhNode[] nodes)
+    {
         var needed = Math.Max(1, 2 * n - 1);
         if (nodes.Length < needed)
         {
@@ -70,144 +104,185 @@ internal sealed class BvhBuilder
             return 1;
         }
 
-        var used = 1;
-        var main = ScratchAt(0);
-        main.Deferred.Clear();
-        var parallel = AllowThreads && n >= ParallelMinimum && Environment.ProcessorCount > 1;
-        MaxDepth = Run(new Task(0, 0, n, 0, root), main, ref used, nodes, parallel ? ParallelDepth : int.MaxValue);
-        if (!parallel || main.Deferred.Count == 0)
+        var root = new Task(0, 0, n, 0, Bounds(0, n));
+        if (!AllowThreads || n < ParallelMinimum || Environment.ProcessorCount < 2)
         {
+            var used = 1;
+            MaxDepth = BuildSubtree(root, _main, nodes, ref used);
+            TakeOrder(0, n);
             return used;
         }
 
-        // Each deferred subtree builds into its own block of nodes, on its own thread; the blocks
-        // are then packed so every node's children follow it, as a serial build leaves them.
-        var deferred = main.Deferred;
-        var bases = new int[deferred.Count];
-        for (var k = 0; k < deferred.Count; k++)
+        // The count is set before the root is shared: a helper left over from an earlier build may take it at once.
+        _work = nodes;
+        _used = 1;
+        _depth = 0;
+        Volatile.Write(ref _remaining, n);
+        lock (_open)
         {
-            bases[k] = used;
-            used += 2 * deferred[k].Count - 2;
+            _open.Push(root);
         }
 
-        // Every thread's scratch is made here: the list of them must not grow under the threads.
-        ScratchAt(deferred.Count);
-        var depths = new int[deferred.Count];
-        var work = nodes;
-        Parallel.For(0, deferred.Count, k =>
+        var helpers = Math.Min(Environment.ProcessorCount - 1, n / Grain);
+        for (var k = 0; k < helpers; k++)
         {
-            var next = bases[k];
-            depths[k] = Run(deferred[k], ScratchAt(k + 1), ref next, work, int.MaxValue);
-        });
-        MaxDepth = Math.Max(MaxDepth, depths.Max());
-        return Pack(ref nodes);
+            ThreadPool.UnsafeQueueUserWorkItem(_helper, preferLocal: false);
+        }
+
+        Share(_main);
+        MaxDepth = _depth;
+        return _used;
     }
 
-    /// <summary>Builds the subtree of <paramref name="start"/>; tasks at <paramref name="deferDepth"/> are set aside in the scratch's list.</summary>
-    private int Run(Task start, Scratch scratch, ref int used, BvhNode[] nodes, int deferDepth)
+    /// <summary>Takes nodes from the common list until every primitive sits in a finished subtree.</summary>
+    private void Share(Scratch scratch)
+    {
+        var idle = new SpinWait();
+        while (Volatile.Read(ref _remaining) > 0)
+        {
+            Task task;
+            lock (_open)
+            {
+                if (!_open.TryPop(out task))
+                {
+                    task = default;
+                }
+            }
+
+            if (task.Count == 0)
+            {
+                idle.SpinOnce(sleep1Threshold: -1);
+                continue;
+            }
+
+            idle.Reset();
+            var nodes = _work;
+            while (task.Count > Grain)
+            {
+                // Too big to be a leaf, so the split always yields two children.
+                var mid = SplitNode(task, scratch, out var left, out var right);
+                var l = Interlocked.Add(ref _used, 2) - 2;
+                Write(ref nodes[task.Node], task.Bounds, l, 0);
+                lock (_open)
+                {
+                    _open.Push(new Task(l + 1, mid, task.First + task.Count - mid, task.Depth + 1, right));
+                }
+
+                task = new Task(l, task.First, mid - task.First, task.Depth + 1, left);
+            }
+
+            BuildShared(task, scratch, nodes);
+            Interlocked.Add(ref _remaining, -task.Count);
+        }
+    }
+
+    /// <summary>Builds a subtree in the scratch's own nodes, then copies it into a block of the shared array.</summary>
+    private void BuildShared(in Task task, Scratch scratch, BvhNode[] nodes)
+    {
+        var used = 1;
+        var depth = BuildSubtree(task with { Node = 0 }, scratch, scratch.Nodes, ref used);
+        var at = Interlocked.Add(ref _used, used - 1) - (used - 1);
+        var shift = at - 1;
+        var local = scratch.Nodes;
+        for (var k = 0; k < used; k++)
+        {
+            var node = local[k];
+            if (node.Count == 0)
+            {
+                node.First += shift;
+            }
+
+            nodes[k == 0 ? task.Node : shift + k] = node;
+        }
+
+        TakeOrder(task.First, task.Count);
+        for (var seen = Volatile.Read(ref _depth); depth > seen; seen = Volatile.Read(ref _depth))
+        {
+            if (Interlocked.CompareExchange(ref _depth, depth, seen) == seen)
+            {
+                break;
+            }
+        }
+    }
+
+    /// <summary>Builds the subtree of <paramref name="start"/> on this thread, left child first; returns its deepest leaf's depth.</summary>
+    private int BuildSubtree(Task start, Scratch scratch, BvhNode[] nodes, ref int used)
     {
         var depthMax = 0;
         var sp = 0;
-        scratch.Push(ref sp, start);
-        while (sp > 0)
+        var task = start;
+        while (true)
         {
-            var task = scratch.Stack[--sp];
-            if (task.Depth >= deferDepth && task.Count > MaxLeafSize)
-            {
-                scratch.Deferred.Add(task);
-                continue;
-            }
-
             depthMax = Math.Max(depthMax, task.Depth);
-            ref var node = ref nodes[task.Node];
-            node.Min = task.Bounds.Lo.AsVector3();
-            node.Max = task.Bounds.Hi.AsVector3();
-            node.First = task.First;
-            node.Count = task.Count;
-            if (task.Count <= LeafAtOnce)
+            var mid = SplitNode(task, scratch, out var left, out var right);
+            if (mid < 0)
             {
-                continue;
-            }
+                Write(ref nodes[task.Node], task.Bounds, task.First, task.Count);
+                if (sp == 0)
+                {
+                    return depthMax;
+                }
 
-            var split = FindSplit(task, scratch, out var left, out var right);
-            var mid = -1;
-            if (split.Axis >= 0)
-            {
-                mid = Partition(task, split, ref left, ref right);
-            }
-            else if (task.Count <= MaxLeafSize)
-            {
+                task = scratch.Stack[--sp];
                 continue;
-            }
-
-            if (mid <= task.First || mid >= task.First + task.Count)
-            {
-                // Centroids coincide or no plane pays off, yet the leaf is too big: halve it.
-                mid = task.First + task.Count / 2;
-                left = Bounds(task.First, mid - task.First);
-                right = Bounds(mid, task.First + task.Count - mid);
             }
 
             var l = used;
             used += 2;
-            node.First = l;
-            node.Count = 0;
+            Write(ref nodes[task.Node], task.Bounds, l, 0);
             scratch.Push(ref sp, new Task(l + 1, mid, task.First + task.Count - mid, task.Depth + 1, right));
-            scratch.Push(ref sp, new Task(l, task.First, mid - task.First, task.Depth + 1, left));
+            task = new Task(l, task.First, mid - task.First, task.Depth + 1, left);
         }
-
-        return depthMax;
     }
 
-    /// <summary>Copies the tree from the root down, children pairs in visiting order, dropping unused nodes.</summary>
-    private int Pack(ref BvhNode[] nodes)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Write(ref BvhNode node, in Side bounds, int first, int count)
     {
-        if (_packed.Length < nodes.Length)
-        {
-            _packed = new BvhNode[nodes.Length];
-        }
-
-        var stack = _packStack;
-        var sp = 0;
-        var next = 1;
-        _packed[0] = nodes[0];
-        stack[sp++] = 0;
-        while (sp > 0)
-        {
-            ref var node = ref _packed[stack[--sp]];
-            if (node.Count > 0)
-            {
-                continue;
-            }
-
-            // The copied node still names its children by their old places.
-            var l = node.First;
-            node.First = next;
-            _packed[next] = nodes[l];
-            _packed[next + 1] = nodes[l + 1];
-            if (sp + 2 > stack.Length)
-            {
-                Array.Resize(ref _packStack, stack.Length * 2);
-                stack = _packStack;
-            }
-
-            stack[sp++] = next + 1;
-            stack[sp++] = next;
-            next += 2;
-        }
-
-        (nodes, _packed) = (_packed, nodes);
-        return next;
+        node.Min = bounds.Lo.AsVector3();
+        node.Max = bounds.Hi.AsVector3();
+        node.First = first;
+        node.Count = count;
     }
 
-    private Scratch ScratchAt(int k)
+    private void TakeOrder(int first, int count)
     {
-        while (_scratch.Count <= k)
+        var items = _items.AsSpan(first, count);
+        var order = _order.AsSpan(first, count);
+        for (var k = 0; k < items.Length; k++)
         {
-            _scratch.Add(new Scratch());
+            order[k] = items[k].Index;
+        }
+    }
+
+    /// <summary>Splits a node; returns where its right child starts, or -1 when it stays a leaf.</summary>
+    private int SplitNode(in Task task, Scratch scratch, out Side left, out Side right)
+    {
+        if (task.Count <= LeafAtOnce)
+        {
+            Unsafe.SkipInit(out left);
+            Unsafe.SkipInit(out right);
+            return -1;
         }
 
-        return _scratch[k];
+        var split = FindSplit(task, scratch, out left, out right);
+        if (split.Axis >= 0)
+        {
+            var at = Partition(task, split, ref left, ref right);
+            if (at > task.First && at < task.First + task.Count)
+            {
+                return at;
+            }
+        }
+        else if (task.Count <= MaxLeafSize)
+        {
+            return -1;
+        }
+
+        // Centroids coincide or no plane pays off, yet the leaf is too big: halve it.
+        var mid = task.First + task.Count / 2;
+        left = Bounds(task.First, mid - task.First);
+        right = Bounds(mid, task.First + task.Count - mid);
+        return mid;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -219,7 +294,7 @@ internal sealed class BvhBuilder
         return p.GetElement(0) + p.GetElement(1) + p.GetElement(2);
     }
 
-    private static Vector128<float> ScaleFor(in Bin b, int bins)
+    private static Vector128<float> ScaleFor(in Side b, int bins)
     {
         var ext = b.CHi - b.CLo;
         var ok = Vector128.GreaterThan(ext, Vector128.Create(1e-12f));
@@ -234,24 +309,23 @@ internal sealed class BvhBuilder
             return;
         }
 
-        _lo = new Vector128<float>[n];
-        _hi = new Vector128<float>[n];
+        _items = new Item[n];
         _order = new int[n];
     }
 
-    private Bin Bounds(int first, int count)
+    private Side Bounds(int first, int count)
     {
-        var b = Bin.Empty;
-        for (var k = first; k < first + count; k++)
+        var b = Side.Empty;
+        foreach (ref readonly var item in _items.AsSpan(first, count))
         {
-            b.AddBox(_lo[k], _hi[k]);
-            b.AddCentroid(_lo[k] + _hi[k]);
+            b.AddBox(item.Lo, item.Hi);
+            b.AddCentroid(item.Lo + item.Hi);
         }
 
         return b;
     }
 
-    private Split FindSplit(in Task task, Scratch scratch, out Bin bestLeft, out Bin bestRight)
+    private Split FindSplit(in Task task, Scratch scratch, out Side bestLeft, out Side bestRight)
     {
         bestLeft = bestRight = default;
 
@@ -264,33 +338,20 @@ internal sealed class BvhBuilder
             return best;
         }
 
-        var binsArray = scratch.Bins;
-        var rightArray = scratch.Right;
-        var empty = Bin.Empty;
-        for (var axis = 0; axis < 3; axis++)
+        var sets = task.Count >= TwoSets ? 2 : 1;
+        ref var bins = ref MemoryMarshal.GetArrayDataReference(scratch.Bins);
+        for (var set = 0; set < sets; set++)
         {
-            for (var b = 0; b < nb; b++)
+            for (var axis = 0; axis < 3; axis++)
             {
-                binsArray[axis * BinCount + b] = empty;
+                scratch.Bins.AsSpan((set * 3 + axis) * BinCount, nb).Fill(BoxBin.Empty);
             }
         }
 
-        var cMin = task.Bounds.CLo;
-        var top = Vector128.Create(nb - 1);
-        ref var bins = ref MemoryMarshal.GetArrayDataReference(binsArray);
-        var los = _lo.AsSpan(task.First, task.Count);
-        var his = _hi.AsSpan(task.First, task.Count);
-        for (var k = 0; k < los.Length; k++)
-        {
-            var lo = los[k];
-            var hi = his[k];
-            var bi = Vector128.Min(Vector128.ConvertToInt32((lo + hi - cMin) * scale), top);
-            Unsafe.Add(ref bins, bi.GetElement(0)).AddBox(lo, hi);
-            Unsafe.Add(ref bins, BinCount + bi.GetElement(1)).AddBox(lo, hi);
-            Unsafe.Add(ref bins, 2 * BinCount + bi.GetElement(2)).AddBox(lo, hi);
-        }
+        Fill(task, scale, nb, sets, ref bins);
 
         var bestCost = float.MaxValue;
+        ref var rightCost = ref MemoryMarshal.GetArrayDataReference(scratch.RightCost);
         for (var axis = 0; axis < 3; axis++)
         {
             if (scale.GetElement(axis) == 0f)
@@ -299,24 +360,23 @@ internal sealed class BvhBuilder
             }
 
             var o = axis * BinCount;
-            var acc = Bin.Empty;
+            var acc = BoxBin.Empty;
+            var count = 0f;
             for (var b = nb - 1; b > 0; b--)
             {
-                acc.MergeBoxes(binsArray[o + b]);
-                rightArray[b] = acc;
+                Merge(ref acc, ref count, ref bins, o + b, sets);
+                Unsafe.Add(ref rightCost, b) = count == 0f ? float.NaN : Area(acc.Lo, acc.Hi) * count;
             }
 
-            acc = Bin.Empty;
+            acc = BoxBin.Empty;
+            count = 0f;
             for (var b = 0; b < nb - 1; b++)
             {
-                acc.MergeBoxes(binsArray[o + b]);
-                ref readonly var r = ref rightArray[b + 1];
-                if (acc.Count == 0 || r.Count == 0)
-                {
-                    continue;
-                }
+                Merge(ref acc, ref count, ref bins, o + b, sets);
+                var r = Unsafe.Add(ref rightCost, b + 1);
 
-                var cost = Area(acc.Lo, acc.Hi) * acc.Count + Area(r.Lo, r.Hi) * r.Count;
+                // An empty side leaves the cost NaN, which never compares below the best.
+                var cost = count == 0f ? float.NaN : Area(acc.Lo, acc.Hi) * count + r;
                 if (cost < bestCost)
                 {
                     bestCost = cost;
@@ -331,71 +391,165 @@ internal sealed class BvhBuilder
         }
 
         // The two sides of the winning plane, merged again rather than copied at every better plane.
-        bestLeft = Bin.Empty;
-        bestRight = Bin.Empty;
+        var lo = BoxBin.Empty;
+        var hi = BoxBin.Empty;
+        float nl = 0f, nr = 0f;
         for (var b = 0; b < nb; b++)
         {
             if (b < best.Bin)
             {
-                bestLeft.MergeBoxes(binsArray[best.Axis * BinCount + b]);
+                Merge(ref lo, ref nl, ref bins, best.Axis * BinCount + b, sets);
             }
             else
             {
-                bestRight.MergeBoxes(binsArray[best.Axis * BinCount + b]);
+                Merge(ref hi, ref nr, ref bins, best.Axis * BinCount + b, sets);
             }
         }
 
+        bestLeft.Lo = lo.Lo;
+        bestLeft.Hi = lo.Hi;
+        bestRight.Lo = hi.Lo;
+        bestRight.Hi = hi.Hi;
         var parentArea = Area(task.Bounds.Lo, task.Bounds.Hi);
         var splitCost = TraversalCost + (parentArea > 0f ? bestCost / parentArea : 0f);
         return splitCost < task.Count || task.Count > MaxLeafSize ? best : best with { Axis = -1 };
     }
 
-    /// <summary>Moves the primitives left of the split plane to the front; gathers each side's centroid bounds.</summary>
-    private int Partition(in Task task, Split split, ref Bin left, ref Bin right)
+    /// <summary>Sorts the node's boxes into the bins of each axis, alternating between the sets.</summary>
+    private void Fill(in Task task, Vector128<float> scale, int nb, int sets, ref BoxBin bins)
     {
-        var empty = Bin.Empty;
-        left.CLo = right.CLo = empty.CLo;
-        left.CHi = right.CHi = empty.CHi;
-        var lo = task.Bounds.CLo.GetElement(split.Axis);
-        var scale = split.Scale.GetElement(split.Axis);
-        var axis = split.Axis;
-        var last = split.Bins - 1;
-        var cut = split.Bin;
-        ref var los = ref MemoryMarshal.GetArrayDataReference(_lo);
-        ref var his = ref MemoryMarshal.GetArrayDataReference(_hi);
-        ref var order = ref MemoryMarshal.GetArrayDataReference(_order);
-        var i = task.First;
-        var j = task.First + task.Count - 1;
-        while (i <= j)
+        var cMin = task.Bounds.CLo;
+        var top = Vector128.Create((uint)(nb - 1));
+        ref var item = ref _items[task.First];
+        ref var at = ref Unsafe.As<BoxBin, byte>(ref bins);
+        var k = 0;
+        if (sets == 2)
         {
-            var c = Unsafe.Add(ref los, i) + Unsafe.Add(ref his, i);
-            var b = Math.Min(last, (int)((c.GetElement(axis) - lo) * scale));
-            if (b < cut)
+            ref var at2 = ref Unsafe.Add(ref at, 3 * BinCount * Unsafe.SizeOf<BoxBin>());
+            for (; k + 1 < task.Count; k += 2)
             {
-                left.AddCentroid(c);
-                i++;
-                continue;
+                AddToBins(Unsafe.Add(ref item, k), cMin, scale, top, ref at);
+                AddToBins(Unsafe.Add(ref item, k + 1), cMin, scale, top, ref at2);
             }
-
-            right.AddCentroid(c);
-            Swap(ref Unsafe.Add(ref los, i), ref Unsafe.Add(ref los, j));
-            Swap(ref Unsafe.Add(ref his, i), ref Unsafe.Add(ref his, j));
-            (Unsafe.Add(ref order, i), Unsafe.Add(ref order, j)) = (Unsafe.Add(ref order, j), Unsafe.Add(ref order, i));
-            j--;
         }
 
-        return i;
+        for (; k < task.Count; k++)
+        {
+            AddToBins(Unsafe.Add(ref item, k), cMin, scale, top, ref at);
+        }
+    }
+
+    /// <summary>Bin of the item's centroid on each axis; out-of-range and NaN values end in the top bin, as in <see cref="Partition"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<uint> BinOf(in Item item, Vector128<float> cMin, Vector128<float> scale, Vector128<uint> top)
+        => Vector128.Min(Vector128.ConvertToInt32Native((item.Lo + item.Hi - cMin) * scale).AsUInt32(), top);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void AddToBins(in Item item, Vector128<float> cMin, Vector128<float> scale, Vector128<uint> top, ref byte bins)
+    {
+        // Byte offsets of the item's bin in each axis's row.
+        var at = (BinOf(item, cMin, scale, top) << 5) + Vector128.Create(0u, 32u * BinCount, 64u * BinCount, 0u);
+        Unsafe.As<byte, BoxBin>(ref Unsafe.AddByteOffset(ref bins, (nuint)at.GetElement(0))).Add(item);
+        Unsafe.As<byte, BoxBin>(ref Unsafe.AddByteOffset(ref bins, (nuint)at.GetElement(1))).Add(item);
+        Unsafe.As<byte, BoxBin>(ref Unsafe.AddByteOffset(ref bins, (nuint)at.GetElement(2))).Add(item);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Swap(ref Vector128<float> a, ref Vector128<float> b) => (a, b) = (b, a);
+    private static void Merge(ref BoxBin acc, ref float count, ref BoxBin bins, int at, int sets)
+    {
+        ref readonly var a = ref Unsafe.Add(ref bins, at);
+        acc.Merge(a);
+        count += a.Count;
+        if (sets == 2)
+        {
+            ref readonly var b = ref Unsafe.Add(ref bins, 3 * BinCount + at);
+            acc.Merge(b);
+            count += b.Count;
+        }
+    }
+
+    /// <summary>Moves the primitives left of the split plane to the front; gathers each side's centroid bounds.</summary>
+    private int Partition(in Task task, Split split, ref Side left, ref Side right)
+    {
+        // The bins are worked out as in the binning pass, so each item lands on the side whose box holds it.
+        var cMin = task.Bounds.CLo;
+        var scale = split.Scale;
+        var top = Vector128.Create((uint)(split.Bins - 1));
+        var cut = Vector128.Create((uint)split.Bin);
+        var bit = 1u << split.Axis;
+        var lcLo = Side.Empty.CLo;
+        var lcHi = Side.Empty.CHi;
+        var rcLo = lcLo;
+        var rcHi = lcHi;
+        ref var items = ref MemoryMarshal.GetArrayDataReference(_items);
+        var i = task.First;
+        var j = task.First + task.Count - 1;
+        while (true)
+        {
+            Vector128<float> ci = default, cj = default;
+            while (i <= j)
+            {
+                ref readonly var a = ref Unsafe.Add(ref items, i);
+                if ((Vector128.LessThan(BinOf(a, cMin, scale, top), cut).ExtractMostSignificantBits() & bit) == 0)
+                {
+                    ci = a.Lo + a.Hi;
+                    break;
+                }
+
+                var c = a.Lo + a.Hi;
+                lcLo = Vector128.MinNative(lcLo, c);
+                lcHi = Vector128.MaxNative(lcHi, c);
+                i++;
+            }
+
+            while (i < j)
+            {
+                ref readonly var b = ref Unsafe.Add(ref items, j);
+                cj = b.Lo + b.Hi;
+                if ((Vector128.LessThan(BinOf(b, cMin, scale, top), cut).ExtractMostSignificantBits() & bit) != 0)
+                {
+                    break;
+                }
+
+                rcLo = Vector128.MinNative(rcLo, cj);
+                rcHi = Vector128.MaxNative(rcHi, cj);
+                j--;
+            }
+
+            if (i >= j)
+            {
+                if (i == j)
+                {
+                    // The first loop stopped here on an item of the right side, where the right side starts.
+                    rcLo = Vector128.MinNative(rcLo, ci);
+                    rcHi = Vector128.MaxNative(rcHi, ci);
+                }
+
+                break;
+            }
+
+            (Unsafe.Add(ref items, i), Unsafe.Add(ref items, j)) = (Unsafe.Add(ref items, j), Unsafe.Add(ref items, i));
+            lcLo = Vector128.MinNative(lcLo, cj);
+            lcHi = Vector128.MaxNative(lcHi, cj);
+            rcLo = Vector128.MinNative(rcLo, ci);
+            rcHi = Vector128.MaxNative(rcHi, ci);
+            i++;
+            j--;
+        }
+
+        left.CLo = lcLo;
+        left.CHi = lcHi;
+        right.CLo = rcLo;
+        right.CHi = rcHi;
+        return i;
+    }
 
     /// <summary>What one thread of a build works in.</summary>
     private sealed class Scratch
     {
-        public readonly Bin[] Bins = new Bin[3 * BinCount];
-        public readonly Bin[] Right = new Bin[BinCount];
-        public readonly List<Task> Deferred = [];
+        public readonly BoxBin[] Bins = new BoxBin[2 * 3 * BinCount];
+        public readonly float[] RightCost = new float[BinCount];
+        public readonly BvhNode[] Nodes = new BvhNode[2 * Grain];
         public Task[] Stack = new Task[64];
 
         public void Push(ref int sp, in Task task)
@@ -409,22 +563,89 @@ internal sealed class BvhBuilder
         }
     }
 
+    /// <summary>Runs on a pool thread: joins the build under way, if there still is one.</summary>
+    private sealed class Helper(BvhBuilder builder) : IThreadPoolWorkItem
+    {
+        public void Execute()
+        {
+            if (Volatile.Read(ref builder._remaining) == 0)
+            {
+                return;
+            }
+
+            Scratch? scratch;
+            lock (builder._spare)
+            {
+                builder._spare.TryPop(out scratch);
+            }
+
+            scratch ??= new Scratch();
+            builder.Share(scratch);
+            lock (builder._spare)
+            {
+                builder._spare.Push(scratch);
+            }
+        }
+    }
+
     private readonly record struct Split(int Axis, int Bin, Vector128<float> Scale, int Bins);
 
-    private readonly record struct Task(int Node, int First, int Count, int Depth, Bin Bounds);
+    private readonly record struct Task(int Node, int First, int Count, int Depth, Side Bounds);
 
-    /// <summary>Bounds of boxes and of their centroids, with a count.</summary>
-    private struct Bin
+    /// <summary>One primitive's box; lane 3 of <see cref="Lo"/> carries its input index.</summary>
+    private struct Item
     {
-        public Vector128<float> Lo, Hi, CLo, CHi;
-        public int Count;
+        public Vector128<float> Lo, Hi;
 
-        public static Bin Empty => new()
+        public readonly int Index => Lo.AsInt32().GetElement(3) - IndexBias;
+
+        public static Item Of(Vector3 lo, Vector3 hi, int index) => new()
+        {
+            Lo = Vector128.Create(lo.X, lo.Y, lo.Z, BitConverter.Int32BitsToSingle(index + IndexBias)),
+            Hi = Vector128.Create(hi.X, hi.Y, hi.Z, 0f),
+        };
+    }
+
+    /// <summary>Bounds of the boxes in one bin; lane 3 of <see cref="Lo"/> counts them, downwards.</summary>
+    private struct BoxBin
+    {
+        public Vector128<float> Lo, Hi;
+
+        public readonly float Count => -Lo.GetElement(3);
+
+        public static BoxBin Empty => new()
         {
             Lo = Vector128.Create(float.MaxValue, float.MaxValue, float.MaxValue, 0f),
             Hi = Vector128.Create(float.MinValue, float.MinValue, float.MinValue, 0f),
-            CLo = Vector128.Create(float.MaxValue, float.MaxValue, float.MaxValue, 0f),
-            CHi = Vector128.Create(float.MinValue, float.MinValue, float.MinValue, 0f),
+        };
+
+        /// <summary>Takes in an item. Its lane 3 is positive, so the minimum keeps the count, which then steps down by one; taking 0 away leaves the other lanes as they are.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void Add(in Item item)
+        {
+            Lo = Vector128.MinNative(Lo, item.Lo) - Vector128.Create(0f, 0f, 0f, 1f);
+            Hi = Vector128.MaxNative(Hi, item.Hi);
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void Merge(in BoxBin o)
+        {
+            Lo = Vector128.MinNative(Lo, o.Lo);
+            Hi = Vector128.MaxNative(Hi, o.Hi);
+        }
+    }
+
+    /// <summary>Bounds of the boxes and of the centroids on one side of a split.</summary>
+    private struct Side
+    {
+        public Vector128<float> Lo, Hi, CLo, CHi;
+
+        public static Side Empty => new()
+        {
+            Lo = BoxBin.Empty.Lo,
+            Hi = BoxBin.Empty.Hi,
+            CLo = BoxBin.Empty.Lo,
+            CHi = BoxBin.Empty.Hi,
         };
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -432,7 +653,6 @@ internal sealed class BvhBuilder
         {
             Lo = Vector128.MinNative(Lo, lo);
             Hi = Vector128.MaxNative(Hi, hi);
-            Count++;
         }
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -440,14 +660,6 @@ internal sealed class BvhBuilder
         {
             CLo = Vector128.MinNative(CLo, c);
             CHi = Vector128.MaxNative(CHi, c);
-        }
-
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public void MergeBoxes(in Bin o)
-        {
-            Lo = Vector128.MinNative(Lo, o.Lo);
-            Hi = Vector128.MaxNative(Hi, o.Hi);
-            Count += o.Count;
         }
     }
 }

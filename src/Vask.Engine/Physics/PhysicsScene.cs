@@ -46,8 +46,6 @@ public sealed class PhysicsScene
     private int[] _posOf = [];
     private int[] _firstPrim = [];
     private int[] _primCount = [];
-    private Vector3[] _mins = [];
-    private Vector3[] _maxs = [];
     private int _primTotal;
     private int _nodeCount;
     private int _stackSize = 2;
@@ -132,39 +130,23 @@ public sealed class PhysicsScene
 
         _terrains = [.. _terrainList];
         var n = _scratch.Count;
-        if (_mins.Length < n)
+        if (_prims.Length < n)
         {
-            _mins = new Vector3[n];
-            _maxs = new Vector3[n];
             _prims = new Primitive[n];
             _posOf = new int[n];
         }
 
-        var src = _scratch;
-        var mins = _mins;
-        var maxs = _maxs;
-        ForChunks(n, (from, to) =>
-        {
-            var span = CollectionsMarshal.AsSpan(src);
-            for (var k = from; k < to; k++)
-            {
-                span[k].GetBounds(out mins[k], out maxs[k]);
-            }
-        });
-
-        _nodeCount = _builder.Build(_mins.AsSpan(0, n), _maxs.AsSpan(0, n), ref _nodes);
-        var order = _builder.Order;
-        var prims = _prims;
+        var src = CollectionsMarshal.AsSpan(_scratch);
+        _nodeCount = _builder.Build(src, ref _nodes);
+        var order = _builder.Order.AsSpan(0, n);
+        var prims = _prims.AsSpan(0, n);
         var posOf = _posOf;
-        ForChunks(n, (from, to) =>
+        for (var k = 0; k < prims.Length; k++)
         {
-            var span = CollectionsMarshal.AsSpan(src);
-            for (var k = from; k < to; k++)
-            {
-                prims[k] = span[order[k]];
-                posOf[order[k]] = k;
-            }
-        });
+            var from = order[k];
+            prims[k] = src[from];
+            posOf[from] = k;
+        }
 
         _primTotal = n;
         FillColumns();
