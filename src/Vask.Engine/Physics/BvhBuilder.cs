@@ -65,13 +65,15 @@ internal sealed class BvhBuilder
     {
         var n = mins.Length;
         Ensure(n);
-        var items = _items;
-        for (var i = 0; i < n; i++)
+        var items = _items.AsSpan(0, n);
+        var bounds = Side.Empty;
+        for (var i = 0; i < items.Length; i++)
         {
-            items[i] = Item.Of(mins[i], maxs[i], i);
+            items[i] = Item.Of(mins[i].AsVector128Unsafe(), maxs[i].AsVector128Unsafe(), i);
+            bounds.Add(items[i]);
         }
 
-        return Build(n, ref nodes);
+        return Build(n, bounds, ref nodes);
     }
 
     /// <summary>Builds over the bounds of the given primitives; returns the node count (root is node 0).</summary>
@@ -79,17 +81,37 @@ internal sealed class BvhBuilder
     {
         var n = prims.Length;
         Ensure(n);
-        var items = _items;
-        for (var i = 0; i < n; i++)
+        var items = _items.AsSpan(0, n);
+        var bounds = Side.Empty;
+        var xyz = Vector128.Create(-1, -1, -1, 0).AsSingle();
+        for (var i = 0; i < items.Length; i++)
         {
-            prims[i].GetBounds(out var lo, out var hi);
+            ref readonly var p = ref prims[i];
+            Vector128<float> lo, hi;
+            if ((p.Kind & PrimitiveKind.KindMask) == PrimitiveKind.Triangle)
+            {
+                // The corner and both edges straight from the primitive, the integer fourth lanes cleared.
+                var a = Unsafe.As<Vector3, Vector128<float>>(ref Unsafe.AsRef(in p.A)) & xyz;
+                var b = a + (Unsafe.As<Vector3, Vector128<float>>(ref Unsafe.AsRef(in p.B)) & xyz);
+                var c = a + (Unsafe.As<Vector3, Vector128<float>>(ref Unsafe.AsRef(in p.C)) & xyz);
+                lo = Vector128.Min(a, Vector128.Min(b, c));
+                hi = Vector128.Max(a, Vector128.Max(b, c));
+            }
+            else
+            {
+                p.GetBounds(out var min, out var max);
+                lo = min.AsVector128Unsafe();
+                hi = max.AsVector128Unsafe();
+            }
+
             items[i] = Item.Of(lo, hi, i);
+            bounds.Add(items[i]);
         }
 
-        return Build(n, ref nodes);
+        return Build(n, bounds, ref nodes);
     }
 
-    private int Build(int n, ref BvhNode[] nodes)
+    private int Build(int n, in Side bounds, ref BvhNode[] nodes)
     {
         var needed = Math.Max(1, 2 * n - 1);
         if (nodes.Length < needed)
@@ -104,7 +126,7 @@ internal sealed class BvhBuilder
             return 1;
         }
 
-        var root = new Task(0, 0, n, 0, Bounds(0, n));
+        var root = new Task(0, 0, n, 0, bounds);
         if (!AllowThreads || n < ParallelMinimum || Environment.ProcessorCount < 2)
         {
             var used = 1;
@@ -318,8 +340,7 @@ internal sealed class BvhBuilder
         var b = Side.Empty;
         foreach (ref readonly var item in _items.AsSpan(first, count))
         {
-            b.AddBox(item.Lo, item.Hi);
-            b.AddCentroid(item.Lo + item.Hi);
+            b.Add(item);
         }
 
         return b;
@@ -599,10 +620,11 @@ internal sealed class BvhBuilder
 
         public readonly int Index => Lo.AsInt32().GetElement(3) - IndexBias;
 
-        public static Item Of(Vector3 lo, Vector3 hi, int index) => new()
+        /// <summary>The item of a box; the fourth lanes of the corners are not read.</summary>
+        public static Item Of(Vector128<float> lo, Vector128<float> hi, int index) => new()
         {
-            Lo = Vector128.Create(lo.X, lo.Y, lo.Z, BitConverter.Int32BitsToSingle(index + IndexBias)),
-            Hi = Vector128.Create(hi.X, hi.Y, hi.Z, 0f),
+            Lo = lo.WithElement(3, BitConverter.Int32BitsToSingle(index + IndexBias)),
+            Hi = hi.WithElement(3, 0f),
         };
     }
 
@@ -649,15 +671,11 @@ internal sealed class BvhBuilder
         };
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public void AddBox(Vector128<float> lo, Vector128<float> hi)
+        public void Add(in Item item)
         {
-            Lo = Vector128.MinNative(Lo, lo);
-            Hi = Vector128.MaxNative(Hi, hi);
-        }
-
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public void AddCentroid(Vector128<float> c)
-        {
+            Lo = Vector128.MinNative(Lo, item.Lo);
+            Hi = Vector128.MaxNative(Hi, item.Hi);
+            var c = item.Lo + item.Hi;
             CLo = Vector128.MinNative(CLo, c);
             CHi = Vector128.MaxNative(CHi, c);
         }

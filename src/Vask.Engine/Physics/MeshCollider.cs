@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Vask.Engine.Content;
 using Vask.Engine.Diagnostics;
 
@@ -12,6 +13,9 @@ namespace Vask.Engine.Physics;
 [ContentType]
 public sealed class MeshCollider : Collider
 {
+    [ThreadStatic]
+    private static Vector3[]? t_world;
+
     private Vector3[] _vertices = [];
     private int[] _indices = [];
 
@@ -45,32 +49,54 @@ public sealed class MeshCollider : Collider
 
     internal override void AppendPrimitives(List<Primitive> into, PrimitiveTemplate template, PhysicsScene scene)
     {
-        var m = Node.LocalToWorldMatrix;
-        var bad = 0;
-        into.EnsureCapacity(into.Count + _indices.Length / 3);
-        for (var k = 0; k + 2 < _indices.Length; k += 3)
+        var world = WorldVertices();
+        var indices = _indices;
+        var start = into.Count;
+        CollectionsMarshal.SetCount(into, start + indices.Length / 3);
+        var output = CollectionsMarshal.AsSpan(into)[start..];
+        var prim = new Primitive
         {
-            if (TryTriangle(k, out var a, out var b, out var c))
+            Q = Quaternion.Identity,
+            Kind = PrimitiveKind.Triangle | template.Flags,
+            Owner = template.Owner,
+            LayerBit = template.LayerBit,
+        };
+        var n = (uint)world.Length;
+        var made = 0;
+        for (var k = 0; k + 2 < indices.Length; k += 3)
+        {
+            int ia = indices[k], ib = indices[k + 1], ic = indices[k + 2];
+            if ((uint)ia >= n || (uint)ib >= n || (uint)ic >= n)
             {
-                var wa = Vector3.Transform(a, m);
-                into.Add(new Primitive
-                {
-                    A = wa,
-                    B = Vector3.Transform(b, m) - wa,
-                    C = Vector3.Transform(c, m) - wa,
-                    Q = Quaternion.Identity,
-                    Kind = PrimitiveKind.Triangle | template.Flags,
-                    Owner = template.Owner,
-                    LayerBit = template.LayerBit,
-                });
+                continue;
             }
-            else
-            {
-                bad++;
-            }
+
+            prim.A = world[ia];
+            prim.B = world[ib] - prim.A;
+            prim.C = world[ic] - prim.A;
+            output[made++] = prim;
         }
 
-        WarnAboutBadIndices(bad);
+        CollectionsMarshal.SetCount(into, start + made);
+        WarnAboutBadIndices(indices.Length / 3 - made);
+    }
+
+    /// <summary>The vertices in world space, each moved once however many triangles name it; valid until the next call on this thread.</summary>
+    private ReadOnlySpan<Vector3> WorldVertices()
+    {
+        var m = Node.LocalToWorldMatrix;
+        var world = t_world;
+        if (world is null || world.Length < _vertices.Length)
+        {
+            t_world = world = new Vector3[_vertices.Length];
+        }
+
+        for (var i = 0; i < _vertices.Length; i++)
+        {
+            world[i] = Vector3.Transform(_vertices[i], m);
+        }
+
+        return world.AsSpan(0, _vertices.Length);
     }
 
     internal override void AppendTriangles(List<Vector3> into)

@@ -136,21 +136,21 @@ public sealed class PhysicsScene
             _posOf = new int[n];
         }
 
-        var src = CollectionsMarshal.AsSpan(_scratch);
-        _nodeCount = _builder.Build(src, ref _nodes);
-        var order = _builder.Order.AsSpan(0, n);
-        var prims = _prims.AsSpan(0, n);
-        var posOf = _posOf;
-        for (var k = 0; k < prims.Length; k++)
+        _nodeCount = _builder.Build(CollectionsMarshal.AsSpan(_scratch), ref _nodes);
+        _primTotal = n;
+
+        // Leaf order, columns and the wide tree each only read the binary tree: big scenes make them side by side.
+        if (n >= 20_000 && Environment.ProcessorCount > 1)
         {
-            var from = order[k];
-            prims[k] = src[from];
-            posOf[from] = k;
+            Parallel.Invoke(Reorder, FillColumns, () => _wide.Fold(_nodes, _nodeCount));
+        }
+        else
+        {
+            Reorder();
+            FillColumns();
+            _wide.Fold(_nodes, _nodeCount);
         }
 
-        _primTotal = n;
-        FillColumns();
-        _wide.Fold(_nodes, _nodeCount);
         _stackSize = 3 * (_builder.MaxDepth + 1) + 2;
         if (_stackSize > InlineStack && _deepStack.Length < _stackSize)
         {
@@ -158,6 +158,20 @@ public sealed class PhysicsScene
         }
         _structureDirty = false;
         MarkSeen();
+
+        void Reorder()
+        {
+            var src = CollectionsMarshal.AsSpan(_scratch);
+            var order = _builder.Order.AsSpan(0, src.Length);
+            var prims = _prims.AsSpan(0, src.Length);
+            var posOf = _posOf;
+            for (var k = 0; k < prims.Length; k++)
+            {
+                var from = order[k];
+                prims[k] = src[from];
+                posOf[from] = k;
+            }
+        }
     }
 
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask)
@@ -372,6 +386,12 @@ public sealed class PhysicsScene
             var ex = root.Max.X - root.Min.X;
             var ez = root.Max.Z - root.Min.Z;
             _columnScale = new Vector2(ex > 0f ? size / ex : 0f, ez > 0f ? size / ez : 0f);
+
+            // ColumnX and ColumnZ of both corners at once, worked out the same way.
+            var origin = Vector128.Create(_columnOrigin.X, _columnOrigin.Y, _columnOrigin.X, _columnOrigin.Y);
+            var scale = Vector128.Create(_columnScale.X, _columnScale.Y, _columnScale.X, _columnScale.Y);
+            var last = Vector128.Create((float)(size - 1));
+            var columns = _columns;
             foreach (ref readonly var leaf in _nodes.AsSpan(0, _nodeCount))
             {
                 if (leaf.Count == 0)
@@ -379,12 +399,15 @@ public sealed class PhysicsScene
                     continue;
                 }
 
-                int x0 = ColumnX(leaf.Min.X), x1 = ColumnX(leaf.Max.X), z0 = ColumnZ(leaf.Min.Z), z1 = ColumnZ(leaf.Max.Z);
+                var at = Vector128.Floor((Vector128.Create(leaf.Min.X, leaf.Min.Z, leaf.Max.X, leaf.Max.Z) - origin) * scale);
+                var cell = Vector128.ConvertToInt32(Vector128.MinNative(Vector128.MaxNative(at, Vector128<float>.Zero), last));
+                int x0 = cell.GetElement(0), z0 = cell.GetElement(1), x1 = cell.GetElement(2), z1 = cell.GetElement(3);
+                float lo = leaf.Min.Y, hi = leaf.Max.Y;
                 for (var z = z0; z <= z1; z++)
                 {
                     for (var x = x0; x <= x1; x++)
                     {
-                        _columns.Add(x, z, leaf.Min.Y, leaf.Max.Y);
+                        columns.Add(x, z, lo, hi);
                     }
                 }
             }
@@ -469,19 +492,6 @@ public sealed class PhysicsScene
     internal static float Reach(float maxDistance) => float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance + 1e-5f + maxDistance * 1e-6f;
 
     internal static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
-
-    /// <summary>Runs <paramref name="body"/> over [0, n) in chunks, on worker threads when n is large.</summary>
-    private static void ForChunks(int n, Action<int, int> body)
-    {
-        const int chunk = 16_384;
-        if (n < 4 * chunk)
-        {
-            body(0, n);
-            return;
-        }
-
-        Parallel.For(0, (n + chunk - 1) / chunk, c => body(c * chunk, Math.Min(n, (c + 1) * chunk)));
-    }
 
     private static PrimitiveTemplate Template(Collider c, int owner)
         => new(owner, 1 << (c.SceneObject.Layer & 31), c.IsTrigger ? PrimitiveKind.TriggerFlag : 0);
