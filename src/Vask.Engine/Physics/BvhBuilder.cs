@@ -18,6 +18,8 @@ namespace Vask.Engine.Physics;
 /// common list by whichever thread is free, and subtrees of at most <see cref="Grain"/> primitives are
 /// built whole by one thread. Every node is split the same way whoever builds it, so the tree does
 /// not depend on the threads, only where its nodes sit in the array does.</para>
+/// <para>The methods of a build are compiled fully optimised at first use: a scene is mostly built
+/// once, at load, long before the runtime would recompile them from their profiles.</para>
 /// </remarks>
 internal sealed class BvhBuilder
 {
@@ -61,6 +63,7 @@ internal sealed class BvhBuilder
     public int MaxDepth { get; private set; }
 
     /// <summary>Builds over the given bounds; returns the node count (root is node 0).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int Build(ReadOnlySpan<Vector3> mins, ReadOnlySpan<Vector3> maxs, ref BvhNode[] nodes)
     {
         var n = mins.Length;
@@ -77,6 +80,7 @@ internal sealed class BvhBuilder
     }
 
     /// <summary>Builds over the bounds of the given primitives; returns the node count (root is node 0).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int Build(ReadOnlySpan<Primitive> prims, ref BvhNode[] nodes)
     {
         var n = prims.Length;
@@ -111,6 +115,7 @@ internal sealed class BvhBuilder
         return Build(n, bounds, ref nodes);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Build(int n, in Side bounds, ref BvhNode[] nodes)
     {
         var needed = Math.Max(1, 2 * n - 1);
@@ -157,6 +162,7 @@ internal sealed class BvhBuilder
     }
 
     /// <summary>Takes nodes from the common list until every primitive sits in a finished subtree.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Share(Scratch scratch)
     {
         var idle = new SpinWait();
@@ -199,6 +205,7 @@ internal sealed class BvhBuilder
     }
 
     /// <summary>Builds a subtree in the scratch's own nodes, then copies it into a block of the shared array.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void BuildShared(in Task task, Scratch scratch, BvhNode[] nodes)
     {
         var used = 1;
@@ -228,6 +235,7 @@ internal sealed class BvhBuilder
     }
 
     /// <summary>Builds the subtree of <paramref name="start"/> on this thread, left child first; returns its deepest leaf's depth.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int BuildSubtree(Task start, Scratch scratch, BvhNode[] nodes, ref int used)
     {
         var depthMax = 0;
@@ -266,6 +274,7 @@ internal sealed class BvhBuilder
         node.Count = count;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void TakeOrder(int first, int count)
     {
         var items = _items.AsSpan(first, count);
@@ -277,6 +286,7 @@ internal sealed class BvhBuilder
     }
 
     /// <summary>Splits a node; returns where its right child starts, or -1 when it stays a leaf.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int SplitNode(in Task task, Scratch scratch, out Side left, out Side right)
     {
         if (task.Count <= LeafAtOnce)
@@ -335,6 +345,7 @@ internal sealed class BvhBuilder
         _order = new int[n];
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private Side Bounds(int first, int count)
     {
         var b = Side.Empty;
@@ -346,6 +357,7 @@ internal sealed class BvhBuilder
         return b;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private Split FindSplit(in Task task, Scratch scratch, out Side bestLeft, out Side bestRight)
     {
         bestLeft = bestRight = default;
@@ -437,6 +449,7 @@ internal sealed class BvhBuilder
     }
 
     /// <summary>Sorts the node's boxes into the bins of each axis, alternating between the sets.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Fill(in Task task, Vector128<float> scale, int nb, int sets, ref BoxBin bins)
     {
         var cMin = task.Bounds.CLo;
@@ -490,6 +503,7 @@ internal sealed class BvhBuilder
     }
 
     /// <summary>Moves the primitives left of the split plane to the front; gathers each side's centroid bounds.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Partition(in Task task, Split split, ref Side left, ref Side right)
     {
         // The bins are worked out as in the binning pass, so each item lands on the side whose box holds it.
@@ -587,6 +601,7 @@ internal sealed class BvhBuilder
     /// <summary>Runs on a pool thread: joins the build under way, if there still is one.</summary>
     private sealed class Helper(BvhBuilder builder) : IThreadPoolWorkItem
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Execute()
         {
             if (Volatile.Read(ref builder._remaining) == 0)
