@@ -373,11 +373,12 @@ internal sealed class BvhBuilder
 
         var sets = task.Count >= TwoSets ? 2 : 1;
         ref var bins = ref MemoryMarshal.GetArrayDataReference(scratch.Bins);
-        for (var set = 0; set < sets; set++)
+        var empty = BoxBin.Empty;
+        for (var row = 0; row < 3 * sets; row++)
         {
-            for (var axis = 0; axis < 3; axis++)
+            for (var b = 0; b < nb; b++)
             {
-                scratch.Bins.AsSpan((set * 3 + axis) * BinCount, nb).Fill(BoxBin.Empty);
+                Unsafe.Add(ref bins, row * BinCount + b) = empty;
             }
         }
 
@@ -387,33 +388,12 @@ internal sealed class BvhBuilder
         ref var rightCost = ref MemoryMarshal.GetArrayDataReference(scratch.RightCost);
         for (var axis = 0; axis < 3; axis++)
         {
-            if (scale.GetElement(axis) == 0f)
+            if (scale.GetElement(axis) != 0f)
             {
-                continue;
-            }
-
-            var o = axis * BinCount;
-            var acc = BoxBin.Empty;
-            var count = 0f;
-            for (var b = nb - 1; b > 0; b--)
-            {
-                Merge(ref acc, ref count, ref bins, o + b, sets);
-                Unsafe.Add(ref rightCost, b) = count == 0f ? float.NaN : Area(acc.Lo, acc.Hi) * count;
-            }
-
-            acc = BoxBin.Empty;
-            count = 0f;
-            for (var b = 0; b < nb - 1; b++)
-            {
-                Merge(ref acc, ref count, ref bins, o + b, sets);
-                var r = Unsafe.Add(ref rightCost, b + 1);
-
-                // An empty side leaves the cost NaN, which never compares below the best.
-                var cost = count == 0f ? float.NaN : Area(acc.Lo, acc.Hi) * count + r;
-                if (cost < bestCost)
+                var plane = BestPlane(ref Unsafe.Add(ref bins, axis * BinCount), nb, sets, ref rightCost, ref bestCost);
+                if (plane > 0)
                 {
-                    bestCost = cost;
-                    best = new Split(axis, b + 1, scale, nb);
+                    best = new Split(axis, plane, scale, nb);
                 }
             }
         }
@@ -446,6 +426,38 @@ internal sealed class BvhBuilder
         var parentArea = Area(task.Bounds.Lo, task.Bounds.Hi);
         var splitCost = TraversalCost + (parentArea > 0f ? bestCost / parentArea : 0f);
         return splitCost < task.Count || task.Count > MaxLeafSize ? best : best with { Axis = -1 };
+    }
+
+    /// <summary>The plane between bins of one axis cheaper than <paramref name="bestCost"/>, which it lowers, or 0 when there is none.</summary>
+    private static int BestPlane(ref BoxBin row, int nb, int sets, ref float rightCost, ref float bestCost)
+    {
+        var acc = BoxBin.Empty;
+        var count = 0f;
+        for (var b = nb - 1; b > 0; b--)
+        {
+            Merge(ref acc, ref count, ref row, b, sets);
+            Unsafe.Add(ref rightCost, b) = count == 0f ? float.NaN : Area(acc.Lo, acc.Hi) * count;
+        }
+
+        acc = BoxBin.Empty;
+        count = 0f;
+        var plane = 0;
+        var best = bestCost;
+        for (var b = 1; b < nb; b++)
+        {
+            Merge(ref acc, ref count, ref row, b - 1, sets);
+
+            // An empty side leaves the cost NaN, which never compares below the best.
+            var cost = count == 0f ? float.NaN : Area(acc.Lo, acc.Hi) * count + Unsafe.Add(ref rightCost, b);
+            if (cost < best)
+            {
+                best = cost;
+                plane = b;
+            }
+        }
+
+        bestCost = best;
+        return plane;
     }
 
     /// <summary>Sorts the node's boxes into the bins of each axis, alternating between the sets.</summary>
