@@ -318,10 +318,13 @@ internal sealed class BvhBuilder
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static float Area(Vector128<float> lo, Vector128<float> hi)
+    private static float Area(Vector128<float> lo, Vector128<float> hi) => Surface(hi - lo);
+
+    /// <summary>Half the surface of a box of the given extent; the sign of the extent does not matter.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Surface(Vector128<float> e)
     {
         // Lane by lane: the packed dot product is slow on some processors.
-        var e = hi - lo;
         var p = e * Vector128.Shuffle(e, Vector128.Create(1, 2, 0, 3));
         return p.GetElement(0) + p.GetElement(1) + p.GetElement(2);
     }
@@ -372,7 +375,7 @@ internal sealed class BvhBuilder
         }
 
         var sets = task.Count >= TwoSets ? 2 : 1;
-        ref var bins = ref MemoryMarshal.GetArrayDataReference(scratch.Bins);
+        ref var bins = ref scratch.Bins;
         var empty = BoxBin.Empty;
         for (var row = 0; row < 3 * sets; row++)
         {
@@ -420,15 +423,16 @@ internal sealed class BvhBuilder
         }
 
         bestLeft.Lo = lo.Lo;
-        bestLeft.Hi = lo.Hi;
+        bestLeft.Hi = -lo.NegHi;
         bestRight.Lo = hi.Lo;
-        bestRight.Hi = hi.Hi;
+        bestRight.Hi = -hi.NegHi;
         var parentArea = Area(task.Bounds.Lo, task.Bounds.Hi);
         var splitCost = TraversalCost + (parentArea > 0f ? bestCost / parentArea : 0f);
         return splitCost < task.Count || task.Count > MaxLeafSize ? best : best with { Axis = -1 };
     }
 
     /// <summary>The plane between bins of one axis cheaper than <paramref name="bestCost"/>, which it lowers, or 0 when there is none.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int BestPlane(ref BoxBin row, int nb, int sets, ref float rightCost, ref float bestCost)
     {
         var acc = BoxBin.Empty;
@@ -436,7 +440,7 @@ internal sealed class BvhBuilder
         for (var b = nb - 1; b > 0; b--)
         {
             Merge(ref acc, ref count, ref row, b, sets);
-            Unsafe.Add(ref rightCost, b) = count == 0f ? float.NaN : Area(acc.Lo, acc.Hi) * count;
+            Unsafe.Add(ref rightCost, b) = count == 0f ? float.NaN : acc.Area * count;
         }
 
         acc = BoxBin.Empty;
@@ -448,7 +452,7 @@ internal sealed class BvhBuilder
             Merge(ref acc, ref count, ref row, b - 1, sets);
 
             // An empty side leaves the cost NaN, which never compares below the best.
-            var cost = count == 0f ? float.NaN : Area(acc.Lo, acc.Hi) * count + Unsafe.Add(ref rightCost, b);
+            var cost = count == 0f ? float.NaN : acc.Area * count + Unsafe.Add(ref rightCost, b);
             if (cost < best)
             {
                 best = cost;
@@ -488,7 +492,7 @@ internal sealed class BvhBuilder
     /// <summary>Bin of the item's centroid on each axis; out-of-range and NaN values end in the top bin, as in <see cref="Partition"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector128<uint> BinOf(in Item item, Vector128<float> cMin, Vector128<float> scale, Vector128<uint> top)
-        => Vector128.Min(Vector128.ConvertToInt32Native((item.Lo + item.Hi - cMin) * scale).AsUInt32(), top);
+        => Vector128.Min(Vector128.ConvertToInt32Native((item.Centroid - cMin) * scale).AsUInt32(), top);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void AddToBins(in Item item, Vector128<float> cMin, Vector128<float> scale, Vector128<uint> top, ref byte bins)
@@ -539,11 +543,11 @@ internal sealed class BvhBuilder
                 ref readonly var a = ref Unsafe.Add(ref items, i);
                 if ((Vector128.LessThan(BinOf(a, cMin, scale, top), cut).ExtractMostSignificantBits() & bit) == 0)
                 {
-                    ci = a.Lo + a.Hi;
+                    ci = a.Centroid;
                     break;
                 }
 
-                var c = a.Lo + a.Hi;
+                var c = a.Centroid;
                 lcLo = Vector128.MinNative(lcLo, c);
                 lcHi = Vector128.MaxNative(lcHi, c);
                 i++;
@@ -552,7 +556,7 @@ internal sealed class BvhBuilder
             while (i < j)
             {
                 ref readonly var b = ref Unsafe.Add(ref items, j);
-                cj = b.Lo + b.Hi;
+                cj = b.Centroid;
                 if ((Vector128.LessThan(BinOf(b, cMin, scale, top), cut).ExtractMostSignificantBits() & bit) != 0)
                 {
                     break;
@@ -594,7 +598,13 @@ internal sealed class BvhBuilder
     /// <summary>What one thread of a build works in.</summary>
     private sealed class Scratch
     {
-        public readonly BoxBin[] Bins = new BoxBin[2 * 3 * BinCount];
+        // The bins sit on 32-byte boundaries, so taking in an item never splits a cache line.
+        private readonly byte[] _bins = GC.AllocateArray<byte>(2 * 3 * BinCount * 32 + 32, pinned: true);
+        private readonly int _binsAt;
+
+        public Scratch() => _binsAt = (int)(-Marshal.UnsafeAddrOfPinnedArrayElement(_bins, 0) & 31);
+
+        public ref BoxBin Bins => ref Unsafe.As<byte, BoxBin>(ref _bins[_binsAt]);
         public readonly float[] RightCost = new float[BinCount];
         public readonly BvhNode[] Nodes = new BvhNode[2 * Grain];
         public Task[] Stack = new Task[64];
@@ -640,47 +650,65 @@ internal sealed class BvhBuilder
 
     private readonly record struct Task(int Node, int First, int Count, int Depth, Side Bounds);
 
-    /// <summary>One primitive's box; lane 3 of <see cref="Lo"/> carries its input index.</summary>
+    /// <summary>
+    /// One primitive's box as its min and its negated max, so that a bin takes it in with minima
+    /// alone (one eight-lane minimum where the processor has them); lane 3 of <see cref="Lo"/>
+    /// carries its input index.
+    /// </summary>
     private struct Item
     {
-        public Vector128<float> Lo, Hi;
+        public Vector128<float> Lo, NegHi;
 
         public readonly int Index => Lo.AsInt32().GetElement(3) - IndexBias;
+
+        /// <summary>Min + max, the centroid doubled.</summary>
+        public readonly Vector128<float> Centroid => Lo - NegHi;
 
         /// <summary>The item of a box; the fourth lanes of the corners are not read.</summary>
         public static Item Of(Vector128<float> lo, Vector128<float> hi, int index) => new()
         {
             Lo = lo.WithElement(3, BitConverter.Int32BitsToSingle(index + IndexBias)),
-            Hi = hi.WithElement(3, 0f),
+            NegHi = (-hi).WithElement(3, 0f),
         };
     }
 
-    /// <summary>Bounds of the boxes in one bin; lane 3 of <see cref="Lo"/> counts them, downwards.</summary>
+    /// <summary>Bounds of the boxes in one bin, laid out as an <see cref="Item"/>; lane 3 of <see cref="Lo"/> counts them, downwards.</summary>
     private struct BoxBin
     {
-        public Vector128<float> Lo, Hi;
+        public Vector128<float> Lo, NegHi;
 
         public readonly float Count => -Lo.GetElement(3);
+
+        /// <summary>Surface area (halved); infinite when the bin is empty.</summary>
+        public readonly float Area => Surface(Lo + NegHi);
 
         public static BoxBin Empty => new()
         {
             Lo = Vector128.Create(float.MaxValue, float.MaxValue, float.MaxValue, 0f),
-            Hi = Vector128.Create(float.MinValue, float.MinValue, float.MinValue, 0f),
+            NegHi = Vector128.Create(float.MaxValue, float.MaxValue, float.MaxValue, 0f),
         };
 
         /// <summary>Takes in an item. Its lane 3 is positive, so the minimum keeps the count, which then steps down by one; taking 0 away leaves the other lanes as they are.</summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public void Add(in Item item)
         {
-            Lo = Vector128.MinNative(Lo, item.Lo) - Vector128.Create(0f, 0f, 0f, 1f);
-            Hi = Vector128.MaxNative(Hi, item.Hi);
+            if (Vector256.IsHardwareAccelerated)
+            {
+                ref var both = ref Unsafe.As<BoxBin, Vector256<float>>(ref this);
+                both = Vector256.MinNative(both, Unsafe.As<Item, Vector256<float>>(ref Unsafe.AsRef(in item))) - Vector256.Create(0f, 0f, 0f, 1f, 0f, 0f, 0f, 0f);
+            }
+            else
+            {
+                Lo = Vector128.MinNative(Lo, item.Lo) - Vector128.Create(0f, 0f, 0f, 1f);
+                NegHi = Vector128.MinNative(NegHi, item.NegHi);
+            }
         }
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public void Merge(in BoxBin o)
         {
             Lo = Vector128.MinNative(Lo, o.Lo);
-            Hi = Vector128.MaxNative(Hi, o.Hi);
+            NegHi = Vector128.MinNative(NegHi, o.NegHi);
         }
     }
 
@@ -691,18 +719,18 @@ internal sealed class BvhBuilder
 
         public static Side Empty => new()
         {
-            Lo = BoxBin.Empty.Lo,
-            Hi = BoxBin.Empty.Hi,
-            CLo = BoxBin.Empty.Lo,
-            CHi = BoxBin.Empty.Hi,
+            Lo = Vector128.Create(float.MaxValue, float.MaxValue, float.MaxValue, 0f),
+            Hi = Vector128.Create(float.MinValue, float.MinValue, float.MinValue, 0f),
+            CLo = Vector128.Create(float.MaxValue, float.MaxValue, float.MaxValue, 0f),
+            CHi = Vector128.Create(float.MinValue, float.MinValue, float.MinValue, 0f),
         };
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public void Add(in Item item)
         {
             Lo = Vector128.MinNative(Lo, item.Lo);
-            Hi = Vector128.MaxNative(Hi, item.Hi);
-            var c = item.Lo + item.Hi;
+            Hi = Vector128.MaxNative(Hi, -item.NegHi);
+            var c = item.Centroid;
             CLo = Vector128.MinNative(CLo, c);
             CHi = Vector128.MaxNative(CHi, c);
         }
