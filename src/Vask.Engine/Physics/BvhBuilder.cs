@@ -598,16 +598,20 @@ internal sealed class BvhBuilder
     /// <summary>What one thread of a build works in.</summary>
     private sealed class Scratch
     {
+        public readonly float[] RightCost = new float[BinCount];
+        public Task[] Stack = new Task[64];
+
         // The bins sit on 32-byte boundaries, so taking in an item never splits a cache line.
         private readonly byte[] _bins = GC.AllocateArray<byte>(2 * 3 * BinCount * 32 + 32, pinned: true);
         private readonly int _binsAt;
+        private BvhNode[]? _nodes;
 
         public Scratch() => _binsAt = (int)(-Marshal.UnsafeAddrOfPinnedArrayElement(_bins, 0) & 31);
 
         public ref BoxBin Bins => ref Unsafe.As<byte, BoxBin>(ref _bins[_binsAt]);
-        public readonly float[] RightCost = new float[BinCount];
-        public readonly BvhNode[] Nodes = new BvhNode[2 * Grain];
-        public Task[] Stack = new Task[64];
+
+        /// <summary>Where a subtree of a shared build is made before it is copied; only threaded builds need it.</summary>
+        public BvhNode[] Nodes => _nodes ??= new BvhNode[2 * Grain];
 
         public void Push(ref int sp, in Task task)
         {
