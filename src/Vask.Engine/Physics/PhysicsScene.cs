@@ -37,9 +37,10 @@ public sealed class PhysicsScene
     private readonly List<TerrainEntry> _terrainList = [];
     private readonly BvhBuilder _builder = new();
     private readonly WideTree _wide = new();
-    private readonly HeightPyramid _columns = new();
-    private Vector2 _columnOrigin;
-    private Vector2 _columnScale;
+    private readonly ColumnBits _footprint = new();
+
+    /// <summary>(x, z, x, z) of the footprint's corner, its columns per metre and its last column, for the look-up.</summary>
+    private Vector128<float> _footOrigin, _footScale, _footLast;
     private TerrainEntry[] _terrains = [];
     private Primitive[] _prims = [];
     private BvhNode[] _nodes = [new BvhNode()];
@@ -208,7 +209,7 @@ public sealed class PhysicsScene
         var visitor = new RayVisitor(in ray, layerMask, hitTriggers, best, normal, owner);
         if (TreeMayReach(in ray, best, 0f))
         {
-            Walk(ref visitor, in ray.Wide);
+            Walk(ref visitor, new WideRay(ray.Origin, ray.Inverse, ray.Radius));
         }
 
         best = visitor.Best;
@@ -256,7 +257,7 @@ public sealed class PhysicsScene
         var visitor = new SphereVisitor(in ray, layerMask, hitTriggers, best);
         if (TreeMayReach(in ray, visitor.Limit, radius))
         {
-            Walk(ref visitor, in ray.Wide);
+            Walk(ref visitor, new WideRay(ray.Origin, ray.Inverse, ray.Radius));
         }
 
 
@@ -347,8 +348,8 @@ public sealed class PhysicsScene
 
     /// <summary>
     /// Whether the hierarchy's primitives may lie within <paramref name="pad"/> of the cast's first
-    /// <paramref name="reach"/>: the columns under its box must hold heights it passes. Short casts
-    /// over open ground skip the walk this way.
+    /// <paramref name="reach"/>: some column of the footprint under its box must be taken. Short
+    /// casts over open ground skip the walk this way.
     /// </summary>
     private bool TreeMayReach(in CastRay ray, float reach, float pad)
     {
@@ -357,58 +358,44 @@ public sealed class PhysicsScene
             return false;
         }
 
-        // Long casts pass over occupied columns anyway; the look-up would only cost them.
+        // Long casts pass over taken columns anyway; the look-up would only cost them.
         if (!(reach <= ColumnCheckReach))
         {
             return true;
         }
 
-        var o = ray.Origin;
-        var e = o + ray.Direction * reach;
-        var lo = Vector3.Min(o, e);
-        var hi = Vector3.Max(o, e);
+        var o = ray.Origin.AsVector128();
+        var e = o + ray.Direction.AsVector128() * Vector128.Create(reach);
 
         // Rounding of hit points and bounds stays well inside this margin.
-        pad += 1e-3f + 1e-5f * (MathF.Max(MathF.Max(MathF.Abs(o.X), MathF.Abs(o.Y)), MathF.Abs(o.Z)) + reach);
-        return _columns.MayReach(ColumnX(lo.X - pad), ColumnZ(lo.Z - pad), ColumnX(hi.X + pad), ColumnZ(hi.Z + pad), lo.Y - pad, hi.Y + pad);
+        var margin = Vector128.Create(pad + 1e-3f + 1e-5f * (MathF.Abs(ray.Origin.X) + MathF.Abs(ray.Origin.Z) + reach));
+        var rect = TerrainShape.GridRect(Vector128.MinNative(o, e) - margin, Vector128.MaxNative(o, e) + margin, _footOrigin, _footScale, _footLast);
+        return _footprint.Any(rect.GetElement(0), rect.GetElement(1), rect.GetElement(2), rect.GetElement(3));
     }
 
-    private int ColumnX(float x) => (int)Math.Clamp(MathF.Floor((x - _columnOrigin.X) * _columnScale.X), 0f, _columns.Width - 1);
-
-    private int ColumnZ(float z) => (int)Math.Clamp(MathF.Floor((z - _columnOrigin.Y) * _columnScale.Y), 0f, _columns.Depth - 1);
-
-    /// <summary>Marks the height span of every leaf of the hierarchy in the grid of columns over its ground plan.</summary>
+    /// <summary>Marks the ground plan of every primitive of the hierarchy in the footprint, columns a metre wide or more.</summary>
     private void FillColumns()
     {
-        const int MaxColumns = 64;
-        var size = Math.Clamp((int)MathF.Sqrt(_primTotal) * 8, 1, MaxColumns);
-        _columns.Reset(size, size);
-        if (_primTotal > 0)
+        const int MaxColumns = 256;
+        ref readonly var root = ref _nodes[0];
+        var ex = _primTotal > 0 ? root.Max.X - root.Min.X : 0f;
+        var ez = _primTotal > 0 ? root.Max.Z - root.Min.Z : 0f;
+        var cell = float.MaxNative(float.MaxNative(ex, ez) / MaxColumns, 1f);
+        var w = (int)Math.Clamp(MathF.Ceiling(ex / cell), 1f, MaxColumns);
+        var d = (int)Math.Clamp(MathF.Ceiling(ez / cell), 1f, MaxColumns);
+        _footprint.Reset(w, d);
+        var corner = _primTotal > 0 ? new Vector2(root.Min.X, root.Min.Z) : Vector2.Zero;
+        _footOrigin = Vector128.Create(corner.X, corner.Y, corner.X, corner.Y);
+        _footScale = Vector128.Create(1f / cell);
+        _footLast = Vector128.Create(w - 1f, d - 1f, w - 1f, d - 1f);
+
+        // Primitives rather than leaves: a leaf's box may span empty ground between its members.
+        foreach (ref readonly var p in _prims.AsSpan(0, _primTotal))
         {
-            ref readonly var root = ref _nodes[0];
-            _columnOrigin = new Vector2(root.Min.X, root.Min.Z);
-            var ex = root.Max.X - root.Min.X;
-            var ez = root.Max.Z - root.Min.Z;
-            _columnScale = new Vector2(ex > 0f ? size / ex : 0f, ez > 0f ? size / ez : 0f);
-            foreach (ref readonly var leaf in _nodes.AsSpan(0, _nodeCount))
-            {
-                if (leaf.Count == 0)
-                {
-                    continue;
-                }
-
-                int x0 = ColumnX(leaf.Min.X), x1 = ColumnX(leaf.Max.X), z0 = ColumnZ(leaf.Min.Z), z1 = ColumnZ(leaf.Max.Z);
-                for (var z = z0; z <= z1; z++)
-                {
-                    for (var x = x0; x <= x1; x++)
-                    {
-                        _columns.Add(x, z, leaf.Min.Y, leaf.Max.Y);
-                    }
-                }
-            }
+            p.GetBounds(out var lo, out var hi);
+            var rect = TerrainShape.GridRect(lo.AsVector128(), hi.AsVector128(), _footOrigin, _footScale, _footLast);
+            _footprint.Mark(rect.GetElement(0), rect.GetElement(1), rect.GetElement(2), rect.GetElement(3));
         }
-
-        _columns.Complete();
     }
 
     /// <summary>Enters a terrain, or replaces the one of the same collider.</summary>

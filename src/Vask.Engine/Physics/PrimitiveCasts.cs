@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Vask.Engine.Physics;
 
@@ -198,15 +199,15 @@ internal static class PrimitiveCasts
         if (d.X == 0f && d.Z == 0f)
         {
             // Straight up or down (the ground probes): one cell, no walk.
-            var ci = Math.Clamp((int)MathF.Floor((o.X - s.Origin.X) * s.InvCellSize), 0, s.CellsX - 1);
-            var cj = Math.Clamp((int)MathF.Floor((o.Z - s.Origin.Z) * s.InvCellSize), 0, s.CellsZ - 1);
-            return RayCell(s, o, d, ci, cj, ta, tb, ref best, ref normal);
+            var ci = CellIn(o.X - s.Origin.X, s.InvCellSize, 0, s.CellsX);
+            var cj = CellIn(o.Z - s.Origin.Z, s.InvCellSize, 0, s.CellsZ);
+            return RayCell(s, o, d, ci, cj, s.CellHeights(ci, cj), ta, tb, ref best, ref normal);
         }
 
         // A short stretch crosses a handful of cells, mostly in one tile: walk the cells straight away.
         if ((tb - ta) * (MathF.Abs(d.X) + MathF.Abs(d.Z)) <= ShortWalkCells * s.CellSize)
         {
-            return s.MayReach(o, d, ta, tb, 2f * HeightSlack) && RayCells(s, ray, 0, 0, s.CellsX, s.CellsZ, ta, tb, ref best, ref normal);
+            return RayShort(s, in ray, ta, tb, ref best, ref normal);
         }
 
         var size = s.TileSize;
@@ -303,34 +304,103 @@ internal static class PrimitiveCasts
         delta = step == 0 ? float.PositiveInfinity : size * MathF.Abs(inv);
     }
 
-    private static bool RayCells(TerrainShape s, in CastRay ray, int i0, int j0, int i1, int j1, float ta, float tb, ref float best, ref Vector3 normal)
+    /// <summary>
+    /// A short stretch [ta, tb] of a ray over the terrain: turned away when the blocks under its box
+    /// are all above or below it, else its cells are walked in order until it hits.
+    /// </summary>
+    /// <remarks>
+    /// The walk has no branch on which grid line comes next (they are hard to predict): the
+    /// crossings are counted along each axis and the next ones computed from the counts.
+    /// </remarks>
+    private static bool RayShort(TerrainShape s, in CastRay ray, float ta, float tb, ref float best, ref Vector3 normal)
     {
         var o = ray.Origin;
         var d = ray.Direction;
-        var start = o + d * ta;
-        var i = Math.Clamp((int)MathF.Floor((start.X - s.Origin.X) * s.InvCellSize), i0, i1 - 1);
-        var j = Math.Clamp((int)MathF.Floor((start.Z - s.Origin.Z) * s.InvCellSize), j0, j1 - 1);
-        Walk(o.X - s.Origin.X, d.X, ray.Inverse.X, s.CellSize, i, out var stepI, out var nextX, out var deltaX);
-        Walk(o.Z - s.Origin.Z, d.Z, ray.Inverse.Z, s.CellSize, j, out var stepJ, out var nextZ, out var deltaZ);
-        var tc = ta;
+        var o4 = o.AsVector128();
+        var d4 = d.AsVector128();
+        var p0 = o4 + d4 * Vector128.Create(ta);
+        var p1 = o4 + d4 * Vector128.Create(tb);
+        var lo = Vector128.MinNative(p0, p1);
+        var hi = Vector128.MaxNative(p0, p1);
+
+        // A walk may stray past the ends by rounding; the margin keeps its cells inside the box.
+        var pad = Vector128.Create(s.CellSize * 1e-3f + 1e-6f * (MathF.Abs(o.X) + MathF.Abs(o.Z) + tb));
+        var rect = s.CellRect(lo - pad, hi + pad);
+        var blocks = Vector128.ShiftRightArithmetic(rect, TerrainShape.BlockShift);
+        if (!s.Ranges.MayReach(blocks.GetElement(0), blocks.GetElement(1), blocks.GetElement(2), blocks.GetElement(3), lo.GetElement(1) - 2f * HeightSlack, hi.GetElement(1) + 2f * HeightSlack))
+        {
+            return false;
+        }
+
+        // Start in the cell behind the start along each axis: at worst one cell that the ray only grazes.
+        var inv = ray.Inverse;
+        var forwardX = inv.X >= 0f;
+        var forwardZ = inv.Z >= 0f;
+        var i = forwardX ? rect.GetElement(0) : rect.GetElement(2);
+        var j = forwardZ ? rect.GetElement(1) : rect.GetElement(3);
+        var stepI = forwardX ? 1 : -1;
+        var stepJ = forwardZ ? 1 : -1;
+        var size = s.CellSize;
+        var ox = o.X - s.Origin.X;
+        var oz = o.Z - s.Origin.Z;
+        var firstX = d.X == 0f ? float.PositiveInfinity : ((i + (forwardX ? 1 : 0)) * size - ox) * inv.X;
+        var firstZ = d.Z == 0f ? float.PositiveInfinity : ((j + (forwardZ ? 1 : 0)) * size - oz) * inv.Z;
+        var deltaX = size * MathF.Abs(inv.X);
+        var deltaZ = size * MathF.Abs(inv.Z);
+        var y = o.Y - s.Origin.Y;
+        var w = s.CountX;
+        var cellsX = (uint)s.CellsX;
+        var cellsZ = (uint)s.CellsZ;
         ref var heights = ref MemoryMarshal.GetArrayDataReference(s.Heights);
+        var nextX = firstX;
+        var nextZ = firstZ;
+        var tc = ta;
+
+        // The ray in cell units from the terrain's corner, laid out for the two triangles of a cell at once.
+        var cellInv = s.InvCellSize;
+        var ug = ox * cellInv;
+        var vg = oz * cellInv;
+        var du = Vector128.Create(d.X * cellInv);
+        var dv = Vector128.Create(d.Z * cellInv);
+        var along = Vector128.Create(d.X * cellInv + d.Z * cellInv);
+        var uFar = Vector128.Create(ug, ug - 1f, ug, ug - 1f);
+        var vFar = Vector128.Create(vg, vg - 1f, vg, vg - 1f);
+        var yv = Vector128.Create(y);
+        var dy = Vector128.Create(d.Y);
         while (true)
         {
-            var tExit = float.MinNative(float.MinNative(nextX, nextZ), tb);
-            var y0 = o.Y + d.Y * tc;
-            var y1 = o.Y + d.Y * tExit;
-            // The cell's height range from its corners, read where the cell test reads them next.
-            ref var h = ref Unsafe.Add(ref heights, j * s.CountX + i);
-            float h00 = h, h10 = Unsafe.Add(ref h, 1), h01 = Unsafe.Add(ref h, s.CountX), h11 = Unsafe.Add(ref h, s.CountX + 1);
-            var cellMin = s.Origin.Y + float.MinNative(float.MinNative(h00, h10), float.MinNative(h01, h11));
-            var cellMax = s.Origin.Y + float.MaxNative(float.MaxNative(h00, h10), float.MaxNative(h01, h11));
-            if (float.MaxNative(y0, y1) + HeightSlack >= cellMin && float.MinNative(y0, y1) - HeightSlack <= cellMax
-                && RayCell(s, o, d, i, j, tc, tExit, ref best, ref normal))
+            var tNext = float.MinNative(nextX, nextZ);
+            var tExit = float.MinNative(tNext, tb);
+            ref var h = ref Unsafe.Add(ref heights, j * w + i);
+            var crossing = CellCrossing(
+                Vector128.Create(Unsafe.As<float, double>(ref h), Unsafe.As<float, double>(ref Unsafe.Add(ref h, w))).AsSingle(),
+                uFar - Vector128.Create((float)i), vFar - Vector128.Create((float)j), du, dv, along, yv, dy,
+                tc - 1e-5f, float.MinNative(tExit + 1e-5f, best), out var slopeU, out var slopeV);
+            if (crossing <= best)
             {
+                best = crossing;
+                normal = PlaneNormal(slopeU, slopeV, cellInv, d);
                 return true;
             }
 
-            if (tExit >= tb || tExit > best || !StepWithin(ref i, ref j, stepI, stepJ, i0, j0, i1, j1, ref nextX, ref nextZ, deltaX, deltaZ, ref tc))
+            if (tExit >= tb)
+            {
+                return false;
+            }
+
+            tc = tNext;
+            if (nextX < nextZ)
+            {
+                i += stepI;
+                nextX += deltaX;
+            }
+            else
+            {
+                j += stepJ;
+                nextZ += deltaZ;
+            }
+
+            if ((uint)i >= cellsX || (uint)j >= cellsZ)
             {
                 return false;
             }
@@ -338,11 +408,113 @@ internal static class PrimitiveCasts
     }
 
     /// <summary>
-    /// Ray against the two triangles of cell (i, j) while it is over the cell (t in [tc, tExit]).
-    /// Over each triangle the ground is a plane in x and z, so the height above it along the ray
-    /// is linear in t and the crossing is one division.
+    /// Where the ray first meets the ground of one cell within [lo, hi], or infinity, with the ground's
+    /// rise per cell along x and z there. Both triangles are tested at once without branches: lane 0
+    /// is the one at corner (0, 0), lane 1 the one at (1, 1); each is a plane, so the crossing is one
+    /// division, and it counts when it lies on its side of the diagonal.
     /// </summary>
-    private static bool RayCell(TerrainShape s, Vector3 o, Vector3 d, int i, int j, float tc, float tExit, ref float best, ref Vector3 normal)
+    /// <param name="h">Corner heights (0, 0), (1, 0), (0, 1), (1, 1) over the terrain's zero.</param>
+    /// <param name="u">The ray's start in cells from each triangle's corner along x (lanes 0 and 1).</param>
+    /// <param name="v">The same along z.</param>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float CellCrossing(Vector128<float> h, Vector128<float> u, Vector128<float> v, Vector128<float> du, Vector128<float> dv, Vector128<float> along, Vector128<float> y, Vector128<float> dy, float lo, float hi, out float slopeU, out float slopeV)
+    {
+        const float slack = 1e-5f;
+        var corner = Vector128.Shuffle(h, Vector128.Create(0, 3, 0, 3));
+        var a = Vector128.Shuffle(h, Vector128.Create(1, 3, 1, 3)) - Vector128.Shuffle(h, Vector128.Create(0, 2, 0, 2));
+        var b = Vector128.Shuffle(h, Vector128.Create(2, 3, 2, 3)) - Vector128.Shuffle(h, Vector128.Create(0, 1, 0, 1));
+        var t = (corner + a * u + b * v - y) / (dy - a * du - b * dv);
+
+        // Which side of the diagonal u + v = 1 the crossing lies on, from lane 0's corner.
+        var side = u.GetElement(0) + v.GetElement(0) - 1f;
+        var beyond = (Vector128.Create(side) + along * t) * Vector128.Create(1f, -1f, 1f, -1f);
+        var ok = Vector128.GreaterThanOrEqual(t, Vector128.Create(float.MaxNative(lo, 0f)))
+            & Vector128.LessThanOrEqual(t, Vector128.Create(hi))
+            & Vector128.LessThanOrEqual(beyond, Vector128.Create(slack));
+        var found = Vector128.ConditionalSelect(ok, t, Vector128.Create(float.PositiveInfinity));
+        var upper = found.GetElement(1) < found.GetElement(0);
+        slopeU = upper ? a.GetElement(1) : a.GetElement(0);
+        slopeV = upper ? b.GetElement(1) : b.GetElement(0);
+        return float.MinNative(found.GetElement(0), found.GetElement(1));
+    }
+
+    /// <summary>Walks the cells of [i0, i1) x [j0, j1) that the stretch [ta, tb] of the ray crosses, in order, until it hits.</summary>
+    private static bool RayCells(TerrainShape s, in CastRay ray, int i0, int j0, int i1, int j1, float ta, float tb, ref float best, ref Vector3 normal)
+    {
+        var o = ray.Origin;
+        var d = ray.Direction;
+        var inv = ray.Inverse;
+        var size = s.CellSize;
+        var ox = o.X - s.Origin.X;
+        var oz = o.Z - s.Origin.Z;
+        var i = CellIn(ox + d.X * ta, s.InvCellSize, i0, i1);
+        var j = CellIn(oz + d.Z * ta, s.InvCellSize, j0, j1);
+
+        // Lines are crossed in the sign of the inverse, which stays positive for a direction with no such part.
+        var stepI = inv.X >= 0f ? 1 : -1;
+        var stepJ = inv.Z >= 0f ? 1 : -1;
+        var nextX = d.X == 0f ? float.PositiveInfinity : ((i + ((stepI + 1) >> 1)) * size - ox) * inv.X;
+        var nextZ = d.Z == 0f ? float.PositiveInfinity : ((j + ((stepJ + 1) >> 1)) * size - oz) * inv.Z;
+        var deltaX = size * MathF.Abs(inv.X);
+        var deltaZ = size * MathF.Abs(inv.Z);
+        var y = o.Y - s.Origin.Y;
+        var w = s.CountX;
+        ref var heights = ref MemoryMarshal.GetArrayDataReference(s.Heights);
+        var tc = ta;
+        while (true)
+        {
+            var tExit = float.MinNative(float.MinNative(nextX, nextZ), tb);
+            var ya = y + d.Y * tc;
+            var yb = y + d.Y * tExit;
+            ref var h = ref Unsafe.Add(ref heights, j * w + i);
+            float h00 = h, h10 = Unsafe.Add(ref h, 1), h01 = Unsafe.Add(ref h, w), h11 = Unsafe.Add(ref h, w + 1);
+            if (float.MaxNative(ya, yb) + HeightSlack >= float.MinNative(float.MinNative(h00, h10), float.MinNative(h01, h11))
+                && float.MinNative(ya, yb) - HeightSlack <= float.MaxNative(float.MaxNative(h00, h10), float.MaxNative(h01, h11))
+                && RayCell(s, o, d, i, j, new Vector4(h00, h10, h01, h11), tc, tExit, ref best, ref normal))
+            {
+                return true;
+            }
+
+            if (tExit >= tb)
+            {
+                return false;
+            }
+
+            if (nextX < nextZ)
+            {
+                i += stepI;
+                tc = nextX;
+                nextX += deltaX;
+                if ((uint)(i - i0) >= (uint)(i1 - i0))
+                {
+                    return false;
+                }
+            }
+            else
+            {
+                j += stepJ;
+                tc = nextZ;
+                nextZ += deltaZ;
+                if ((uint)(j - j0) >= (uint)(j1 - j0))
+                {
+                    return false;
+                }
+            }
+        }
+    }
+
+    /// <summary>The cell of [lo, hi) holding <paramref name="offset"/> from the terrain's corner, clamped into the range.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static int CellIn(float offset, float invCell, int lo, int hi)
+        => (int)float.MinNative(float.MaxNative(MathF.Floor(offset * invCell), lo), hi - 1);
+
+    /// <summary>
+    /// Ray against the two triangles of cell (i, j), corner heights <paramref name="h"/> (00, 10, 01, 11),
+    /// while it is over the cell (t in [tc, tExit]). Over each triangle the ground is a plane in x
+    /// and z, so the height above it along the ray is linear in t and the crossing is one division.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool RayCell(TerrainShape s, Vector3 o, Vector3 d, int i, int j, Vector4 h, float tc, float tExit, ref float best, ref Vector3 normal)
     {
         const float slack = 1e-5f;
         var inv = s.InvCellSize;
@@ -350,10 +522,8 @@ internal static class PrimitiveCasts
         var v0 = (o.Z - (s.Origin.Z + j * s.CellSize)) * inv;
         var du = d.X * inv;
         var dv = d.Z * inv;
-        var k = j * s.CountX + i;
-        var h = s.Heights;
         var y = o.Y - s.Origin.Y;
-        float h00 = h[k], h10 = h[k + 1], h01 = h[k + s.CountX], h11 = h[k + s.CountX + 1];
+        float h00 = h.X, h10 = h.Y, h01 = h.Z, h11 = h.W;
 
         // Which stretch of [tc, tExit] lies over which triangle: the diagonal is u + v = 1.
         float lo = tc - slack, hi = float.MinNative(tExit + slack, best);
