@@ -306,14 +306,17 @@ internal static class PrimitiveCasts
 
     /// <summary>
     /// A short stretch [ta, tb] of a ray over the terrain: turned away when the blocks under its box
-    /// are all above or below it, else its cells are walked in order until it hits.
+    /// are all above or below it, else every cell under its box is tested, four cells of a row at a
+    /// time, and the nearest crossing kept.
     /// </summary>
     /// <remarks>
-    /// The walk has no branch on which grid line comes next (they are hard to predict): the
-    /// crossings are counted along each axis and the next ones computed from the counts.
+    /// A short stretch's box holds few cells, so testing them all costs less than walking them in
+    /// order: a walk's turns are hard to predict, these loops are not. Each cell clips the ray to its
+    /// own span, so cells the ray does not pass over find nothing.
     /// </remarks>
     private static bool RayShort(TerrainShape s, in CastRay ray, float ta, float tb, ref float best, ref Vector3 normal)
     {
+        const float slack = 1e-5f;
         var o = ray.Origin;
         var d = ray.Direction;
         var o4 = o.AsVector128();
@@ -323,119 +326,96 @@ internal static class PrimitiveCasts
         var lo = Vector128.MinNative(p0, p1);
         var hi = Vector128.MaxNative(p0, p1);
 
-        // A walk may stray past the ends by rounding; the margin keeps its cells inside the box.
+        // Rounding may put the stretch a little past its ends; the margin keeps those cells in the box.
         var pad = Vector128.Create(s.CellSize * 1e-3f + 1e-6f * (MathF.Abs(o.X) + MathF.Abs(o.Z) + tb));
         var rect = s.CellRect(lo - pad, hi + pad);
-        var blocks = Vector128.ShiftRightArithmetic(rect, TerrainShape.BlockShift);
-        if (!s.Ranges.MayReach(blocks.GetElement(0), blocks.GetElement(1), blocks.GetElement(2), blocks.GetElement(3), lo.GetElement(1) - 2f * HeightSlack, hi.GetElement(1) + 2f * HeightSlack))
+        // The ray in cells from the terrain's corner; t per cell along x and z (huge when it does not move so).
+        var cellInv = s.InvCellSize;
+        var ug = (o.X - s.Origin.X) * cellInv;
+        var vg = (o.Z - s.Origin.Z) * cellInv;
+        var tPerU = Vector128.Create(ray.Inverse.X * s.CellSize);
+        var tPerV = ray.Inverse.Z * s.CellSize;
+        var u0 = Vector128.Create(ug);
+        var du = Vector128.Create(d.X * cellInv);
+        var dv = Vector128.Create(d.Z * cellInv);
+        var along = Vector128.Create(d.X * cellInv + d.Z * cellInv);
+        var y = Vector128.Create(o.Y - s.Origin.Y);
+        var dy = Vector128.Create(d.Y);
+        var lanes = Vector128.Create(0f, 1f, 2f, 3f);
+        var one = Vector128<float>.One;
+
+        // Cells are widened by a hair so that a ray running exactly along a grid line keeps the cells beside it.
+        const float edge = 1e-4f;
+        var widen = Vector128.Create(edge);
+        var none = Vector128.Create(float.PositiveInfinity);
+        var nearest = none;
+        var riseU = Vector128<float>.Zero;
+        var riseV = Vector128<float>.Zero;
+        int x0 = rect.GetElement(0), z0 = rect.GetElement(1), x1 = rect.GetElement(2), z1 = rect.GetElement(3);
+        var w = s.CountX;
+        var lastX = Vector128.Create((float)x1);
+        ref var heights = ref MemoryMarshal.GetArrayDataReference(s.Heights);
+        for (var j = z0; j <= z1; j++)
+        {
+            // The stretch over row j, as far as z goes.
+            var tz0 = (j - edge - vg) * tPerV;
+            var tz1 = (j + 1 + edge - vg) * tPerV;
+            var rowLo = Vector128.Create(float.MaxNative(float.MaxNative(float.MinNative(tz0, tz1), ta), 0f) - slack);
+            var rowHi = Vector128.Create(float.MinNative(float.MaxNative(tz0, tz1), tb) + slack);
+            var v = Vector128.Create(vg - j);
+            ref var row0 = ref Unsafe.Add(ref heights, j * w);
+            ref var row1 = ref Unsafe.Add(ref row0, w);
+            for (var i = x0; i <= x1; i += 4)
+            {
+                var cells = Vector128.Create((float)i) + lanes;
+                var tx0 = (cells - widen - u0) * tPerU;
+                var tx1 = (cells + widen + one - u0) * tPerU;
+                var from = Vector128.MaxNative(Vector128.MinNative(tx0, tx1), rowLo);
+                var to = Vector128.MinNative(Vector128.MaxNative(tx0, tx1), rowHi);
+                var h00 = Vector128.LoadUnsafe(ref Unsafe.Add(ref row0, i));
+                var h10 = Vector128.LoadUnsafe(ref Unsafe.Add(ref row0, i + 1));
+                var h01 = Vector128.LoadUnsafe(ref Unsafe.Add(ref row1, i));
+                var h11 = Vector128.LoadUnsafe(ref Unsafe.Add(ref row1, i + 1));
+                var u = u0 - cells;
+
+                // Lower triangle from corner (0, 0), upper from (1, 1): planes, one division each.
+                var aLower = h10 - h00;
+                var bLower = h01 - h00;
+                var tLower = (h00 + aLower * u + bLower * v - y) / (dy - aLower * du - bLower * dv);
+                var aUpper = h11 - h01;
+                var bUpper = h11 - h10;
+                var tUpper = (h11 + aUpper * (u - one) + bUpper * (v - one) - y) / (dy - aUpper * du - bUpper * dv);
+
+                // Each counts on its own side of the diagonal u + v = 1, within the cell's span.
+                var side = u + v - one;
+                var inRow = Vector128.LessThanOrEqual(cells, lastX);
+                var okLower = inRow & Vector128.GreaterThanOrEqual(tLower, from) & Vector128.LessThanOrEqual(tLower, to)
+                    & Vector128.LessThanOrEqual(side + along * tLower, Vector128.Create(slack));
+                var okUpper = inRow & Vector128.GreaterThanOrEqual(tUpper, from) & Vector128.LessThanOrEqual(tUpper, to)
+                    & Vector128.GreaterThanOrEqual(side + along * tUpper, Vector128.Create(-slack));
+                var closer = okLower & Vector128.LessThan(tLower, nearest);
+                nearest = Vector128.ConditionalSelect(closer, tLower, nearest);
+                riseU = Vector128.ConditionalSelect(closer, aLower, riseU);
+                riseV = Vector128.ConditionalSelect(closer, bLower, riseV);
+                closer = okUpper & Vector128.LessThan(tUpper, nearest);
+                nearest = Vector128.ConditionalSelect(closer, tUpper, nearest);
+                riseU = Vector128.ConditionalSelect(closer, aUpper, riseU);
+                riseV = Vector128.ConditionalSelect(closer, bUpper, riseV);
+            }
+        }
+
+        var least = Vector128.MinNative(nearest, Vector128.Shuffle(nearest, Vector128.Create(2, 3, 0, 1)));
+        least = Vector128.MinNative(least, Vector128.Shuffle(least, Vector128.Create(1, 0, 3, 2)));
+        var t = least.ToScalar();
+        if (!(t <= best))
         {
             return false;
         }
 
-        // Start in the cell behind the start along each axis: at worst one cell that the ray only grazes.
-        var inv = ray.Inverse;
-        var forwardX = inv.X >= 0f;
-        var forwardZ = inv.Z >= 0f;
-        var i = forwardX ? rect.GetElement(0) : rect.GetElement(2);
-        var j = forwardZ ? rect.GetElement(1) : rect.GetElement(3);
-        var stepI = forwardX ? 1 : -1;
-        var stepJ = forwardZ ? 1 : -1;
-        var size = s.CellSize;
-        var ox = o.X - s.Origin.X;
-        var oz = o.Z - s.Origin.Z;
-        var firstX = d.X == 0f ? float.PositiveInfinity : ((i + (forwardX ? 1 : 0)) * size - ox) * inv.X;
-        var firstZ = d.Z == 0f ? float.PositiveInfinity : ((j + (forwardZ ? 1 : 0)) * size - oz) * inv.Z;
-        var deltaX = size * MathF.Abs(inv.X);
-        var deltaZ = size * MathF.Abs(inv.Z);
-        var y = o.Y - s.Origin.Y;
-        var w = s.CountX;
-        var cellsX = (uint)s.CellsX;
-        var cellsZ = (uint)s.CellsZ;
-        ref var heights = ref MemoryMarshal.GetArrayDataReference(s.Heights);
-        var nextX = firstX;
-        var nextZ = firstZ;
-        var tc = ta;
-
-        // The ray in cell units from the terrain's corner, laid out for the two triangles of a cell at once.
-        var cellInv = s.InvCellSize;
-        var ug = ox * cellInv;
-        var vg = oz * cellInv;
-        var du = Vector128.Create(d.X * cellInv);
-        var dv = Vector128.Create(d.Z * cellInv);
-        var along = Vector128.Create(d.X * cellInv + d.Z * cellInv);
-        var uFar = Vector128.Create(ug, ug - 1f, ug, ug - 1f);
-        var vFar = Vector128.Create(vg, vg - 1f, vg, vg - 1f);
-        var yv = Vector128.Create(y);
-        var dy = Vector128.Create(d.Y);
-        while (true)
-        {
-            var tNext = float.MinNative(nextX, nextZ);
-            var tExit = float.MinNative(tNext, tb);
-            ref var h = ref Unsafe.Add(ref heights, j * w + i);
-            var crossing = CellCrossing(
-                Vector128.Create(Unsafe.As<float, double>(ref h), Unsafe.As<float, double>(ref Unsafe.Add(ref h, w))).AsSingle(),
-                uFar - Vector128.Create((float)i), vFar - Vector128.Create((float)j), du, dv, along, yv, dy,
-                tc - 1e-5f, float.MinNative(tExit + 1e-5f, best), out var slopeU, out var slopeV);
-            if (crossing <= best)
-            {
-                best = crossing;
-                normal = PlaneNormal(slopeU, slopeV, cellInv, d);
-                return true;
-            }
-
-            if (tExit >= tb)
-            {
-                return false;
-            }
-
-            tc = tNext;
-            if (nextX < nextZ)
-            {
-                i += stepI;
-                nextX += deltaX;
-            }
-            else
-            {
-                j += stepJ;
-                nextZ += deltaZ;
-            }
-
-            if ((uint)i >= cellsX || (uint)j >= cellsZ)
-            {
-                return false;
-            }
-        }
-    }
-
-    /// <summary>
-    /// Where the ray first meets the ground of one cell within [lo, hi], or infinity, with the ground's
-    /// rise per cell along x and z there. Both triangles are tested at once without branches: lane 0
-    /// is the one at corner (0, 0), lane 1 the one at (1, 1); each is a plane, so the crossing is one
-    /// division, and it counts when it lies on its side of the diagonal.
-    /// </summary>
-    /// <param name="h">Corner heights (0, 0), (1, 0), (0, 1), (1, 1) over the terrain's zero.</param>
-    /// <param name="u">The ray's start in cells from each triangle's corner along x (lanes 0 and 1).</param>
-    /// <param name="v">The same along z.</param>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static float CellCrossing(Vector128<float> h, Vector128<float> u, Vector128<float> v, Vector128<float> du, Vector128<float> dv, Vector128<float> along, Vector128<float> y, Vector128<float> dy, float lo, float hi, out float slopeU, out float slopeV)
-    {
-        const float slack = 1e-5f;
-        var corner = Vector128.Shuffle(h, Vector128.Create(0, 3, 0, 3));
-        var a = Vector128.Shuffle(h, Vector128.Create(1, 3, 1, 3)) - Vector128.Shuffle(h, Vector128.Create(0, 2, 0, 2));
-        var b = Vector128.Shuffle(h, Vector128.Create(2, 3, 2, 3)) - Vector128.Shuffle(h, Vector128.Create(0, 1, 0, 1));
-        var t = (corner + a * u + b * v - y) / (dy - a * du - b * dv);
-
-        // Which side of the diagonal u + v = 1 the crossing lies on, from lane 0's corner.
-        var side = u.GetElement(0) + v.GetElement(0) - 1f;
-        var beyond = (Vector128.Create(side) + along * t) * Vector128.Create(1f, -1f, 1f, -1f);
-        var ok = Vector128.GreaterThanOrEqual(t, Vector128.Create(float.MaxNative(lo, 0f)))
-            & Vector128.LessThanOrEqual(t, Vector128.Create(hi))
-            & Vector128.LessThanOrEqual(beyond, Vector128.Create(slack));
-        var found = Vector128.ConditionalSelect(ok, t, Vector128.Create(float.PositiveInfinity));
-        var upper = found.GetElement(1) < found.GetElement(0);
-        slopeU = upper ? a.GetElement(1) : a.GetElement(0);
-        slopeV = upper ? b.GetElement(1) : b.GetElement(0);
-        return float.MinNative(found.GetElement(0), found.GetElement(1));
+        var lane = BitOperations.TrailingZeroCount(Vector128.Equals(nearest, least).ExtractMostSignificantBits());
+        best = t;
+        normal = PlaneNormal(riseU.GetElement(lane), riseV.GetElement(lane), cellInv, d);
+        return true;
     }
 
     /// <summary>Walks the cells of [i0, i1) x [j0, j1) that the stretch [ta, tb] of the ray crosses, in order, until it hits.</summary>

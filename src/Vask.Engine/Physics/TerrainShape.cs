@@ -56,9 +56,10 @@ internal sealed class TerrainShape
         CellSize = field.CellSize;
         InvCellSize = 1f / field.CellSize;
         Origin = field.Origin + offset;
-        if (Heights.Length != CountX * CountZ)
+        // Four heights past the end, so that rows can be read four cells at a time up to the last one.
+        if (Heights.Length != CountX * CountZ + 4)
         {
-            Heights = new float[CountX * CountZ];
+            Heights = new float[CountX * CountZ + 4];
             CellMin = new float[CellsX * CellsZ];
             CellMax = new float[CellsX * CellsZ];
         }
