@@ -314,6 +314,7 @@ internal static class PrimitiveCasts
     /// order: a walk's turns are hard to predict, these loops are not. Each cell clips the ray to its
     /// own span, so cells the ray does not pass over find nothing.
     /// </remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool RayShort(TerrainShape s, in CastRay ray, float ta, float tb, ref float best, ref Vector3 normal)
     {
         const float slack = 1e-5f;
