@@ -568,10 +568,19 @@ internal static class PrimitiveCasts
     }
 
     /// <summary>Unit normal of the ground whose height rises by a per cell along x and b along z, facing the caster.</summary>
+    /// <remarks>The length comes from a reciprocal square root estimate and two refining steps (the estimate is coarser on some processors): no division on the way out of a cast.</remarks>
     private static Vector3 PlaneNormal(float a, float b, float invCell, Vector3 d)
     {
-        var n = Vector3.Normalize(new Vector3(-a * invCell, 1f, -b * invCell));
-        return Vector3.Dot(n, d) > 0f ? -n : n;
+        var x = -a * invCell;
+        var z = -b * invCell;
+        var lengthSquared = 1f + x * x + z * z;
+        var r = MathF.ReciprocalSqrtEstimate(lengthSquared);
+        r *= 1.5f - 0.5f * lengthSquared * r * r;
+        r *= 1.5f - 0.5f * lengthSquared * r * r;
+
+        // Facing the caster: against the ray's rise over the ground's slope.
+        var facing = x * d.X + d.Y + z * d.Z > 0f ? -r : r;
+        return new Vector3(x * facing, facing, z * facing);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
