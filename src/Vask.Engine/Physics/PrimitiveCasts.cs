@@ -14,8 +14,8 @@ internal static class PrimitiveCasts
 {
     private const float HeightSlack = 1e-4f;
 
-    /// <summary>Ray stretches over the terrain crossing at most this many cells skip the tile walk.</summary>
-    private const float ShortWalkCells = 8f;
+    /// <summary>Ray stretches over the terrain crossing at most this many cells have the cells under their box tested instead of walked.</summary>
+    private const float ShortStretchCells = 8f;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool Accepts(in Primitive p, int layerMask, bool hitTriggers)
@@ -204,8 +204,8 @@ internal static class PrimitiveCasts
             return RayCell(s, o, d, ci, cj, s.CellHeights(ci, cj), ta, tb, ref best, ref normal);
         }
 
-        // A short stretch crosses a handful of cells, mostly in one tile: walk the cells straight away.
-        if ((tb - ta) * (MathF.Abs(d.X) + MathF.Abs(d.Z)) <= ShortWalkCells * s.CellSize)
+        // A short stretch has a handful of cells under it: test them straight away.
+        if ((tb - ta) * (MathF.Abs(d.X) + MathF.Abs(d.Z)) <= ShortStretchCells * s.CellSize)
         {
             return RayShort(s, in ray, ta, tb, ref best, ref normal);
         }
@@ -305,9 +305,8 @@ internal static class PrimitiveCasts
     }
 
     /// <summary>
-    /// A short stretch [ta, tb] of a ray over the terrain: turned away when the blocks under its box
-    /// are all above or below it, else every cell under its box is tested, four cells of a row at a
-    /// time, and the nearest crossing kept.
+    /// A short stretch [ta, tb] of a ray over the terrain: every cell under its box is tested, four
+    /// cells of a row at a time, and the nearest crossing kept.
     /// </summary>
     /// <remarks>
     /// A short stretch's box holds few cells, so testing them all costs less than walking them in
@@ -330,6 +329,7 @@ internal static class PrimitiveCasts
         // Rounding may put the stretch a little past its ends; the margin keeps those cells in the box.
         var pad = Vector128.Create(s.CellSize * 1e-3f + 1e-6f * (MathF.Abs(o.X) + MathF.Abs(o.Z) + tb));
         var rect = s.CellRect(lo - pad, hi + pad);
+
         // The ray in cells from the terrain's corner; t per cell along x and z (huge when it does not move so).
         var cellInv = s.InvCellSize;
         var ug = (o.X - s.Origin.X) * cellInv;

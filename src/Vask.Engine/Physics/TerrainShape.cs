@@ -8,20 +8,14 @@ namespace Vask.Engine.Physics;
 
 /// <summary>
 /// A height field placed in the world, with the height range of every cell and of every tile of
-/// 16 x 16 cells, so that casts skip what they pass over or under. Rays walk the tiles and then the
-/// cells in order along their path; spheres test the cells under stretches of their path.
+/// 16 x 16 cells, so that casts skip what they pass over or under. Long rays walk the tiles and then
+/// the cells in order along their path, short ones test the cells under their box; spheres test the
+/// cells under stretches of their path.
 /// </summary>
 internal sealed class TerrainShape
 {
     public const int TileCells = 16;
-
-    /// <summary>Blocks of the range pyramid's base are 1 &lt;&lt; this cells wide.</summary>
-    public const int BlockShift = 2;
-    private const int BlockCells = 1 << BlockShift;
     private const float Slack = 1e-4f;
-
-    /// <summary>Height ranges of blocks of 4 x 4 cells and coarser, for rejecting short stretches at once.</summary>
-    public readonly HeightPyramid Ranges = new();
 
     public float[] TileMin = [];
     public float[] TileMax = [];
@@ -92,20 +86,6 @@ internal sealed class TerrainShape
                 TileMax[t] = MathF.Max(TileMax[t], CellMax[c]);
             }
         }
-
-        // Blocks of 4 x 4 cells at the base keep the ranges small enough to stay in cache; single
-        // cells are read from the heights where needed.
-        Ranges.Reset((CellsX + BlockCells - 1) / BlockCells, (CellsZ + BlockCells - 1) / BlockCells);
-        for (var j = 0; j < CellsZ; j++)
-        {
-            for (var i = 0; i < CellsX; i++)
-            {
-                var c = j * CellsX + i;
-                Ranges.Add(i / BlockCells, j / BlockCells, CellMin[c], CellMax[c]);
-            }
-        }
-
-        Ranges.Complete();
 
         var lo = float.MaxValue;
         var hi = float.MinValue;
