@@ -337,17 +337,19 @@ internal static class PrimitiveCasts
         var tPerU = Vector128.Create(ray.Inverse.X * s.CellSize);
         var tPerV = ray.Inverse.Z * s.CellSize;
         var u0 = Vector128.Create(ug);
-        var du = Vector128.Create(d.X * cellInv);
-        var dv = Vector128.Create(d.Z * cellInv);
+        var du = Vector128.Create(-d.X * cellInv);
+        var dv = Vector128.Create(-d.Z * cellInv);
         var along = Vector128.Create(d.X * cellInv + d.Z * cellInv);
         var y = Vector128.Create(o.Y - s.Origin.Y);
         var dy = Vector128.Create(d.Y);
         var lanes = Vector128.Create(0f, 1f, 2f, 3f);
         var one = Vector128<float>.One;
 
-        // Cells are widened by a hair so that a ray running exactly along a grid line keeps the cells beside it.
+        // Cells are widened by a hair so that a ray running exactly along a grid line keeps the cells
+        // beside it. A cell's span along x is where the ray crosses its two sides: cells * tPerU + these.
         const float edge = 1e-4f;
-        var widen = Vector128.Create(edge);
+        var enterX = (Vector128.Create(-edge) - u0) * tPerU;
+        var leaveX = (Vector128.Create(1f + edge) - u0) * tPerU;
         var none = Vector128.Create(float.PositiveInfinity);
         var nearest = none;
         var riseU = Vector128<float>.Zero;
@@ -364,13 +366,14 @@ internal static class PrimitiveCasts
             var rowLo = Vector128.Create(float.MaxNative(float.MaxNative(float.MinNative(tz0, tz1), ta), 0f) - slack);
             var rowHi = Vector128.Create(float.MinNative(float.MaxNative(tz0, tz1), tb) + slack);
             var v = Vector128.Create(vg - j);
+            var vUpper = v - one;
             ref var row0 = ref Unsafe.Add(ref heights, j * w);
             ref var row1 = ref Unsafe.Add(ref row0, w);
             for (var i = x0; i <= x1; i += 4)
             {
                 var cells = Vector128.Create((float)i) + lanes;
-                var tx0 = (cells - widen - u0) * tPerU;
-                var tx1 = (cells + widen + one - u0) * tPerU;
+                var tx0 = Vector128.FusedMultiplyAdd(cells, tPerU, enterX);
+                var tx1 = Vector128.FusedMultiplyAdd(cells, tPerU, leaveX);
                 var from = Vector128.MaxNative(Vector128.MinNative(tx0, tx1), rowLo);
                 var to = Vector128.MinNative(Vector128.MaxNative(tx0, tx1), rowHi);
                 var h00 = Vector128.LoadUnsafe(ref Unsafe.Add(ref row0, i));
@@ -382,18 +385,20 @@ internal static class PrimitiveCasts
                 // Lower triangle from corner (0, 0), upper from (1, 1): planes, one division each.
                 var aLower = h10 - h00;
                 var bLower = h01 - h00;
-                var tLower = (h00 + aLower * u + bLower * v - y) / (dy - aLower * du - bLower * dv);
+                var tLower = Vector128.FusedMultiplyAdd(bLower, v, Vector128.FusedMultiplyAdd(aLower, u, h00 - y))
+                    / Vector128.FusedMultiplyAdd(bLower, dv, Vector128.FusedMultiplyAdd(aLower, du, dy));
                 var aUpper = h11 - h01;
                 var bUpper = h11 - h10;
-                var tUpper = (h11 + aUpper * (u - one) + bUpper * (v - one) - y) / (dy - aUpper * du - bUpper * dv);
+                var tUpper = Vector128.FusedMultiplyAdd(bUpper, vUpper, Vector128.FusedMultiplyAdd(aUpper, u - one, h11 - y))
+                    / Vector128.FusedMultiplyAdd(bUpper, dv, Vector128.FusedMultiplyAdd(aUpper, du, dy));
 
                 // Each counts on its own side of the diagonal u + v = 1, within the cell's span.
-                var side = u + v - one;
+                var side = u + vUpper;
                 var inRow = Vector128.LessThanOrEqual(cells, lastX);
                 var okLower = inRow & Vector128.GreaterThanOrEqual(tLower, from) & Vector128.LessThanOrEqual(tLower, to)
-                    & Vector128.LessThanOrEqual(side + along * tLower, Vector128.Create(slack));
+                    & Vector128.LessThanOrEqual(Vector128.FusedMultiplyAdd(along, tLower, side), Vector128.Create(slack));
                 var okUpper = inRow & Vector128.GreaterThanOrEqual(tUpper, from) & Vector128.LessThanOrEqual(tUpper, to)
-                    & Vector128.GreaterThanOrEqual(side + along * tUpper, Vector128.Create(-slack));
+                    & Vector128.GreaterThanOrEqual(Vector128.FusedMultiplyAdd(along, tUpper, side), Vector128.Create(-slack));
                 var closer = okLower & Vector128.LessThan(tLower, nearest);
                 nearest = Vector128.ConditionalSelect(closer, tLower, nearest);
                 riseU = Vector128.ConditionalSelect(closer, aLower, riseU);
