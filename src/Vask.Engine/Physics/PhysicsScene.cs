@@ -473,7 +473,12 @@ public sealed class PhysicsScene
     /// <summary>The reach plus a little slack, so a hit exactly at the reach is not lost to rounding.</summary>
     internal static float Reach(float maxDistance) => float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance + 1e-5f + maxDistance * 1e-6f;
 
-    internal static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+    /// <summary>Whether every component is finite, in one vector step: v - v is zero then and NaN otherwise.</summary>
+    internal static bool IsFinite(Vector3 v)
+    {
+        var w = v.AsVector128();
+        return Vector128.EqualsAll(w - w, Vector128<float>.Zero);
+    }
 
     /// <summary>Runs <paramref name="body"/> over [0, n) in chunks, on worker threads when n is large.</summary>
     private static void ForChunks(int n, Action<int, int> body)
