@@ -5,6 +5,7 @@ using System.Runtime.Intrinsics;
 namespace Vask.Engine.Physics;
 
 /// <summary>A cast ready to run: unit direction, its safe inverse, the sphere's radius (0 for a ray) and the box test.</summary>
+/// <remarks>The four-wide box test is made only when the hierarchy is walked (<see cref="WideRay"/>).</remarks>
 internal readonly struct CastRay
 {
     public readonly Vector3 Origin;
@@ -12,7 +13,6 @@ internal readonly struct CastRay
     public readonly Vector3 Inverse;
     public readonly float Radius;
     public readonly SlabRay Slab;
-    public readonly WideRay Wide;
 
     /// <summary>Length of a direction, in scalar steps (the packed dot product is slow on some processors).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -34,6 +34,5 @@ internal readonly struct CastRay
         inv = inv.WithElement(3, 0f);
         Inverse = inv.AsVector3();
         Slab = new SlabRay(origin.AsVector128(), inv, radius);
-        Wide = new WideRay(origin, Inverse, radius);
     }
 }

@@ -37,9 +37,10 @@ public sealed class PhysicsScene
     private readonly List<TerrainEntry> _terrainList = [];
     private readonly BvhBuilder _builder = new();
     private readonly WideTree _wide = new();
-    private readonly HeightPyramid _columns = new();
-    private Vector2 _columnOrigin;
-    private Vector2 _columnScale;
+    private readonly ColumnBits _footprint = new();
+
+    /// <summary>(x, z, x, z) of the footprint's corner, its columns per metre and its last column, for the look-up.</summary>
+    private Vector128<float> _footOrigin, _footScale, _footLast;
     private TerrainEntry[] _terrains = [];
     private Primitive[] _prims = [];
     private BvhNode[] _nodes = [new BvhNode()];
@@ -139,15 +140,15 @@ public sealed class PhysicsScene
         _nodeCount = _builder.Build(CollectionsMarshal.AsSpan(_scratch), ref _nodes);
         _primTotal = n;
 
-        // Leaf order, columns and the wide tree each only read the binary tree: big scenes make them side by side.
+        // The wide tree only reads the binary one: big scenes fold it while the primitives are put in
+        // leaf order and then marked in the footprint, which reads them in that order.
         if (n >= 20_000 && Environment.ProcessorCount > 1)
         {
-            Parallel.Invoke(Reorder, FillColumns, () => _wide.Fold(_nodes, _nodeCount));
+            Parallel.Invoke(OrderAndMark, () => _wide.Fold(_nodes, _nodeCount));
         }
         else
         {
-            Reorder();
-            FillColumns();
+            OrderAndMark();
             _wide.Fold(_nodes, _nodeCount);
         }
 
@@ -159,7 +160,7 @@ public sealed class PhysicsScene
         _structureDirty = false;
         MarkSeen();
 
-        void Reorder()
+        void OrderAndMark()
         {
             var src = CollectionsMarshal.AsSpan(_scratch);
             var order = _builder.Order.AsSpan(0, src.Length);
@@ -171,6 +172,8 @@ public sealed class PhysicsScene
                 prims[k] = src[from];
                 posOf[from] = k;
             }
+
+            FillColumns();
         }
     }
 
@@ -204,7 +207,7 @@ public sealed class PhysicsScene
         var visitor = new RayVisitor(in ray, layerMask, hitTriggers, best, normal, owner);
         if (TreeMayReach(in ray, best, 0f))
         {
-            Walk(ref visitor, in ray.Wide);
+            Walk(ref visitor, new WideRay(ray.Origin, ray.Inverse, ray.Radius));
         }
 
         best = visitor.Best;
@@ -252,7 +255,7 @@ public sealed class PhysicsScene
         var visitor = new SphereVisitor(in ray, layerMask, hitTriggers, best);
         if (TreeMayReach(in ray, visitor.Limit, radius))
         {
-            Walk(ref visitor, in ray.Wide);
+            Walk(ref visitor, new WideRay(ray.Origin, ray.Inverse, ray.Radius));
         }
 
 
@@ -343,8 +346,8 @@ public sealed class PhysicsScene
 
     /// <summary>
     /// Whether the hierarchy's primitives may lie within <paramref name="pad"/> of the cast's first
-    /// <paramref name="reach"/>: the columns under its box must hold heights it passes. Short casts
-    /// over open ground skip the walk this way.
+    /// <paramref name="reach"/>: some column of the footprint under its box must be taken. Short
+    /// casts over open ground skip the walk this way.
     /// </summary>
     private bool TreeMayReach(in CastRay ray, float reach, float pad)
     {
@@ -353,67 +356,44 @@ public sealed class PhysicsScene
             return false;
         }
 
-        // Long casts pass over occupied columns anyway; the look-up would only cost them.
+        // Long casts pass over taken columns anyway; the look-up would only cost them.
         if (!(reach <= ColumnCheckReach))
         {
             return true;
         }
 
-        var o = ray.Origin;
-        var e = o + ray.Direction * reach;
-        var lo = Vector3.Min(o, e);
-        var hi = Vector3.Max(o, e);
+        var o = ray.Origin.AsVector128();
+        var e = o + ray.Direction.AsVector128() * Vector128.Create(reach);
 
         // Rounding of hit points and bounds stays well inside this margin.
-        pad += 1e-3f + 1e-5f * (MathF.Max(MathF.Max(MathF.Abs(o.X), MathF.Abs(o.Y)), MathF.Abs(o.Z)) + reach);
-        return _columns.MayReach(ColumnX(lo.X - pad), ColumnZ(lo.Z - pad), ColumnX(hi.X + pad), ColumnZ(hi.Z + pad), lo.Y - pad, hi.Y + pad);
+        var margin = Vector128.Create(pad + 1e-3f + 1e-5f * (MathF.Abs(ray.Origin.X) + MathF.Abs(ray.Origin.Z) + reach));
+        var rect = TerrainShape.GridRect(Vector128.MinNative(o, e) - margin, Vector128.MaxNative(o, e) + margin, _footOrigin, _footScale, _footLast);
+        return _footprint.Any(rect.GetElement(0), rect.GetElement(1), rect.GetElement(2), rect.GetElement(3));
     }
 
-    private int ColumnX(float x) => (int)Math.Clamp(MathF.Floor((x - _columnOrigin.X) * _columnScale.X), 0f, _columns.Width - 1);
-
-    private int ColumnZ(float z) => (int)Math.Clamp(MathF.Floor((z - _columnOrigin.Y) * _columnScale.Y), 0f, _columns.Depth - 1);
-
-    /// <summary>Marks the height span of every leaf of the hierarchy in the grid of columns over its ground plan.</summary>
+    /// <summary>Marks the ground plan of every primitive of the hierarchy in the footprint, columns a metre wide or more.</summary>
     private void FillColumns()
     {
-        const int MaxColumns = 64;
-        var size = Math.Clamp((int)MathF.Sqrt(_primTotal) * 8, 1, MaxColumns);
-        _columns.Reset(size, size);
-        if (_primTotal > 0)
+        const int MaxColumns = 256;
+        ref readonly var root = ref _nodes[0];
+        var ex = _primTotal > 0 ? root.Max.X - root.Min.X : 0f;
+        var ez = _primTotal > 0 ? root.Max.Z - root.Min.Z : 0f;
+        var cell = float.MaxNative(float.MaxNative(ex, ez) / MaxColumns, 1f);
+        var w = (int)Math.Clamp(MathF.Ceiling(ex / cell), 1f, MaxColumns);
+        var d = (int)Math.Clamp(MathF.Ceiling(ez / cell), 1f, MaxColumns);
+        _footprint.Reset(w, d);
+        var corner = _primTotal > 0 ? new Vector2(root.Min.X, root.Min.Z) : Vector2.Zero;
+        _footOrigin = Vector128.Create(corner.X, corner.Y, corner.X, corner.Y);
+        _footScale = Vector128.Create(1f / cell);
+        _footLast = Vector128.Create(w - 1f, d - 1f, w - 1f, d - 1f);
+
+        // Primitives rather than leaves: a leaf's box may span empty ground between its members.
+        foreach (ref readonly var p in _prims.AsSpan(0, _primTotal))
         {
-            ref readonly var root = ref _nodes[0];
-            _columnOrigin = new Vector2(root.Min.X, root.Min.Z);
-            var ex = root.Max.X - root.Min.X;
-            var ez = root.Max.Z - root.Min.Z;
-            _columnScale = new Vector2(ex > 0f ? size / ex : 0f, ez > 0f ? size / ez : 0f);
-
-            // ColumnX and ColumnZ of both corners at once, worked out the same way.
-            var origin = Vector128.Create(_columnOrigin.X, _columnOrigin.Y, _columnOrigin.X, _columnOrigin.Y);
-            var scale = Vector128.Create(_columnScale.X, _columnScale.Y, _columnScale.X, _columnScale.Y);
-            var last = Vector128.Create((float)(size - 1));
-            var columns = _columns;
-            foreach (ref readonly var leaf in _nodes.AsSpan(0, _nodeCount))
-            {
-                if (leaf.Count == 0)
-                {
-                    continue;
-                }
-
-                var at = Vector128.Floor((Vector128.Create(leaf.Min.X, leaf.Min.Z, leaf.Max.X, leaf.Max.Z) - origin) * scale);
-                var cell = Vector128.ConvertToInt32(Vector128.MinNative(Vector128.MaxNative(at, Vector128<float>.Zero), last));
-                int x0 = cell.GetElement(0), z0 = cell.GetElement(1), x1 = cell.GetElement(2), z1 = cell.GetElement(3);
-                float lo = leaf.Min.Y, hi = leaf.Max.Y;
-                for (var z = z0; z <= z1; z++)
-                {
-                    for (var x = x0; x <= x1; x++)
-                    {
-                        columns.Add(x, z, lo, hi);
-                    }
-                }
-            }
+            p.GetBounds(out var lo, out var hi);
+            var rect = TerrainShape.GridRect(lo.AsVector128(), hi.AsVector128(), _footOrigin, _footScale, _footLast);
+            _footprint.Mark(rect.GetElement(0), rect.GetElement(1), rect.GetElement(2), rect.GetElement(3));
         }
-
-        _columns.Complete();
     }
 
     /// <summary>Enters a terrain, or replaces the one of the same collider.</summary>
@@ -491,7 +471,12 @@ public sealed class PhysicsScene
     /// <summary>The reach plus a little slack, so a hit exactly at the reach is not lost to rounding.</summary>
     internal static float Reach(float maxDistance) => float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance + 1e-5f + maxDistance * 1e-6f;
 
-    internal static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+    /// <summary>Whether every component is finite, in one vector step: v - v is zero then and NaN otherwise.</summary>
+    internal static bool IsFinite(Vector3 v)
+    {
+        var w = v.AsVector128();
+        return Vector128.EqualsAll(w - w, Vector128<float>.Zero);
+    }
 
     private static PrimitiveTemplate Template(Collider c, int owner)
         => new(owner, 1 << (c.SceneObject.Layer & 31), c.IsTrigger ? PrimitiveKind.TriggerFlag : 0);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Vask.Engine.Physics;
 
@@ -13,8 +14,8 @@ internal static class PrimitiveCasts
 {
     private const float HeightSlack = 1e-4f;
 
-    /// <summary>Ray stretches over the terrain crossing at most this many cells skip the tile walk.</summary>
-    private const float ShortWalkCells = 8f;
+    /// <summary>Ray stretches over the terrain crossing at most this many cells have the cells under their box tested instead of walked.</summary>
+    private const float ShortStretchCells = 8f;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool Accepts(in Primitive p, int layerMask, bool hitTriggers)
@@ -198,15 +199,15 @@ internal static class PrimitiveCasts
         if (d.X == 0f && d.Z == 0f)
         {
             // Straight up or down (the ground probes): one cell, no walk.
-            var ci = Math.Clamp((int)MathF.Floor((o.X - s.Origin.X) * s.InvCellSize), 0, s.CellsX - 1);
-            var cj = Math.Clamp((int)MathF.Floor((o.Z - s.Origin.Z) * s.InvCellSize), 0, s.CellsZ - 1);
-            return RayCell(s, o, d, ci, cj, ta, tb, ref best, ref normal);
+            var ci = CellIn(o.X - s.Origin.X, s.InvCellSize, 0, s.CellsX);
+            var cj = CellIn(o.Z - s.Origin.Z, s.InvCellSize, 0, s.CellsZ);
+            return RayCell(s, o, d, ci, cj, s.CellHeights(ci, cj), ta, tb, ref best, ref normal);
         }
 
-        // A short stretch crosses a handful of cells, mostly in one tile: walk the cells straight away.
-        if ((tb - ta) * (MathF.Abs(d.X) + MathF.Abs(d.Z)) <= ShortWalkCells * s.CellSize)
+        // A short stretch has a handful of cells under it: test them straight away.
+        if ((tb - ta) * (MathF.Abs(d.X) + MathF.Abs(d.Z)) <= ShortStretchCells * s.CellSize)
         {
-            return s.MayReach(o, d, ta, tb, 2f * HeightSlack) && RayCells(s, ray, 0, 0, s.CellsX, s.CellsZ, ta, tb, ref best, ref normal);
+            return RayShort(s, in ray, ta, tb, ref best, ref normal);
         }
 
         var size = s.TileSize;
@@ -303,46 +304,203 @@ internal static class PrimitiveCasts
         delta = step == 0 ? float.PositiveInfinity : size * MathF.Abs(inv);
     }
 
+    /// <summary>
+    /// A short stretch [ta, tb] of a ray over the terrain: every cell under its box is tested, four
+    /// cells of a row at a time, and the nearest crossing kept.
+    /// </summary>
+    /// <remarks>
+    /// A short stretch's box holds few cells, so testing them all costs less than walking them in
+    /// order: a walk's turns are hard to predict, these loops are not. Each cell clips the ray to its
+    /// own span, so cells the ray does not pass over find nothing.
+    /// </remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool RayShort(TerrainShape s, in CastRay ray, float ta, float tb, ref float best, ref Vector3 normal)
+    {
+        const float slack = 1e-5f;
+        var o = ray.Origin;
+        var d = ray.Direction;
+        var o4 = o.AsVector128();
+        var d4 = d.AsVector128();
+        var p0 = o4 + d4 * Vector128.Create(ta);
+        var p1 = o4 + d4 * Vector128.Create(tb);
+        var lo = Vector128.MinNative(p0, p1);
+        var hi = Vector128.MaxNative(p0, p1);
+
+        // Rounding may put the stretch a little past its ends; the margin keeps those cells in the box.
+        var pad = Vector128.Create(s.CellSize * 1e-3f + 1e-6f * (MathF.Abs(o.X) + MathF.Abs(o.Z) + tb));
+        var rect = s.CellRect(lo - pad, hi + pad);
+
+        // The ray in cells from the terrain's corner; t per cell along x and z (huge when it does not move so).
+        var cellInv = s.InvCellSize;
+        var ug = (o.X - s.Origin.X) * cellInv;
+        var vg = (o.Z - s.Origin.Z) * cellInv;
+        var tPerU = Vector128.Create(ray.Inverse.X * s.CellSize);
+        var tPerV = ray.Inverse.Z * s.CellSize;
+        var u0 = Vector128.Create(ug);
+        var du = Vector128.Create(-d.X * cellInv);
+        var dv = Vector128.Create(-d.Z * cellInv);
+        var along = Vector128.Create(d.X * cellInv + d.Z * cellInv);
+        var y = Vector128.Create(o.Y - s.Origin.Y);
+        var dy = Vector128.Create(d.Y);
+        var lanes = Vector128.Create(0f, 1f, 2f, 3f);
+        var one = Vector128<float>.One;
+
+        // Cells are widened by a hair so that a ray running exactly along a grid line keeps the cells
+        // beside it. A cell's span along x is where the ray crosses its two sides: cells * tPerU + these.
+        const float edge = 1e-4f;
+        var enterX = (Vector128.Create(-edge) - u0) * tPerU;
+        var leaveX = (Vector128.Create(1f + edge) - u0) * tPerU;
+        var none = Vector128.Create(float.PositiveInfinity);
+        var nearest = none;
+        var riseU = Vector128<float>.Zero;
+        var riseV = Vector128<float>.Zero;
+        int x0 = rect.GetElement(0), z0 = rect.GetElement(1), x1 = rect.GetElement(2), z1 = rect.GetElement(3);
+        var w = s.CountX;
+        var lastX = Vector128.Create((float)x1);
+        ref var heights = ref MemoryMarshal.GetArrayDataReference(s.Heights);
+        for (var j = z0; j <= z1; j++)
+        {
+            // The stretch over row j, as far as z goes.
+            var tz0 = (j - edge - vg) * tPerV;
+            var tz1 = (j + 1 + edge - vg) * tPerV;
+            var rowLo = Vector128.Create(float.MaxNative(float.MaxNative(float.MinNative(tz0, tz1), ta), 0f) - slack);
+            var rowHi = Vector128.Create(float.MinNative(float.MaxNative(tz0, tz1), tb) + slack);
+            var v = Vector128.Create(vg - j);
+            var vUpper = v - one;
+            ref var row0 = ref Unsafe.Add(ref heights, j * w);
+            ref var row1 = ref Unsafe.Add(ref row0, w);
+            for (var i = x0; i <= x1; i += 4)
+            {
+                var cells = Vector128.Create((float)i) + lanes;
+                var tx0 = Vector128.FusedMultiplyAdd(cells, tPerU, enterX);
+                var tx1 = Vector128.FusedMultiplyAdd(cells, tPerU, leaveX);
+                var from = Vector128.MaxNative(Vector128.MinNative(tx0, tx1), rowLo);
+                var to = Vector128.MinNative(Vector128.MaxNative(tx0, tx1), rowHi);
+                var h00 = Vector128.LoadUnsafe(ref Unsafe.Add(ref row0, i));
+                var h10 = Vector128.LoadUnsafe(ref Unsafe.Add(ref row0, i + 1));
+                var h01 = Vector128.LoadUnsafe(ref Unsafe.Add(ref row1, i));
+                var h11 = Vector128.LoadUnsafe(ref Unsafe.Add(ref row1, i + 1));
+                var u = u0 - cells;
+
+                // Lower triangle from corner (0, 0), upper from (1, 1): planes, one division each.
+                var aLower = h10 - h00;
+                var bLower = h01 - h00;
+                var tLower = Vector128.FusedMultiplyAdd(bLower, v, Vector128.FusedMultiplyAdd(aLower, u, h00 - y))
+                    / Vector128.FusedMultiplyAdd(bLower, dv, Vector128.FusedMultiplyAdd(aLower, du, dy));
+                var aUpper = h11 - h01;
+                var bUpper = h11 - h10;
+                var tUpper = Vector128.FusedMultiplyAdd(bUpper, vUpper, Vector128.FusedMultiplyAdd(aUpper, u - one, h11 - y))
+                    / Vector128.FusedMultiplyAdd(bUpper, dv, Vector128.FusedMultiplyAdd(aUpper, du, dy));
+
+                // Each counts on its own side of the diagonal u + v = 1, within the cell's span.
+                var side = u + vUpper;
+                var inRow = Vector128.LessThanOrEqual(cells, lastX);
+                var okLower = inRow & Vector128.GreaterThanOrEqual(tLower, from) & Vector128.LessThanOrEqual(tLower, to)
+                    & Vector128.LessThanOrEqual(Vector128.FusedMultiplyAdd(along, tLower, side), Vector128.Create(slack));
+                var okUpper = inRow & Vector128.GreaterThanOrEqual(tUpper, from) & Vector128.LessThanOrEqual(tUpper, to)
+                    & Vector128.GreaterThanOrEqual(Vector128.FusedMultiplyAdd(along, tUpper, side), Vector128.Create(-slack));
+                var closer = okLower & Vector128.LessThan(tLower, nearest);
+                nearest = Vector128.ConditionalSelect(closer, tLower, nearest);
+                riseU = Vector128.ConditionalSelect(closer, aLower, riseU);
+                riseV = Vector128.ConditionalSelect(closer, bLower, riseV);
+                closer = okUpper & Vector128.LessThan(tUpper, nearest);
+                nearest = Vector128.ConditionalSelect(closer, tUpper, nearest);
+                riseU = Vector128.ConditionalSelect(closer, aUpper, riseU);
+                riseV = Vector128.ConditionalSelect(closer, bUpper, riseV);
+            }
+        }
+
+        var least = Vector128.MinNative(nearest, Vector128.Shuffle(nearest, Vector128.Create(2, 3, 0, 1)));
+        least = Vector128.MinNative(least, Vector128.Shuffle(least, Vector128.Create(1, 0, 3, 2)));
+        var t = least.ToScalar();
+        if (!(t <= best))
+        {
+            return false;
+        }
+
+        var lane = BitOperations.TrailingZeroCount(Vector128.Equals(nearest, least).ExtractMostSignificantBits());
+        best = t;
+        normal = PlaneNormal(riseU.GetElement(lane), riseV.GetElement(lane), cellInv, d);
+        return true;
+    }
+
+    /// <summary>Walks the cells of [i0, i1) x [j0, j1) that the stretch [ta, tb] of the ray crosses, in order, until it hits.</summary>
     private static bool RayCells(TerrainShape s, in CastRay ray, int i0, int j0, int i1, int j1, float ta, float tb, ref float best, ref Vector3 normal)
     {
         var o = ray.Origin;
         var d = ray.Direction;
-        var start = o + d * ta;
-        var i = Math.Clamp((int)MathF.Floor((start.X - s.Origin.X) * s.InvCellSize), i0, i1 - 1);
-        var j = Math.Clamp((int)MathF.Floor((start.Z - s.Origin.Z) * s.InvCellSize), j0, j1 - 1);
-        Walk(o.X - s.Origin.X, d.X, ray.Inverse.X, s.CellSize, i, out var stepI, out var nextX, out var deltaX);
-        Walk(o.Z - s.Origin.Z, d.Z, ray.Inverse.Z, s.CellSize, j, out var stepJ, out var nextZ, out var deltaZ);
-        var tc = ta;
+        var inv = ray.Inverse;
+        var size = s.CellSize;
+        var ox = o.X - s.Origin.X;
+        var oz = o.Z - s.Origin.Z;
+        var i = CellIn(ox + d.X * ta, s.InvCellSize, i0, i1);
+        var j = CellIn(oz + d.Z * ta, s.InvCellSize, j0, j1);
+
+        // Lines are crossed in the sign of the inverse, which stays positive for a direction with no such part.
+        var stepI = inv.X >= 0f ? 1 : -1;
+        var stepJ = inv.Z >= 0f ? 1 : -1;
+        var nextX = d.X == 0f ? float.PositiveInfinity : ((i + ((stepI + 1) >> 1)) * size - ox) * inv.X;
+        var nextZ = d.Z == 0f ? float.PositiveInfinity : ((j + ((stepJ + 1) >> 1)) * size - oz) * inv.Z;
+        var deltaX = size * MathF.Abs(inv.X);
+        var deltaZ = size * MathF.Abs(inv.Z);
+        var y = o.Y - s.Origin.Y;
+        var w = s.CountX;
         ref var heights = ref MemoryMarshal.GetArrayDataReference(s.Heights);
+        var tc = ta;
         while (true)
         {
             var tExit = float.MinNative(float.MinNative(nextX, nextZ), tb);
-            var y0 = o.Y + d.Y * tc;
-            var y1 = o.Y + d.Y * tExit;
-            // The cell's height range from its corners, read where the cell test reads them next.
-            ref var h = ref Unsafe.Add(ref heights, j * s.CountX + i);
-            float h00 = h, h10 = Unsafe.Add(ref h, 1), h01 = Unsafe.Add(ref h, s.CountX), h11 = Unsafe.Add(ref h, s.CountX + 1);
-            var cellMin = s.Origin.Y + float.MinNative(float.MinNative(h00, h10), float.MinNative(h01, h11));
-            var cellMax = s.Origin.Y + float.MaxNative(float.MaxNative(h00, h10), float.MaxNative(h01, h11));
-            if (float.MaxNative(y0, y1) + HeightSlack >= cellMin && float.MinNative(y0, y1) - HeightSlack <= cellMax
-                && RayCell(s, o, d, i, j, tc, tExit, ref best, ref normal))
+            var ya = y + d.Y * tc;
+            var yb = y + d.Y * tExit;
+            ref var h = ref Unsafe.Add(ref heights, j * w + i);
+            float h00 = h, h10 = Unsafe.Add(ref h, 1), h01 = Unsafe.Add(ref h, w), h11 = Unsafe.Add(ref h, w + 1);
+            if (float.MaxNative(ya, yb) + HeightSlack >= float.MinNative(float.MinNative(h00, h10), float.MinNative(h01, h11))
+                && float.MinNative(ya, yb) - HeightSlack <= float.MaxNative(float.MaxNative(h00, h10), float.MaxNative(h01, h11))
+                && RayCell(s, o, d, i, j, new Vector4(h00, h10, h01, h11), tc, tExit, ref best, ref normal))
             {
                 return true;
             }
 
-            if (tExit >= tb || tExit > best || !StepWithin(ref i, ref j, stepI, stepJ, i0, j0, i1, j1, ref nextX, ref nextZ, deltaX, deltaZ, ref tc))
+            if (tExit >= tb)
             {
                 return false;
+            }
+
+            if (nextX < nextZ)
+            {
+                i += stepI;
+                tc = nextX;
+                nextX += deltaX;
+                if ((uint)(i - i0) >= (uint)(i1 - i0))
+                {
+                    return false;
+                }
+            }
+            else
+            {
+                j += stepJ;
+                tc = nextZ;
+                nextZ += deltaZ;
+                if ((uint)(j - j0) >= (uint)(j1 - j0))
+                {
+                    return false;
+                }
             }
         }
     }
 
+    /// <summary>The cell of [lo, hi) holding <paramref name="offset"/> from the terrain's corner, clamped into the range.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static int CellIn(float offset, float invCell, int lo, int hi)
+        => (int)float.MinNative(float.MaxNative(MathF.Floor(offset * invCell), lo), hi - 1);
+
     /// <summary>
-    /// Ray against the two triangles of cell (i, j) while it is over the cell (t in [tc, tExit]).
-    /// Over each triangle the ground is a plane in x and z, so the height above it along the ray
-    /// is linear in t and the crossing is one division.
+    /// Ray against the two triangles of cell (i, j), corner heights <paramref name="h"/> (00, 10, 01, 11),
+    /// while it is over the cell (t in [tc, tExit]). Over each triangle the ground is a plane in x
+    /// and z, so the height above it along the ray is linear in t and the crossing is one division.
     /// </summary>
-    private static bool RayCell(TerrainShape s, Vector3 o, Vector3 d, int i, int j, float tc, float tExit, ref float best, ref Vector3 normal)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool RayCell(TerrainShape s, Vector3 o, Vector3 d, int i, int j, Vector4 h, float tc, float tExit, ref float best, ref Vector3 normal)
     {
         const float slack = 1e-5f;
         var inv = s.InvCellSize;
@@ -350,10 +508,8 @@ internal static class PrimitiveCasts
         var v0 = (o.Z - (s.Origin.Z + j * s.CellSize)) * inv;
         var du = d.X * inv;
         var dv = d.Z * inv;
-        var k = j * s.CountX + i;
-        var h = s.Heights;
         var y = o.Y - s.Origin.Y;
-        float h00 = h[k], h10 = h[k + 1], h01 = h[k + s.CountX], h11 = h[k + s.CountX + 1];
+        float h00 = h.X, h10 = h.Y, h01 = h.Z, h11 = h.W;
 
         // Which stretch of [tc, tExit] lies over which triangle: the diagonal is u + v = 1.
         float lo = tc - slack, hi = float.MinNative(tExit + slack, best);
@@ -417,10 +573,19 @@ internal static class PrimitiveCasts
     }
 
     /// <summary>Unit normal of the ground whose height rises by a per cell along x and b along z, facing the caster.</summary>
+    /// <remarks>The length comes from a reciprocal square root estimate and two refining steps (the estimate is coarser on some processors): no division on the way out of a cast.</remarks>
     private static Vector3 PlaneNormal(float a, float b, float invCell, Vector3 d)
     {
-        var n = Vector3.Normalize(new Vector3(-a * invCell, 1f, -b * invCell));
-        return Vector3.Dot(n, d) > 0f ? -n : n;
+        var x = -a * invCell;
+        var z = -b * invCell;
+        var lengthSquared = 1f + x * x + z * z;
+        var r = MathF.ReciprocalSqrtEstimate(lengthSquared);
+        r *= 1.5f - 0.5f * lengthSquared * r * r;
+        r *= 1.5f - 0.5f * lengthSquared * r * r;
+
+        // Facing the caster: against the ray's rise over the ground's slope.
+        var facing = x * d.X + d.Y + z * d.Z > 0f ? -r : r;
+        return new Vector3(x * facing, facing, z * facing);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -1,21 +1,21 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 using Vask.Engine.Geometry;
 
 namespace Vask.Engine.Physics;
 
 /// <summary>
 /// A height field placed in the world, with the height range of every cell and of every tile of
-/// 16 x 16 cells, so that casts skip what they pass over or under. Rays walk the tiles and then the
-/// cells in order along their path; spheres test the cells under stretches of their path.
+/// 16 x 16 cells, so that casts skip what they pass over or under. Long rays walk the tiles and then
+/// the cells in order along their path, short ones test the cells under their box; spheres test the
+/// cells under stretches of their path.
 /// </summary>
 internal sealed class TerrainShape
 {
     public const int TileCells = 16;
-    private const int BlockCells = 4;
     private const float Slack = 1e-4f;
-
-    /// <summary>Height ranges of blocks of 4 x 4 cells and coarser, for rejecting short stretches at once.</summary>
-    public readonly HeightPyramid Ranges = new();
 
     public float[] TileMin = [];
     public float[] TileMax = [];
@@ -36,6 +36,9 @@ internal sealed class TerrainShape
     /// <summary>World position of vertex (0, 0) with height 0.</summary>
     public Vector3 Origin;
 
+    /// <summary>(x, z, x, z) of the corner, the inverse cell size and the last cell, for <see cref="CellRect"/>.</summary>
+    private Vector128<float> _rectOrigin, _rectScale, _rectLast;
+
     public int CellsX => CountX - 1;
 
     public int CellsZ => CountZ - 1;
@@ -47,14 +50,18 @@ internal sealed class TerrainShape
         CellSize = field.CellSize;
         InvCellSize = 1f / field.CellSize;
         Origin = field.Origin + offset;
-        if (Heights.Length != CountX * CountZ)
+        // Four heights past the end, so that rows can be read four cells at a time up to the last one.
+        if (Heights.Length != CountX * CountZ + 4)
         {
-            Heights = new float[CountX * CountZ];
+            Heights = new float[CountX * CountZ + 4];
             CellMin = new float[CellsX * CellsZ];
             CellMax = new float[CellsX * CellsZ];
         }
 
         field.Heights.CopyTo(Heights);
+        _rectOrigin = Vector128.Create(Origin.X, Origin.Z, Origin.X, Origin.Z);
+        _rectScale = Vector128.Create(InvCellSize);
+        _rectLast = Vector128.Create(CellsX - 1f, CellsZ - 1f, CellsX - 1f, CellsZ - 1f);
         TilesX = (CellsX + TileCells - 1) / TileCells;
         TilesZ = (CellsZ + TileCells - 1) / TileCells;
         if (TileMin.Length != TilesX * TilesZ)
@@ -80,20 +87,6 @@ internal sealed class TerrainShape
             }
         }
 
-        // Blocks of 4 x 4 cells at the base keep the ranges small enough to stay in cache; single
-        // cells are read from the heights where needed.
-        Ranges.Reset((CellsX + BlockCells - 1) / BlockCells, (CellsZ + BlockCells - 1) / BlockCells);
-        for (var j = 0; j < CellsZ; j++)
-        {
-            for (var i = 0; i < CellsX; i++)
-            {
-                var c = j * CellsX + i;
-                Ranges.Add(i / BlockCells, j / BlockCells, CellMin[c], CellMax[c]);
-            }
-        }
-
-        Ranges.Complete();
-
         var lo = float.MaxValue;
         var hi = float.MinValue;
         for (var t = 0; t < TileMin.Length; t++)
@@ -111,24 +104,27 @@ internal sealed class TerrainShape
 
     public float TileSize => TileCells * CellSize;
 
-    /// <summary>Whether the cells under the stretch [ta, tb] of the ray may reach its heights (give or take <paramref name="slack"/>).</summary>
-    public bool MayReach(Vector3 o, Vector3 d, float ta, float tb, float slack)
-    {
-        var p0 = o + d * ta;
-        var p1 = o + d * tb;
-        var lo = Vector3.Min(p0, p1);
-        var hi = Vector3.Max(p0, p1);
+    /// <summary>Cells (x0, z0, x1, z1) under the ground plan of the box [lo, hi], clamped into the grid.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public Vector128<int> CellRect(Vector128<float> lo, Vector128<float> hi) => GridRect(lo, hi, _rectOrigin, _rectScale, _rectLast);
 
-        // A cell walk may stray past the ends by rounding; the margin keeps its cells inside.
-        var pad = CellSize * 1e-3f + 1e-6f * (MathF.Abs(o.X) + MathF.Abs(o.Z) + tb);
-        var x0 = Cell(lo.X - pad - Origin.X, CellsX);
-        var x1 = Cell(hi.X + pad - Origin.X, CellsX);
-        var z0 = Cell(lo.Z - pad - Origin.Z, CellsZ);
-        var z1 = Cell(hi.Z + pad - Origin.Z, CellsZ);
-        return Ranges.MayReach(x0 / BlockCells, z0 / BlockCells, x1 / BlockCells, z1 / BlockCells, lo.Y - slack, hi.Y + slack);
+    /// <summary>Columns (x0, z0, x1, z1) of a grid with the given (x, z, x, z) corner, scale and last column under [lo, hi].</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vector128<int> GridRect(Vector128<float> lo, Vector128<float> hi, Vector128<float> origin, Vector128<float> scale, Vector128<float> last)
+    {
+        var xz = Sse.IsSupported
+            ? Sse.Shuffle(lo, hi, 0b10_00_10_00)
+            : Vector128.Create(lo.GetElement(0), lo.GetElement(2), hi.GetElement(0), hi.GetElement(2));
+        var cells = Vector128.Floor((xz - origin) * scale);
+        return Vector128.ConvertToInt32Native(Vector128.MinNative(Vector128.MaxNative(cells, Vector128<float>.Zero), last));
     }
 
-    private int Cell(float offset, int cells) => (int)Math.Clamp(MathF.Floor(offset * InvCellSize), 0f, cells - 1);
+    /// <summary>Corner heights of cell (i, j) over the terrain's zero: (i, j), (i + 1, j), (i, j + 1), (i + 1, j + 1).</summary>
+    public Vector4 CellHeights(int i, int j)
+    {
+        var k = j * CountX + i;
+        return new Vector4(Heights[k], Heights[k + 1], Heights[k + CountX], Heights[k + CountX + 1]);
+    }
 
     public float InvTileSize => InvCellSize / TileCells;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vask.Engine.Geometry;
 using Vask.Engine.Hosting;
 using Vask.Engine.Physics;
 
@@ -147,6 +148,62 @@ public sealed class CastReferenceTests
 
             physics.SyncTransforms();
         }
+    }
+
+    [Fact]
+    public void Short_rays_along_grid_lines_diagonals_and_edges_agree_with_brute_force()
+    {
+        // A terrain off the origin, longer than wide, with rays starting on its vertices and lines and
+        // running along its axes and cell diagonals, up to and over its last rows and columns.
+        using var host = new HeadlessHost();
+        var rng = new Random(5);
+        const int cellsX = 30, cellsZ = 20;
+        const float cell = 0.5f;
+        var field = new HeightField(cellsX + 1, cellsZ + 1, cell, new Vector3(3.3f, -1f, -7.1f));
+        for (var j = 0; j <= cellsZ; j++)
+        {
+            for (var i = 0; i <= cellsX; i++)
+            {
+                field[i, j] = MathF.Sin(i * 0.4f) * MathF.Cos(j * 0.3f) + (rng.NextSingle() - 0.5f) * 0.3f;
+            }
+        }
+
+        CollisionSceneBuilder.AddTerrain(host.Context.Scene, field);
+        var physics = PhysicsScene.Of(host.Context);
+        physics.SyncTransforms();
+        var brute = new BruteForceCaster(physics);
+        int[] columns = [0, 1, cellsX / 2, cellsX - 1, cellsX];
+        int[] rows = [0, 1, cellsZ / 2, cellsZ - 1, cellsZ];
+        Vector3[] flat = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ, new(1, 0, 1), new(1, 0, -1), new(-1, 0, 1), new(-1, 0, -1)];
+        float[] rises = [-0.6f, -0.1f, 0f, 0.3f];
+        var mismatches = new List<string>();
+        foreach (var i in columns)
+        {
+            foreach (var j in rows)
+            {
+                foreach (var along in flat)
+                {
+                    foreach (var rise in rises)
+                    {
+                        var shift = rng.Next(3) * 0.5f * cell;
+                        var x = field.Origin.X + i * cell + (along.Z != 0f ? shift : 0f);
+                        var z = field.Origin.Z + j * cell + (along.X != 0f ? shift : 0f);
+                        var o = new Vector3(x, field.Origin.Y + field[Math.Min(i, cellsX), Math.Min(j, cellsZ)] + rng.NextSingle() * 0.6f - 0.1f, z);
+                        var d = Vector3.Normalize(along + new Vector3(0, rise, 0));
+                        var reach = 0.3f + rng.NextSingle() * 3.5f;
+                        var a = physics.Raycast(o, d, out var ha, reach, ~0);
+                        var b = brute.Raycast(o, d, out var hb, reach, ~0);
+                        // On a shared edge either triangle's normal is right, so only its facing is checked.
+                        if (a != b || (a && (MathF.Abs(ha.Distance - hb.Distance) > Tolerance || Vector3.Dot(ha.Normal, d) > 0f || MathF.Abs(ha.Normal.Length() - 1f) > 1e-4f)))
+                        {
+                            mismatches.Add($"o={o} d={d} reach={reach}: grid {a} {ha.Distance} {ha.Normal} / brute {b} {hb.Distance} {hb.Normal}");
+                        }
+                    }
+                }
+            }
+        }
+
+        Assert.True(mismatches.Count == 0, $"{mismatches.Count} mismatches:\n" + string.Join("\n", mismatches.Take(10)));
     }
 
     internal static Vector3 RandomDirection(Random rng)
