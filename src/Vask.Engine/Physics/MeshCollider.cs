@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Vask.Engine.Content;
 using Vask.Engine.Diagnostics;
 
@@ -63,10 +64,14 @@ public sealed class MeshCollider : Collider
         };
         var n = (uint)world.Length;
         var made = 0;
+
+        // A corner that is not a finite number would spoil the bounds of every box above it in the hierarchy.
+        var allFinite = AllFinite(world);
         for (var k = 0; k + 2 < indices.Length; k += 3)
         {
             int ia = indices[k], ib = indices[k + 1], ic = indices[k + 2];
-            if ((uint)ia >= n || (uint)ib >= n || (uint)ic >= n)
+            if ((uint)ia >= n || (uint)ib >= n || (uint)ic >= n
+                || (!allFinite && !(PhysicsScene.IsFinite(world[ia]) && PhysicsScene.IsFinite(world[ib]) && PhysicsScene.IsFinite(world[ic]))))
             {
                 continue;
             }
@@ -126,14 +131,27 @@ public sealed class MeshCollider : Collider
         a = _vertices[ia];
         b = _vertices[ib];
         c = _vertices[ic];
-        return true;
+        return PhysicsScene.IsFinite(a) && PhysicsScene.IsFinite(b) && PhysicsScene.IsFinite(c);
+    }
+
+    private static bool AllFinite(ReadOnlySpan<Vector3> points)
+    {
+        var spread = Vector128<float>.Zero;
+        foreach (var p in points)
+        {
+            var v = p.AsVector128();
+            spread |= (v - v).AsSingle();
+        }
+
+        // v - v is 0 for finite components and NaN otherwise, so any bit set means a bad one.
+        return spread == Vector128<float>.Zero;
     }
 
     private void WarnAboutBadIndices(int bad)
     {
         if (bad > 0 || _indices.Length % 3 != 0)
         {
-            Log.Warning($"MeshCollider on '{SceneObject.Path}': {bad} triangle(s) name missing vertices and {_indices.Length % 3} index(es) are left over; they are ignored.");
+            Log.Warning($"MeshCollider on '{SceneObject.Path}': {bad} triangle(s) name missing vertices or corners that are not finite numbers, and {_indices.Length % 3} index(es) are left over; they are ignored.");
         }
     }
 }

@@ -34,4 +34,48 @@ public sealed class MeshColliderTests
         Assert.True(physics.Raycast(new Vector3(10 + 1, 5, -1), -Vector3.UnitY, out var slope, 10f, ~0));
         Assert.Equal(5f - 2f, slope.Distance, 3);
     }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_triangle_with_a_corner_not_finite_is_left_out_and_hides_none_of_the_others(float bad)
+    {
+        using var host = new HeadlessHost();
+        const int n = 20;
+        var vertices = new List<Vector3>();
+        var indices = new List<int>();
+        for (var j = 0; j <= n; j++)
+        {
+            for (var i = 0; i <= n; i++)
+            {
+                vertices.Add(new Vector3(i, 0, j));
+            }
+        }
+
+        for (var j = 0; j < n; j++)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                int a = j * (n + 1) + i, b = a + n + 1;
+                indices.AddRange([a, b, a + 1, a + 1, b, b + 1]);
+            }
+        }
+
+        vertices.Add(new Vector3(bad, 1, 5));
+        indices.AddRange([0, 1, vertices.Count - 1]);
+        host.Context.Scene.CreateObject("Floor").AddComponent<MeshCollider>().SetMesh([.. vertices], [.. indices]);
+        var physics = PhysicsScene.Of(host.Context);
+        physics.SyncTransforms();
+
+        Assert.Equal(2 * n * n, physics.PrimitiveCount);
+        Assert.Contains("1 triangle(s)", Assert.Single(host.LogSink.Messages(LogLevel.Warning)), StringComparison.Ordinal);
+        for (var j = 0; j < n; j++)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                Assert.True(physics.Raycast(new Vector3(i + 0.3f, 2, j + 0.6f), -Vector3.UnitY, out var hit, 5f, ~0), $"cell {i}, {j}");
+                Assert.Equal(2f, hit.Distance, 4);
+            }
+        }
+    }
 }
