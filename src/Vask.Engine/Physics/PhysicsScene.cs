@@ -37,7 +37,7 @@ public sealed class PhysicsScene
     private readonly List<TerrainEntry> _terrainList = [];
     private readonly BvhBuilder _builder = new();
     private readonly WideTree _wide = new();
-    private readonly ColumnBits _footprint = new();
+    private readonly ColumnTable _footprint = new();
 
     /// <summary>(x, z, x, z) of the footprint's corner, its columns per metre and its last column, for the look-up.</summary>
     private Vector128<float> _footOrigin, _footScale, _footLast;
@@ -374,7 +374,7 @@ public sealed class PhysicsScene
     /// <summary>Marks the ground plan of every primitive of the hierarchy in the footprint, columns a metre wide or more.</summary>
     private void FillColumns()
     {
-        const int MaxColumns = 256;
+        const int MaxColumns = ColumnTable.MaxSide;
         ref readonly var root = ref _nodes[0];
         var ex = _primTotal > 0 ? root.Max.X - root.Min.X : 0f;
         var ez = _primTotal > 0 ? root.Max.Z - root.Min.Z : 0f;
@@ -394,6 +394,8 @@ public sealed class PhysicsScene
             var rect = TerrainShape.GridRect(lo.AsVector128(), hi.AsVector128(), _footOrigin, _footScale, _footLast);
             _footprint.Mark(rect.GetElement(0), rect.GetElement(1), rect.GetElement(2), rect.GetElement(3));
         }
+
+        _footprint.Seal();
     }
 
     /// <summary>Enters a terrain, or replaces the one of the same collider.</summary>
