@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Vask.Engine.Physics;
 
@@ -334,7 +335,8 @@ internal static class PrimitiveCasts
         var cellInv = s.InvCellSize;
         var ug = (o.X - s.Origin.X) * cellInv;
         var vg = (o.Z - s.Origin.Z) * cellInv;
-        var tPerU = Vector128.Create(ray.Inverse.X * s.CellSize);
+        var perU = ray.Inverse.X * s.CellSize;
+        var tPerU = Vector128.Create(perU);
         var tPerV = ray.Inverse.Z * s.CellSize;
         var u0 = Vector128.Create(ug);
         var du = Vector128.Create(-d.X * cellInv);
@@ -346,14 +348,14 @@ internal static class PrimitiveCasts
         var one = Vector128<float>.One;
 
         // Cells are widened by a hair so that a ray running exactly along a grid line keeps the cells
-        // beside it. A cell's span along x is where the ray crosses its two sides: cells * tPerU + these.
+        // beside it. The ray enters a cell's span along x at cells * tPerU + enterX and leaves it at
+        // cells * tPerU + leaveX; which side comes first follows the sign of the direction.
         const float edge = 1e-4f;
-        var enterX = (Vector128.Create(-edge) - u0) * tPerU;
-        var leaveX = (Vector128.Create(1f + edge) - u0) * tPerU;
+        var half = MathF.CopySign(0.5f + edge, perU);
+        var enterX = Vector128.Create((0.5f - ug - half) * perU);
+        var leaveX = Vector128.Create((0.5f - ug + half) * perU);
         var none = Vector128.Create(float.PositiveInfinity);
         var nearest = none;
-        var riseU = Vector128<float>.Zero;
-        var riseV = Vector128<float>.Zero;
         int x0 = rect.GetElement(0), z0 = rect.GetElement(1), x1 = rect.GetElement(2), z1 = rect.GetElement(3);
         var w = s.CountX;
         var lastX = Vector128.Create((float)x1);
@@ -372,10 +374,8 @@ internal static class PrimitiveCasts
             for (var i = x0; i <= x1; i += 4)
             {
                 var cells = Vector128.Create((float)i) + lanes;
-                var tx0 = Vector128.FusedMultiplyAdd(cells, tPerU, enterX);
-                var tx1 = Vector128.FusedMultiplyAdd(cells, tPerU, leaveX);
-                var from = Vector128.MaxNative(Vector128.MinNative(tx0, tx1), rowLo);
-                var to = Vector128.MinNative(Vector128.MaxNative(tx0, tx1), rowHi);
+                var from = Vector128.MaxNative(Vector128.FusedMultiplyAdd(cells, tPerU, enterX), rowLo);
+                var to = Vector128.MinNative(Vector128.FusedMultiplyAdd(cells, tPerU, leaveX), rowHi);
                 var h00 = Vector128.LoadUnsafe(ref Unsafe.Add(ref row0, i));
                 var h10 = Vector128.LoadUnsafe(ref Unsafe.Add(ref row0, i + 1));
                 var h01 = Vector128.LoadUnsafe(ref Unsafe.Add(ref row1, i));
@@ -399,30 +399,35 @@ internal static class PrimitiveCasts
                     & Vector128.LessThanOrEqual(Vector128.FusedMultiplyAdd(along, tLower, side), Vector128.Create(slack));
                 var okUpper = inRow & Vector128.GreaterThanOrEqual(tUpper, from) & Vector128.LessThanOrEqual(tUpper, to)
                     & Vector128.GreaterThanOrEqual(Vector128.FusedMultiplyAdd(along, tUpper, side), Vector128.Create(-slack));
-                var closer = okLower & Vector128.LessThan(tLower, nearest);
-                nearest = Vector128.ConditionalSelect(closer, tLower, nearest);
-                riseU = Vector128.ConditionalSelect(closer, aLower, riseU);
-                riseV = Vector128.ConditionalSelect(closer, bLower, riseV);
-                closer = okUpper & Vector128.LessThan(tUpper, nearest);
-                nearest = Vector128.ConditionalSelect(closer, tUpper, nearest);
-                riseU = Vector128.ConditionalSelect(closer, aUpper, riseU);
-                riseV = Vector128.ConditionalSelect(closer, bUpper, riseV);
+                nearest = Vector128.MinNative(nearest, Pick(okLower, tLower, none));
+                nearest = Vector128.MinNative(nearest, Pick(okUpper, tUpper, none));
             }
         }
 
         var least = Vector128.MinNative(nearest, Vector128.Shuffle(nearest, Vector128.Create(2, 3, 0, 1)));
         least = Vector128.MinNative(least, Vector128.Shuffle(least, Vector128.Create(1, 0, 3, 2)));
-        var t = least.ToScalar();
+        var t = float.MaxNative(least.ToScalar(), 0f);
         if (!(t <= best))
         {
             return false;
         }
 
-        var lane = BitOperations.TrailingZeroCount(Vector128.Equals(nearest, least).ExtractMostSignificantBits());
+        // The slope where it hit, from the cell under the hit point; on a shared edge either side's is right.
         best = t;
-        normal = PlaneNormal(riseU.GetElement(lane), riseV.GetElement(lane), cellInv, d);
+        var hu = float.Clamp(ug + d.X * cellInv * t, x0, x1 + 1);
+        var hv = float.Clamp(vg + d.Z * cellInv * t, z0, z1 + 1);
+        var ci = Math.Min((int)hu, x1);
+        var cj = Math.Min((int)hv, z1);
+        var h = s.CellHeights(ci, cj);
+        var upper = hu - ci + (hv - cj) > 1f;
+        normal = upper ? PlaneNormal(h.W - h.Z, h.W - h.Y, cellInv, d) : PlaneNormal(h.Y - h.X, h.Z - h.X, cellInv, d);
         return true;
     }
+
+    /// <summary>Lanes of <paramref name="yes"/> where the mask (all ones or all zeros per lane) is set, else of <paramref name="no"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<float> Pick(Vector128<float> mask, Vector128<float> yes, Vector128<float> no) =>
+        Sse41.IsSupported ? Sse41.BlendVariable(no, yes, mask) : Vector128.ConditionalSelect(mask, yes, no);
 
     /// <summary>Walks the cells of [i0, i1) x [j0, j1) that the stretch [ta, tb] of the ray crosses, in order, until it hits.</summary>
     private static bool RayCells(TerrainShape s, in CastRay ray, int i0, int j0, int i1, int j1, float ta, float tb, ref float best, ref Vector3 normal)
