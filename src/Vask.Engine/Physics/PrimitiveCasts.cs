@@ -307,7 +307,7 @@ internal static class PrimitiveCasts
 
     /// <summary>
     /// A short stretch [ta, tb] of a ray over the terrain: every cell under its box is tested, four
-    /// cells of a row at a time, and the nearest crossing kept.
+    /// cells of a row (and, with 256-bit vectors, two rows) at a time, and the nearest crossing kept.
     /// </summary>
     /// <remarks>
     /// A short stretch's box holds few cells, so testing them all costs less than walking them in
@@ -317,7 +317,6 @@ internal static class PrimitiveCasts
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool RayShort(TerrainShape s, in CastRay ray, float ta, float tb, ref float best, ref Vector3 normal)
     {
-        const float slack = 1e-5f;
         var o = ray.Origin;
         var d = ray.Direction;
         var o4 = o.AsVector128();
@@ -329,81 +328,8 @@ internal static class PrimitiveCasts
 
         // Rounding may put the stretch a little past its ends; the margin keeps those cells in the box.
         var pad = Vector128.Create(s.CellSize * 1e-3f + 1e-6f * (MathF.Abs(o.X) + MathF.Abs(o.Z) + tb));
-        var rect = s.CellRect(lo - pad, hi + pad);
-
-        // The ray in cells from the terrain's corner; t per cell along x and z (huge when it does not move so).
-        var cellInv = s.InvCellSize;
-        var ug = (o.X - s.Origin.X) * cellInv;
-        var vg = (o.Z - s.Origin.Z) * cellInv;
-        var perU = ray.Inverse.X * s.CellSize;
-        var tPerU = Vector128.Create(perU);
-        var tPerV = ray.Inverse.Z * s.CellSize;
-        var u0 = Vector128.Create(ug);
-        var du = Vector128.Create(-d.X * cellInv);
-        var dv = Vector128.Create(-d.Z * cellInv);
-        var along = Vector128.Create(d.X * cellInv + d.Z * cellInv);
-        var y = Vector128.Create(o.Y - s.Origin.Y);
-        var dy = Vector128.Create(d.Y);
-        var lanes = Vector128.Create(0f, 1f, 2f, 3f);
-        var one = Vector128<float>.One;
-
-        // Cells are widened by a hair so that a ray running exactly along a grid line keeps the cells
-        // beside it. The ray enters a cell's span along x at cells * tPerU + enterX and leaves it at
-        // cells * tPerU + leaveX; which side comes first follows the sign of the direction.
-        const float edge = 1e-4f;
-        var half = MathF.CopySign(0.5f + edge, perU);
-        var enterX = Vector128.Create((0.5f - ug - half) * perU);
-        var leaveX = Vector128.Create((0.5f - ug + half) * perU);
-        var none = Vector128.Create(float.PositiveInfinity);
-        var nearest = none;
-        int x0 = rect.GetElement(0), z0 = rect.GetElement(1), x1 = rect.GetElement(2), z1 = rect.GetElement(3);
-        var w = s.CountX;
-        var lastX = Vector128.Create((float)x1);
-        ref var heights = ref MemoryMarshal.GetArrayDataReference(s.Heights);
-        for (var j = z0; j <= z1; j++)
-        {
-            // The stretch over row j, as far as z goes.
-            var tz0 = (j - edge - vg) * tPerV;
-            var tz1 = (j + 1 + edge - vg) * tPerV;
-            var rowLo = Vector128.Create(float.MaxNative(float.MaxNative(float.MinNative(tz0, tz1), ta), 0f) - slack);
-            var rowHi = Vector128.Create(float.MinNative(float.MaxNative(tz0, tz1), tb) + slack);
-            var v = Vector128.Create(vg - j);
-            var vUpper = v - one;
-            ref var row0 = ref Unsafe.Add(ref heights, j * w);
-            ref var row1 = ref Unsafe.Add(ref row0, w);
-            for (var i = x0; i <= x1; i += 4)
-            {
-                var cells = Vector128.Create((float)i) + lanes;
-                var from = Vector128.MaxNative(Vector128.FusedMultiplyAdd(cells, tPerU, enterX), rowLo);
-                var to = Vector128.MinNative(Vector128.FusedMultiplyAdd(cells, tPerU, leaveX), rowHi);
-                var h00 = Vector128.LoadUnsafe(ref Unsafe.Add(ref row0, i));
-                var h10 = Vector128.LoadUnsafe(ref Unsafe.Add(ref row0, i + 1));
-                var h01 = Vector128.LoadUnsafe(ref Unsafe.Add(ref row1, i));
-                var h11 = Vector128.LoadUnsafe(ref Unsafe.Add(ref row1, i + 1));
-                var u = u0 - cells;
-
-                // Lower triangle from corner (0, 0), upper from (1, 1): planes, one division each.
-                var aLower = h10 - h00;
-                var bLower = h01 - h00;
-                var tLower = Vector128.FusedMultiplyAdd(bLower, v, Vector128.FusedMultiplyAdd(aLower, u, h00 - y))
-                    / Vector128.FusedMultiplyAdd(bLower, dv, Vector128.FusedMultiplyAdd(aLower, du, dy));
-                var aUpper = h11 - h01;
-                var bUpper = h11 - h10;
-                var tUpper = Vector128.FusedMultiplyAdd(bUpper, vUpper, Vector128.FusedMultiplyAdd(aUpper, u - one, h11 - y))
-                    / Vector128.FusedMultiplyAdd(bUpper, dv, Vector128.FusedMultiplyAdd(aUpper, du, dy));
-
-                // Each counts on its own side of the diagonal u + v = 1, within the cell's span.
-                var side = u + vUpper;
-                var inRow = Vector128.LessThanOrEqual(cells, lastX);
-                var okLower = inRow & Vector128.GreaterThanOrEqual(tLower, from) & Vector128.LessThanOrEqual(tLower, to)
-                    & Vector128.LessThanOrEqual(Vector128.FusedMultiplyAdd(along, tLower, side), Vector128.Create(slack));
-                var okUpper = inRow & Vector128.GreaterThanOrEqual(tUpper, from) & Vector128.LessThanOrEqual(tUpper, to)
-                    & Vector128.GreaterThanOrEqual(Vector128.FusedMultiplyAdd(along, tUpper, side), Vector128.Create(-slack));
-                nearest = Vector128.MinNative(nearest, Pick(okLower, tLower, none));
-                nearest = Vector128.MinNative(nearest, Pick(okUpper, tUpper, none));
-            }
-        }
-
+        var sweep = new CellSweep(s, in ray, ta, tb, s.CellRect(lo - pad, hi + pad));
+        var nearest = Vector256.IsHardwareAccelerated ? sweep.RowPairs(s) : sweep.Rows(s);
         var least = Vector128.MinNative(nearest, Vector128.Shuffle(nearest, Vector128.Create(2, 3, 0, 1)));
         least = Vector128.MinNative(least, Vector128.Shuffle(least, Vector128.Create(1, 0, 3, 2)));
         var t = float.MaxNative(least.ToScalar(), 0f);
@@ -414,20 +340,16 @@ internal static class PrimitiveCasts
 
         // The slope where it hit, from the cell under the hit point; on a shared edge either side's is right.
         best = t;
-        var hu = float.Clamp(ug + d.X * cellInv * t, x0, x1 + 1);
-        var hv = float.Clamp(vg + d.Z * cellInv * t, z0, z1 + 1);
-        var ci = Math.Min((int)hu, x1);
-        var cj = Math.Min((int)hv, z1);
+        var cellInv = s.InvCellSize;
+        var hu = float.MinNative(float.MaxNative(sweep.U + d.X * cellInv * t, sweep.X0), sweep.X1 + 1);
+        var hv = float.MinNative(float.MaxNative(sweep.V + d.Z * cellInv * t, sweep.Z0), sweep.Z1 + 1);
+        var ci = Math.Min((int)hu, sweep.X1);
+        var cj = Math.Min((int)hv, sweep.Z1);
         var h = s.CellHeights(ci, cj);
         var upper = hu - ci + (hv - cj) > 1f;
         normal = upper ? PlaneNormal(h.W - h.Z, h.W - h.Y, cellInv, d) : PlaneNormal(h.Y - h.X, h.Z - h.X, cellInv, d);
         return true;
     }
-
-    /// <summary>Lanes of <paramref name="yes"/> where the mask (all ones or all zeros per lane) is set, else of <paramref name="no"/>.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector128<float> Pick(Vector128<float> mask, Vector128<float> yes, Vector128<float> no) =>
-        Sse41.IsSupported ? Sse41.BlendVariable(no, yes, mask) : Vector128.ConditionalSelect(mask, yes, no);
 
     /// <summary>Walks the cells of [i0, i1) x [j0, j1) that the stretch [ta, tb] of the ray crosses, in order, until it hits.</summary>
     private static bool RayCells(TerrainShape s, in CastRay ray, int i0, int j0, int i1, int j1, float ta, float tb, ref float best, ref Vector3 normal)
