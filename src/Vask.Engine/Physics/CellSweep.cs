@@ -16,6 +16,7 @@ namespace Vask.Engine.Physics;
 /// cells beside it. The terrain keeps four floats after its heights, so a row's last cells can be
 /// read four at a time.
 /// </remarks>
+[SkipLocalsInit]
 internal readonly struct CellSweep
 {
     private const float Slack = 1e-5f;
@@ -75,9 +76,9 @@ internal readonly struct CellSweep
         _dy = d.Y;
     }
 
-    /// <summary>The nearest crossing in each lane (infinity where none), one row of four cells at a time.</summary>
+    /// <summary>The nearest crossing (infinity if none), one row of four cells at a time.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public Vector128<float> Rows(TerrainShape s)
+    public float Rows(TerrainShape s)
     {
         var perU = Vector128.Create(_perU);
         var enterX = Vector128.Create(_enterX);
@@ -136,7 +137,7 @@ internal readonly struct CellSweep
             }
         }
 
-        return nearest;
+        return Least(nearest);
     }
 
     /// <summary>
@@ -144,7 +145,7 @@ internal readonly struct CellSweep
     /// stretch's box is two or three rows deep, so this halves the turns of the loop.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public Vector128<float> RowPairs(TerrainShape s)
+    public float RowPairs(TerrainShape s)
     {
         var perU = Vector256.Create(_perU);
         var enterX = Vector256.Create(_enterX);
@@ -209,7 +210,7 @@ internal readonly struct CellSweep
             }
         }
 
-        return Vector128.MinNative(nearest.GetLower(), nearest.GetUpper());
+        return Least(Vector128.MinNative(nearest.GetLower(), nearest.GetUpper()));
     }
 
     /// <summary>The part of the stretch over row <paramref name="j"/>, as far as z goes, a little widened.</summary>
@@ -220,6 +221,13 @@ internal readonly struct CellSweep
         var t1 = (j + 1 + Edge - V) * _perV;
         from = float.MaxNative(float.MaxNative(float.MinNative(t0, t1), _ta), 0f) - Slack;
         to = float.MinNative(float.MaxNative(t0, t1), _tb) + Slack;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Least(Vector128<float> v)
+    {
+        v = Vector128.MinNative(v, Vector128.Shuffle(v, Vector128.Create(2, 3, 0, 1)));
+        return Vector128.MinNative(v, Vector128.Shuffle(v, Vector128.Create(1, 0, 3, 2))).ToScalar();
     }
 
     /// <summary>Lanes of <paramref name="yes"/> where the mask (all ones or all zeros per lane) is set, else of <paramref name="no"/>.</summary>

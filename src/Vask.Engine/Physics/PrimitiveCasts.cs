@@ -11,6 +11,7 @@ namespace Vask.Engine.Physics;
 /// the brute-force reference both test primitives here, so they can only differ in which ones they
 /// visit; terrains are walked cell by cell here and cut into plain triangles by the reference.
 /// </summary>
+[SkipLocalsInit]
 internal static class PrimitiveCasts
 {
     private const float HeightSlack = 1e-4f;
@@ -329,10 +330,7 @@ internal static class PrimitiveCasts
         // Rounding may put the stretch a little past its ends; the margin keeps those cells in the box.
         var pad = Vector128.Create(s.CellSize * 1e-3f + 1e-6f * (MathF.Abs(o.X) + MathF.Abs(o.Z) + tb));
         var sweep = new CellSweep(s, in ray, ta, tb, s.CellRect(lo - pad, hi + pad));
-        var nearest = Vector256.IsHardwareAccelerated ? sweep.RowPairs(s) : sweep.Rows(s);
-        var least = Vector128.MinNative(nearest, Vector128.Shuffle(nearest, Vector128.Create(2, 3, 0, 1)));
-        least = Vector128.MinNative(least, Vector128.Shuffle(least, Vector128.Create(1, 0, 3, 2)));
-        var t = float.MaxNative(least.ToScalar(), 0f);
+        var t = float.MaxNative(Vector256.IsHardwareAccelerated ? sweep.RowPairs(s) : sweep.Rows(s), 0f);
         if (!(t <= best))
         {
             return false;
