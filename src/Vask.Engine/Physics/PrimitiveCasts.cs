@@ -350,6 +350,8 @@ internal static class PrimitiveCasts
     }
 
     /// <summary>Walks the cells of [i0, i1) x [j0, j1) that the stretch [ta, tb] of the ray crosses, in order, until it hits.</summary>
+    // Out of line: inlined into the ground cast, the walk crowds the short pass's registers.
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private static bool RayCells(TerrainShape s, in CastRay ray, int i0, int j0, int i1, int j1, float ta, float tb, ref float best, ref Vector3 normal)
     {
         var o = ray.Origin;
