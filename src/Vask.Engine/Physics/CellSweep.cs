@@ -76,76 +76,13 @@ internal readonly struct CellSweep
         _dy = d.Y;
     }
 
-    /// <summary>The nearest crossing (infinity if none), one row of four cells at a time.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public float Rows(TerrainShape s)
-    {
-        var perU = Vector128.Create(_perU);
-        var enterX = Vector128.Create(_enterX);
-        var leaveX = Vector128.Create(_leaveX);
-        var u0 = Vector128.Create(U);
-        var du = Vector128.Create(_du);
-        var dv = Vector128.Create(_dv);
-        var along = Vector128.Create(_along);
-        var y = Vector128.Create(_y);
-        var dy = Vector128.Create(_dy);
-        var lanes = Vector128.Create(0f, 1f, 2f, 3f);
-        var one = Vector128<float>.One;
-        var none = Vector128.Create(float.PositiveInfinity);
-        var lastX = Vector128.Create((float)X1);
-        var nearest = none;
-        var w = s.CountX;
-        ref var heights = ref MemoryMarshal.GetArrayDataReference(s.Heights);
-        for (var j = Z0; j <= Z1; j++)
-        {
-            RowStretch(j, out var rowFrom, out var rowTo);
-            var rowLo = Vector128.Create(rowFrom);
-            var rowHi = Vector128.Create(rowTo);
-            var v = Vector128.Create(V - j);
-            var vUpper = v - one;
-            ref var row0 = ref Unsafe.Add(ref heights, j * w);
-            for (var i = X0; i <= X1; i += 4)
-            {
-                var cells = Vector128.Create((float)i) + lanes;
-                var from = Vector128.MaxNative(Vector128.FusedMultiplyAdd(cells, perU, enterX), rowLo);
-                var to = Vector128.MinNative(Vector128.FusedMultiplyAdd(cells, perU, leaveX), rowHi);
-                ref var h = ref Unsafe.Add(ref row0, i);
-                var h00 = Vector128.LoadUnsafe(ref h);
-                var h10 = Vector128.LoadUnsafe(ref Unsafe.Add(ref h, 1));
-                var h01 = Vector128.LoadUnsafe(ref Unsafe.Add(ref h, w));
-                var h11 = Vector128.LoadUnsafe(ref Unsafe.Add(ref h, w + 1));
-                var u = u0 - cells;
-
-                // Lower triangle from corner (0, 0), upper from (1, 1).
-                var aLower = h10 - h00;
-                var bLower = h01 - h00;
-                var tLower = Vector128.FusedMultiplyAdd(bLower, v, Vector128.FusedMultiplyAdd(aLower, u, h00 - y))
-                    / Vector128.FusedMultiplyAdd(bLower, dv, Vector128.FusedMultiplyAdd(aLower, du, dy));
-                var aUpper = h11 - h01;
-                var bUpper = h11 - h10;
-                var tUpper = Vector128.FusedMultiplyAdd(bUpper, vUpper, Vector128.FusedMultiplyAdd(aUpper, u - one, h11 - y))
-                    / Vector128.FusedMultiplyAdd(bUpper, dv, Vector128.FusedMultiplyAdd(aUpper, du, dy));
-
-                var side = u + vUpper;
-                var inRow = Vector128.LessThanOrEqual(cells, lastX);
-                var okLower = inRow & Vector128.GreaterThanOrEqual(tLower, from) & Vector128.LessThanOrEqual(tLower, to)
-                    & Vector128.LessThanOrEqual(Vector128.FusedMultiplyAdd(along, tLower, side), Vector128.Create(Slack));
-                var okUpper = inRow & Vector128.GreaterThanOrEqual(tUpper, from) & Vector128.LessThanOrEqual(tUpper, to)
-                    & Vector128.GreaterThanOrEqual(Vector128.FusedMultiplyAdd(along, tUpper, side), Vector128.Create(-Slack));
-                nearest = Vector128.MinNative(nearest, Pick(okLower, tLower, none));
-                nearest = Vector128.MinNative(nearest, Pick(okUpper, tUpper, none));
-            }
-        }
-
-        return Least(nearest);
-    }
-
     /// <summary>
-    /// The same as <see cref="Rows"/>, two rows of four cells at a time in 256-bit vectors: a short
-    /// stretch's box is two or three rows deep, so this halves the turns of the loop.
+    /// The nearest crossing (infinity if none), two rows of four cells at a time in 256-bit vectors:
+    /// a short stretch's box is two or three rows deep, so pairs of rows halve the turns of the loop.
+    /// Processors without 256-bit vectors run the same code as pairs of 128-bit halves.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public float RowPairs(TerrainShape s)
+    public float Nearest(TerrainShape s)
     {
         var perU = Vector256.Create(_perU);
         var enterX = Vector256.Create(_enterX);
@@ -190,6 +127,7 @@ internal readonly struct CellSweep
                 var h11 = Vector256.Create(Vector128.LoadUnsafe(ref Unsafe.Add(ref a, w + 1)), Vector128.LoadUnsafe(ref Unsafe.Add(ref b, w + 1)));
                 var u = u0 - cells;
 
+                // Lower triangle from corner (0, 0), upper from (1, 1).
                 var aLower = h10 - h00;
                 var bLower = h01 - h00;
                 var tLower = Vector256.FusedMultiplyAdd(bLower, v, Vector256.FusedMultiplyAdd(aLower, u, h00 - y))
@@ -199,6 +137,7 @@ internal readonly struct CellSweep
                 var tUpper = Vector256.FusedMultiplyAdd(bUpper, vUpper, Vector256.FusedMultiplyAdd(aUpper, u - one, h11 - y))
                     / Vector256.FusedMultiplyAdd(bUpper, dv, Vector256.FusedMultiplyAdd(aUpper, du, dy));
 
+                // Each counts on its own side of the diagonal, within the cell's span, left of the box's edge.
                 var side = u + vUpper;
                 var inRow = Vector256.LessThanOrEqual(cells, lastX);
                 var okLower = inRow & Vector256.GreaterThanOrEqual(tLower, from) & Vector256.LessThanOrEqual(tLower, to)
@@ -231,10 +170,6 @@ internal readonly struct CellSweep
     }
 
     /// <summary>Lanes of <paramref name="yes"/> where the mask (all ones or all zeros per lane) is set, else of <paramref name="no"/>.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector128<float> Pick(Vector128<float> mask, Vector128<float> yes, Vector128<float> no) =>
-        Sse41.IsSupported ? Sse41.BlendVariable(no, yes, mask) : Vector128.ConditionalSelect(mask, yes, no);
-
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector256<float> Pick(Vector256<float> mask, Vector256<float> yes, Vector256<float> no) =>
         Avx.IsSupported ? Avx.BlendVariable(no, yes, mask) : Vector256.ConditionalSelect(mask, yes, no);

@@ -308,7 +308,7 @@ internal static class PrimitiveCasts
 
     /// <summary>
     /// A short stretch [ta, tb] of a ray over the terrain: every cell under its box is tested, four
-    /// cells of a row (and, with 256-bit vectors, two rows) at a time, and the nearest crossing kept.
+    /// cells of two rows at a time, and the nearest crossing kept.
     /// </summary>
     /// <remarks>
     /// A short stretch's box holds few cells, so testing them all costs less than walking them in
@@ -330,7 +330,7 @@ internal static class PrimitiveCasts
         // Rounding may put the stretch a little past its ends; the margin keeps those cells in the box.
         var pad = Vector128.Create(s.CellSize * 1e-3f + 1e-6f * (MathF.Abs(o.X) + MathF.Abs(o.Z) + tb));
         var sweep = new CellSweep(s, in ray, ta, tb, s.CellRect(lo - pad, hi + pad));
-        var t = float.MaxNative(Vector256.IsHardwareAccelerated ? sweep.RowPairs(s) : sweep.Rows(s), 0f);
+        var t = float.MaxNative(sweep.Nearest(s), 0f);
         if (!(t <= best))
         {
             return false;
