@@ -53,6 +53,10 @@ public sealed class CastReferenceTests
             {
                 mismatches.Add($"#{k}: same distance, different collider far apart");
             }
+            else if (a && radius == 0f && ha.Collider is TerrainCollider && !IsGroundNormalNear(field, ha.Point, d, ha.Normal))
+            {
+                mismatches.Add($"#{k} o={o} d={d}: ground normal {ha.Normal} is no triangle's near {ha.Point}");
+            }
         }
 
         Assert.True(mismatches.Count == 0, $"{mismatches.Count} mismatches:\n" + string.Join("\n", mismatches.Take(10)));
@@ -217,5 +221,22 @@ public sealed class CastReferenceTests
                 return v / MathF.Sqrt(l);
             }
         }
+    }
+
+    /// <summary>Whether the normal is that of a ground triangle within a hair of the point, turned to face the caster.</summary>
+    private static bool IsGroundNormalNear(HeightField field, Vector3 point, Vector3 direction, Vector3 normal)
+    {
+        const float e = 1e-3f;
+        (float X, float Z)[] around = [(0, 0), (e, 0), (-e, 0), (0, e), (0, -e), (e, e), (-e, -e), (e, -e), (-e, e)];
+        foreach (var (x, z) in around)
+        {
+            var n = field.SampleNormal(point.X + x, point.Z + z);
+            if (Vector3.Distance(Vector3.Dot(n, direction) > 0f ? -n : n, normal) < 1e-3f)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 }
