@@ -686,11 +686,16 @@ internal sealed class BvhBuilder
         /// <summary>Surface area (halved); infinite when the bin is empty.</summary>
         public readonly float Area => Surface(Lo + NegHi);
 
-        public static BoxBin Empty => new()
+        // Inlined: the build methods skip tiering, and calls to a first, quick compile of this would undo that.
+        public static BoxBin Empty
         {
-            Lo = Vector128.Create(float.MaxValue, float.MaxValue, float.MaxValue, 0f),
-            NegHi = Vector128.Create(float.MaxValue, float.MaxValue, float.MaxValue, 0f),
-        };
+            [MethodImpl(MethodImplOptions.AggressiveInlining)]
+            get => new()
+            {
+                Lo = Vector128.Create(float.MaxValue, float.MaxValue, float.MaxValue, 0f),
+                NegHi = Vector128.Create(float.MaxValue, float.MaxValue, float.MaxValue, 0f),
+            };
+        }
 
         /// <summary>Takes in an item. Its lane 3 is positive, so the minimum keeps the count, which then steps down by one; taking 0 away leaves the other lanes as they are.</summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -721,13 +726,17 @@ internal sealed class BvhBuilder
     {
         public Vector128<float> Lo, Hi, CLo, CHi;
 
-        public static Side Empty => new()
+        public static Side Empty
         {
-            Lo = Vector128.Create(float.MaxValue, float.MaxValue, float.MaxValue, 0f),
-            Hi = Vector128.Create(float.MinValue, float.MinValue, float.MinValue, 0f),
-            CLo = Vector128.Create(float.MaxValue, float.MaxValue, float.MaxValue, 0f),
-            CHi = Vector128.Create(float.MinValue, float.MinValue, float.MinValue, 0f),
-        };
+            [MethodImpl(MethodImplOptions.AggressiveInlining)]
+            get => new()
+            {
+                Lo = Vector128.Create(float.MaxValue, float.MaxValue, float.MaxValue, 0f),
+                Hi = Vector128.Create(float.MinValue, float.MinValue, float.MinValue, 0f),
+                CLo = Vector128.Create(float.MaxValue, float.MaxValue, float.MaxValue, 0f),
+                CHi = Vector128.Create(float.MinValue, float.MinValue, float.MinValue, 0f),
+            };
+        }
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public void Add(in Item item)

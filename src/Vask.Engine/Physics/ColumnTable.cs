@@ -47,6 +47,7 @@ internal sealed class ColumnTable
     }
 
     /// <summary>Takes the columns of [x0, x1] x [z0, z1] (inclusive, inside the grid); before <see cref="Seal"/> only.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Mark(int x0, int z0, int x1, int z1)
     {
         if (_sealed)
@@ -56,11 +57,16 @@ internal sealed class ColumnTable
 
         for (var z = z0; z <= z1; z++)
         {
-            _sums.AsSpan((z + 1) * _stride + x0 + 1, x1 - x0 + 1).Fill(1);
+            var row = (z + 1) * _stride + 1;
+            for (var x = x0; x <= x1; x++)
+            {
+                _sums[row + x] = 1;
+            }
         }
     }
 
     /// <summary>Turns the marks into running counts; <see cref="Any"/> reads them from then on.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Seal()
     {
         var sums = _sums.AsSpan();

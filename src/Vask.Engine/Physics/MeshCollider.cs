@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using Vask.Engine.Content;
@@ -48,6 +49,7 @@ public sealed class MeshCollider : Collider
         MarkShapeChanged();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override void AppendPrimitives(List<Primitive> into, PrimitiveTemplate template, PhysicsScene scene)
     {
         var world = WorldVertices();
@@ -87,6 +89,7 @@ public sealed class MeshCollider : Collider
     }
 
     /// <summary>The vertices in world space, each moved once however many triangles name it; valid until the next call on this thread.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private ReadOnlySpan<Vector3> WorldVertices()
     {
         var m = Node.LocalToWorldMatrix;
@@ -134,6 +137,7 @@ public sealed class MeshCollider : Collider
         return PhysicsScene.IsFinite(a) && PhysicsScene.IsFinite(b) && PhysicsScene.IsFinite(c);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool AllFinite(ReadOnlySpan<Vector3> points)
     {
         var spread = Vector128<float>.Zero;

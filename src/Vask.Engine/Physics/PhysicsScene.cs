@@ -160,6 +160,7 @@ public sealed class PhysicsScene
         _structureDirty = false;
         MarkSeen();
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         void OrderAndMark()
         {
             var src = CollectionsMarshal.AsSpan(_scratch);
@@ -372,6 +373,7 @@ public sealed class PhysicsScene
     }
 
     /// <summary>Marks the ground plan of every primitive of the hierarchy in the footprint, columns a metre wide or more.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FillColumns()
     {
         const int MaxColumns = ColumnTable.MaxSide;

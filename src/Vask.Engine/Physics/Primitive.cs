@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Vask.Engine.Physics;
 
@@ -18,6 +19,8 @@ internal struct Primitive
     public int LayerBit;
     public Quaternion Q;
 
+    // Fully optimised from the first call: a world's first build calls it for every primitive.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public readonly void GetBounds(out Vector3 min, out Vector3 max)
     {
         switch (Kind & PrimitiveKind.KindMask)

@@ -15,6 +15,7 @@ internal sealed class WideTree
 
     public int Count { get; private set; }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Fold(BvhNode[] binary, int binaryCount)
     {
         var needed = Math.Max(1, binaryCount);
