@@ -205,15 +205,14 @@ public sealed class PhysicsScene
             }
         }
 
-        var visitor = new RayVisitor(in ray, layerMask, hitTriggers, best, normal, owner);
         if (TreeMayReach(in ray, best, 0f))
         {
+            var visitor = new RayVisitor(in ray, layerMask, hitTriggers, best, normal, owner);
             Walk(ref visitor, new WideRay(ray.Origin, ray.Inverse, ray.Radius));
+            best = visitor.Best;
+            normal = visitor.Normal;
+            owner = visitor.Owner;
         }
-
-        best = visitor.Best;
-        normal = visitor.Normal;
-        owner = visitor.Owner;
 
         if (owner < 0)
         {
