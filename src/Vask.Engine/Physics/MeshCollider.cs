@@ -49,6 +49,7 @@ public sealed class MeshCollider : Collider
         MarkShapeChanged();
     }
 
+    // Fully optimised at first use, like the rest of a rebuild: it runs over every triangle of a world.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override void AppendPrimitives(List<Primitive> into, PrimitiveTemplate template, PhysicsScene scene)
     {

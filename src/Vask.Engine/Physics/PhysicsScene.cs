@@ -110,6 +110,10 @@ public sealed class PhysicsScene
     }
 
     /// <summary>Builds the hierarchy from scratch over the colliders as they are now.</summary>
+    /// <remarks>
+    /// Each step that runs over every primitive is compiled fully optimised at first use: a world is
+    /// built a few times at load, too few for tiered compilation to catch up.
+    /// </remarks>
     public void Rebuild()
     {
         _scratch.Clear();

@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
-using System.Runtime.Intrinsics.X86;
 
 namespace Vask.Engine.Physics;
 
@@ -350,7 +349,7 @@ internal static class PrimitiveCasts
     }
 
     /// <summary>Walks the cells of [i0, i1) x [j0, j1) that the stretch [ta, tb] of the ray crosses, in order, until it hits.</summary>
-    // Out of line: inlined into the ground cast, the walk crowds the short pass's registers.
+    /// <remarks>Kept out of line: inlined into the ground cast, it crowds the short pass's registers.</remarks>
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static bool RayCells(TerrainShape s, in CastRay ray, int i0, int j0, int i1, int j1, float ta, float tb, ref float best, ref Vector3 normal)
     {

@@ -15,6 +15,7 @@ internal sealed class WideTree
 
     public int Count { get; private set; }
 
+    // Fully optimised at first use, like the rest of a rebuild.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Fold(BvhNode[] binary, int binaryCount)
     {
