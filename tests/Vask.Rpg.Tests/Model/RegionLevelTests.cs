@@ -2,7 +2,7 @@ using System.Numerics;
 using Vask.Engine.Physics;
 using Vask.Rpg.Tests.Behaviour;
 
-namespace Vask.Rpg.Tests.Spawning;
+namespace Vask.Rpg.Tests.Model;
 
 /// <summary>The world's respawn check driving the spawn rules: levels, records and timing.</summary>
 public class RegionLevelTests

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vask.Rpg.Tests.Behaviour;
 
-namespace Vask.Rpg.Tests.Spawning;
+namespace Vask.Rpg.Tests.Model;
 
 public class RespawnTests
 {

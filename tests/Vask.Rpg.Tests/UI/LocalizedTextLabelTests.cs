@@ -3,7 +3,7 @@ using Vask.Engine.Localization;
 using Vask.Engine.UI;
 using Vask.Rpg.Tests.Core;
 
-namespace Vask.Rpg.Tests.Screens;
+namespace Vask.Rpg.Tests.UI;
 
 public sealed class LocalizedTextLabelTests
 {

@@ -2,7 +2,7 @@ using Vask.Engine.Content;
 using Vask.Engine.Geometry;
 using Vask.Engine.Hosting;
 
-namespace Vask.Rpg.Tests.Spawning;
+namespace Vask.Rpg.Tests.Model;
 
 /// <summary>The spawn set-up of the shipped world, as a designer would check it.</summary>
 public sealed class ShippedSpawnTests : IDisposable

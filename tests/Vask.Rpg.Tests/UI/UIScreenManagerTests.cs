@@ -2,7 +2,7 @@ using Vask.Engine.Diagnostics;
 using Vask.Engine.Scenes;
 using Vask.Rpg.Tests.Core;
 
-namespace Vask.Rpg.Tests.Screens;
+namespace Vask.Rpg.Tests.UI;
 
 public sealed class UIScreenManagerTests
 {
