@@ -2,7 +2,6 @@ using System.Numerics;
 using Vask.Engine.Content;
 using Vask.Engine.Navigation;
 using Vask.Engine.Physics;
-using Vask.Engine.Randomness;
 using Vask.Engine.Scenes;
 using NavigationQueries = Vask.Engine.Navigation.Navigation;
 
@@ -39,8 +38,8 @@ public sealed class NavigationConfig : SceneComponent
     public Vector3 GetRandomPoint(Vector3 sourcePosition, float radius, UnitState unitState, int areaMask)
     {
         ArgumentNullException.ThrowIfNull(unitState);
-        var x = SharedRandom.Range(-radius, radius);
-        var z = SharedRandom.Range(-radius, radius);
+        var x = WorldRandom.Current.Range(-radius, radius);
+        var z = WorldRandom.Current.Range(-radius, radius);
         var offset = Vector3.Transform(new Vector3(x, 0f, z), unitState.Rotation);
         if (!NavigationQueries.SamplePosition(sourcePosition + offset, out var navHit, radius, areaMask))
         {

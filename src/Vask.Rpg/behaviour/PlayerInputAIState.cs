@@ -34,7 +34,7 @@ public class PlayerInputAIState : BaseAIState
     public override void Update(float deltaTime)
     {
         base.Update(deltaTime);
-        var userInput = Logic.UserInput;
+        var userInput = Logic.PlayerControls;
         if (userInput is null || !userInput.GameControllerEnable)
         {
             return;
@@ -58,7 +58,7 @@ public class PlayerInputAIState : BaseAIState
         AutoSelectObject();
     }
 
-    private void AxisUpdate(UserInput userInput, float deltaTime)
+    private void AxisUpdate(IPlayerControls userInput, float deltaTime)
     {
         var unitState = unitController.UnitState;
         var input = unitController.Input;
@@ -100,7 +100,7 @@ public class PlayerInputAIState : BaseAIState
     }
 
     // Buttons that the current stance does not test are left pending in the hub.
-    private void InputUpdate(UserInput userInput)
+    private void InputUpdate(IPlayerControls userInput)
     {
         var unitState = unitController.UnitState;
         var input = unitController.Input;
@@ -174,7 +174,7 @@ public class PlayerInputAIState : BaseAIState
 
     // The lock-on: the focus button locks onto the nearest target in front and lets go on the
     // next press; a target that dies or leaves the attack list is let go by itself.
-    private void FocusUpdate(UserInput userInput)
+    private void FocusUpdate(IPlayerControls userInput)
     {
         var attackList = unitController.UnitState.UnitAIData.AttackList;
         if (_lockedTarget is not null && (_lockedTarget.IsDead || !attackList.Contains(_lockedTarget)))

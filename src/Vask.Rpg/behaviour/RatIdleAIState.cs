@@ -1,5 +1,4 @@
 using System.Numerics;
-using Vask.Engine.Randomness;
 
 namespace Vask.Rpg;
 
@@ -19,7 +18,7 @@ public class RatIdleAIState : BaseAIState
     protected virtual AIStates AttackAI => AIStates.RatAIAttack;
 
     /// <summary>A whole number of seconds from 10 to 19.</summary>
-    private static float RandomDelay => SharedRandom.Range(10, 20);
+    private static float RandomDelay => WorldRandom.Current.Range(10, 20);
 
     /// <summary>The first wander point is where the creature stands, so it waits out its first delay.</summary>
     public override BaseAIState Init(UnitController unitController)

@@ -24,6 +24,15 @@ public static class Logic
 
     public static UserInput UserInput { get; private set; } = null!;
 
+    /// <summary>
+    /// What the player-driven state reads: the input hub, or a recording or playback standing
+    /// in for it while one runs.
+    /// </summary>
+    public static IPlayerControls? PlayerControls => ControlsOverride ?? UserInput;
+
+    /// <summary>Set by a recording or playback for as long as it runs; none means the input hub.</summary>
+    public static IPlayerControls? ControlsOverride { get; set; }
+
     public static ObjectViewFactory ObjectViewFactory { get; }
 
     public static WorldController WorldController { get; }
@@ -51,6 +60,11 @@ public static class Logic
             ?? throw new InvalidOperationException($"{template} has no UI component on its root.");
         UserInput = root.AddComponent<UserInput>();
         UserInput.MobileMode = Platform.IsMobile;
+        if (ReplaySession.PlaybackPath is not null)
+        {
+            root.AddComponent<ReplayDirector>();
+        }
+
         UIScreenManager.I.Show(UIScreenPrefabs.I.MainMenu);
     }
 
@@ -73,6 +87,7 @@ public static class Logic
             return;
         }
 
+        ReplaySession.CloseWorld();
         CurrentWorldGameObject.Dispose();
         WorldController.Dispose();
     }
@@ -99,10 +114,12 @@ public static class Logic
 
             await UIScreenManager.I.ShowLoading(prefix + "[spawn objects]");
             CurrentWorldState = CurrentWorldGameObject.CreateNewWorld();
+            CurrentWorldState.Seed = ReplaySession.WorldStarting(worldGameObjectPrefab.Name);
             CurrentWorldGameObject.InitialSpawn();
 
             await UIScreenManager.I.ShowLoading(prefix + "[starting world]");
             WorldController.Init(CurrentWorldGameObject.Bounds);
+            ReplaySession.WorldStarted();
             CurrentWorldGameObject.Run();
 
             CurrentWorldGameObject.SceneObject.AddComponent<WorldViewer>();

@@ -42,10 +42,16 @@ public sealed class WorldController
 
     internal IRegionRespawner RegionRespawner { get; set; } = new WorldStateRespawner();
 
+    /// <summary>Ticks the world has run since it started.</summary>
+    public long TickCount { get; private set; }
+
+    /// <summary>A recording or playback following the ticks, if one runs.</summary>
+    public IWorldTickHook? TickHook { get; set; }
+
     /// <summary>
     /// Prepares for the current world: fresh caches over <paramref name="worldBounds"/>, a
     /// controller for every unit already there, every object filed, then the world's add and
-    /// remove events followed. The respawn timer carries over from the last world.
+    /// remove events followed. The respawn clock starts again with the world.
     /// </summary>
     public void Init(Bounds worldBounds)
     {
@@ -55,6 +61,11 @@ public sealed class WorldController
         UnitPositionsCash = new PositionsCash<UnitState>(worldBounds, SectorSize);
         _unitControllers.Clear();
         PlayerUnitController = null;
+        TickCount = 0;
+
+        // Each world keeps its own respawn clock: one started after a long first world refills at once.
+        _nextCheckRespawnTime = 0;
+        _nextCheckRespawnIndex = 0;
 
         var world = Logic.CurrentWorldState;
         foreach (var unit in world.AllUnits)
@@ -75,6 +86,12 @@ public sealed class WorldController
     /// <summary>One tick: world time, every unit controller, then one region's respawn check.</summary>
     public void Update(float deltaTime)
     {
+        var hook = TickHook;
+        if (hook is not null && !hook.BeginTick(ref deltaTime))
+        {
+            return;
+        }
+
         var world = Logic.CurrentWorldState;
         world.CurrentTime += deltaTime;
 
@@ -93,6 +110,8 @@ public sealed class WorldController
         }
 
         CheckRespawn();
+        TickCount++;
+        hook?.EndTick(world);
     }
 
     /// <summary>The controller of a unit of the world, or none.</summary>

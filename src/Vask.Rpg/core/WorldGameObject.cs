@@ -69,7 +69,12 @@ public sealed class WorldGameObject : SceneComponent
 
             try
             {
-                Logic.WorldController.Update(Time.FixedDeltaTime);
+                // A playback may run faster than the clock: more ticks in one fixed step.
+                var ticks = ReplaySession.IsPlaying ? Math.Clamp(ReplaySession.Speed, 1, 4) : 1;
+                for (var i = 0; i < ticks; i++)
+                {
+                    Logic.WorldController.Update(Time.FixedDeltaTime);
+                }
             }
             catch (Exception e)
             {

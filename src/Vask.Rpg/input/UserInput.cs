@@ -12,7 +12,7 @@ namespace Vask.Rpg;
 /// unscaled time, so world ticks running at their own rate never miss a press. Devices are
 /// sampled once per frame unless in mobile mode, where only on-screen controls feed it.
 /// </summary>
-public sealed class UserInput : SceneComponent
+public sealed class UserInput : SceneComponent, IPlayerControls
 {
     /// <summary>Seconds of unscaled time for which a press stays valid.</summary>
     public const float ButtonLifeTime = 0.5f;

@@ -73,14 +73,7 @@ public sealed class UIPlayerInventory : SceneComponent
             return;
         }
 
-        if (player.IsEquipped(equip))
-        {
-            player.TryUnEquip(equip);
-        }
-        else
-        {
-            player.TryEquip(equip, true);
-        }
+        ReplaySession.TryChangeEquipment(player, equip, !player.IsEquipped(equip));
     }
 
     /// <summary>Returns every card below the container to the pool.</summary>

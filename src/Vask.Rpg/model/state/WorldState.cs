@@ -1,3 +1,5 @@
+using Vask.Engine.Randomness;
+
 namespace Vask.Rpg;
 
 /// <summary>
@@ -10,13 +12,32 @@ public sealed partial class WorldState
     private readonly Dictionary<int, UnitState> _unitsDict = [];
     private readonly Dictionary<int, VisibleObjectState> _visibleDict = [];
     private readonly Dictionary<int, RegionSpawnState> _regionsSpawn = [];
+    private const int DefaultSeed = 12345;
     private int nextId;
+    private int _seed = DefaultSeed;
 
     /// <summary>Raised after an object has been added.</summary>
     public event Action<VisibleObjectState>? OnAddObject;
 
     /// <summary>Raised after an object has been removed, also when it was not there.</summary>
     public event Action<VisibleObjectState>? OnRemoveObject;
+
+    /// <summary>The seed of <see cref="Random"/>; setting it restarts the sequence.</summary>
+    public int Seed
+    {
+        get => _seed;
+        set
+        {
+            _seed = value;
+            Random.Reseed(value);
+        }
+    }
+
+    /// <summary>The world's own random sequence, drawn from by its rules only.</summary>
+    public RandomGenerator Random { get; } = new(DefaultSeed);
+
+    /// <summary>The spawn record of every region that has spawned, in the order they first did.</summary>
+    public Dictionary<int, RegionSpawnState>.ValueCollection RegionSpawnStates => _regionsSpawn.Values;
 
     /// <summary>World time in seconds; advanced by the world controller's tick only.</summary>
     public double CurrentTime { get; set; }
