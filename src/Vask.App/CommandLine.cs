@@ -11,11 +11,13 @@ namespace Vask.App;
 public static class CommandLine
 {
     public const string Usage = """
-        usage: Vask [--record FILE] | [--replay FILE [--headless --verify]]
+        usage: Vask [--record FILE] | [--replay FILE [--headless --verify]] | [--bench-frames N]
           --record FILE   record every world of this run (the first to FILE, later ones numbered beside it)
           --replay FILE   play a recording back in the window
           --headless --verify
                           with --replay: play it without a window as fast as it runs and check every hash
+          --bench-frames N
+                          measure N frames of the valley along a fixed route and print metric lines
         """;
 
     public static int Run(string[] args)
@@ -32,6 +34,11 @@ public static class CommandLine
         {
             Console.WriteLine(Usage);
             return 0;
+        }
+
+        if (options.BenchFrames is { } frames)
+        {
+            return FrameBench.Run(frames);
         }
 
         if (options.Headless)
@@ -82,6 +89,16 @@ public static class CommandLine
                 case "--replay" when i + 1 < args.Length:
                     options.Replay = args[++i];
                     break;
+                case "--bench-frames" when i + 1 < args.Length:
+                    if (!int.TryParse(args[++i], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var frames)
+                        || frames is < 1 or > 1_000_000)
+                    {
+                        error = $"--bench-frames needs a number of frames from 1 to 1000000, not '{args[i]}'";
+                        return false;
+                    }
+
+                    options.BenchFrames = frames;
+                    break;
                 case "--headless":
                     options.Headless = true;
                     break;
@@ -92,9 +109,20 @@ public static class CommandLine
                     options.Help = true;
                     break;
                 default:
-                    error = args[i] is "--record" or "--replay" ? $"{args[i]} needs a file" : $"unknown option {args[i]}";
+                    error = args[i] switch
+                    {
+                        "--record" or "--replay" => $"{args[i]} needs a file",
+                        "--bench-frames" => "--bench-frames needs a number of frames",
+                        _ => $"unknown option {args[i]}",
+                    };
                     return false;
             }
+        }
+
+        if (options.BenchFrames is not null && (options.Record ?? options.Replay) is not null)
+        {
+            error = "--bench-frames runs on its own";
+            return false;
         }
 
         if (options.Record is not null && options.Replay is not null)

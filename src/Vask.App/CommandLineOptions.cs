@@ -11,4 +11,6 @@ internal sealed class CommandLineOptions
     public bool Verify { get; set; }
 
     public bool Help { get; set; }
+
+    public int? BenchFrames { get; set; }
 }

@@ -42,6 +42,7 @@ public sealed class MainLoop
     /// <summary>Runs one frame that took <paramref name="unscaledDelta"/> seconds of real time.</summary>
     public void RunFrame(double unscaledDelta)
     {
+        var frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
         var time = _context.Time;
         var scene = _context.Scene;
         var scheduler = _context.Scheduler;
@@ -61,6 +62,7 @@ public sealed class MainLoop
         _accumulator += scaled;
         var step = time.FixedDeltaTime;
         var steps = 0;
+        var stepsStart = System.Diagnostics.Stopwatch.GetTimestamp();
         while (_accumulator >= step - 1e-9)
         {
             if (steps == MaxFixedStepsPerFrame)
@@ -90,6 +92,8 @@ public sealed class MainLoop
         }
 
         LastFixedSteps = steps;
+        var timings = FrameTimings.Of(_context);
+        timings.AddFixedSteps(steps, FrameTimings.Milliseconds(stepsStart));
         scene.RunStarts();
         scene.RunUpdate();
         scheduler.RunFrame();
@@ -109,5 +113,7 @@ public sealed class MainLoop
                 Log.Exception(e, $"Renderer {r.GetType().Name} failed");
             }
         }
+
+        timings.AddFrame(FrameTimings.Milliseconds(frameStart));
     }
 }

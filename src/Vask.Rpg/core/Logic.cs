@@ -60,6 +60,7 @@ public static class Logic
             ?? throw new InvalidOperationException($"{template} has no UI component on its root.");
         UserInput = root.AddComponent<UserInput>();
         UserInput.MobileMode = Platform.IsMobile;
+        root.AddComponent<UIPerformanceOverlay>();
         if (ReplaySession.PlaybackPath is not null)
         {
             root.AddComponent<ReplayDirector>();

@@ -5,12 +5,12 @@ namespace Vask.Rpg;
 
 /// <summary>
 /// Names the content a world was recorded on: a digest of every authored file the rules read
-/// (not the screens, texts, shaders, fonts, sounds or view models, which cannot change what
-/// happens). A recording plays back only on the same content.
+/// (not the screens, texts, shaders, fonts, sounds, view models or recordings, which cannot
+/// change what happens). A recording plays back only on the same content.
 /// </summary>
 public static class ContentVersion
 {
-    private static readonly string[] Presentation = ["Screens", "Localization", "Shaders", "Fonts", "Audio", "UI", "Views", "Decor", "Sandbox"];
+    private static readonly string[] Presentation = ["Screens", "Localization", "Shaders", "Fonts", "Audio", "UI", "Views", "Decor", "Sandbox", "Replays"];
 
     public static string Of(string contentRoot)
     {

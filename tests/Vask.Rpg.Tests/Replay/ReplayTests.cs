@@ -99,8 +99,10 @@ public sealed class ReplayTests : IDisposable
     [Fact]
     public void Every_shipped_recording_plays_back_verified()
     {
-        var folder = Path.Combine(RepositoryRoot(), "tests", "replays");
-        var files = Directory.GetFiles(folder, "*" + ReplayFormat.Extension);
+        var root = RepositoryRoot();
+        var files = Directory.GetFiles(Path.Combine(root, "tests", "replays"), "*" + ReplayFormat.Extension)
+            .Concat(Directory.GetFiles(Path.Combine(root, "content", "Replays"), "*" + ReplayFormat.Extension))
+            .ToList();
         Assert.NotEmpty(files);
         foreach (var file in files)
         {
@@ -129,10 +131,16 @@ public sealed class ReplayTests : IDisposable
             return;
         }
 
-        var path = Path.Combine(RepositoryRoot(), "tests", "replays", "valley-bot" + ReplayFormat.Extension);
+        var root = RepositoryRoot();
+        // Four minutes of play for the tests; one for the route that --bench-frames walks.
+        RecordShipped(Path.Combine(root, "tests", "replays", "valley-bot" + ReplayFormat.Extension), minutes: 4);
+        RecordShipped(Path.Combine(root, "content", "Replays", "BenchRoute" + ReplayFormat.Extension), minutes: 1);
+    }
+
+    private static void RecordShipped(string path, int minutes)
+    {
         var temporary = path + ".new";
-        // Four minutes of play.
-        RecordedSession.Record(temporary, frames: 4 * 60 * 30);
+        RecordedSession.Record(temporary, frames: minutes * 60 * 30);
         AtomicFile.WriteAllBytes(path, File.ReadAllBytes(temporary));
         File.Delete(temporary);
         Assert.True(ReplayVerifier.Run(path, RecordedSession.Options()).Verified);
