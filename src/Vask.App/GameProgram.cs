@@ -4,7 +4,6 @@ using Vask.Engine.Desktop.Rendering;
 using Vask.Engine.Desktop.UI;
 using Vask.Engine.Diagnostics;
 using Vask.Engine.Hosting;
-using Vask.Engine.Input;
 
 namespace Vask.App;
 
@@ -12,9 +11,6 @@ namespace Vask.App;
 public static class GameProgram
 {
     public const string FirstScene = "Scenes/Main";
-
-    /// <summary>The renderer's showcase, shown by the developer key F9.</summary>
-    public const string ShowcaseScene = "Scenes/Showcase";
 
     public static HostOptions CreateOptions()
     {
@@ -33,7 +29,6 @@ public static class GameProgram
         DesktopInput.Attach(host.Context);
         DesktopUI.Attach(host.Context);
         host.Context.Loop.AddRenderer(new SceneRenderer());
-        SceneHotkey.Attach(host, Key.F9, ShowcaseScene);
         host.Context.SetService(new Vask.Rpg.ProgramExit(host.RequestClose));
         host.LoadScene(scene);
         return host;

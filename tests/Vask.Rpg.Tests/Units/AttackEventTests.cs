@@ -1,6 +1,6 @@
 using System.Numerics;
 using Vask.Engine.Content;
-using Vask.Rpg.Testing;
+using Vask.Testing.Sandbox;
 using Vask.Rpg.Tests.Support;
 using A = Vask.Rpg.UnitActionTypes;
 using P = Vask.Rpg.DependedParameters;
