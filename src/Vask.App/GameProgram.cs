@@ -34,16 +34,20 @@ public static class GameProgram
         return host;
     }
 
-    public static int Run()
+    public static int Run(string[] args)
     {
         Log.AddSink(new ConsoleLogSink());
         using var file = new FileLogSink(Path.Combine(AppContext.BaseDirectory, "vask.log"));
         Log.AddSink(file);
+        Log.Info($"Vask {BuildInfo.Of(typeof(GameProgram).Assembly).Display}");
         try
         {
             using var host = CreateHost();
+            var smoke = Array.IndexOf(args, MainMenuSmoke.Switch) is var at and >= 0
+                ? MainMenuSmoke.Attach(host, at + 1 < args.Length ? args[at + 1] : null)
+                : null;
             host.Run();
-            return 0;
+            return smoke is { Passed: false } ? 2 : 0;
         }
         catch (Exception e)
         {

@@ -1,1 +1,1 @@
-return Vask.App.GameProgram.Run();
+return Vask.App.GameProgram.Run(args);
