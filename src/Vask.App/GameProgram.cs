@@ -4,6 +4,7 @@ using Vask.Engine.Desktop.Rendering;
 using Vask.Engine.Desktop.UI;
 using Vask.Engine.Diagnostics;
 using Vask.Engine.Hosting;
+using Vask.Engine.Storage;
 
 namespace Vask.App;
 
@@ -24,7 +25,12 @@ public static class GameProgram
     public static DesktopHost CreateHost(WindowOptions? window = null, string scene = FirstScene)
     {
         // Multisampling costs about half again the frame under software GL, so the game goes without.
-        var host = new DesktopHost(CreateOptions(), window ?? new WindowOptions { Title = "Vask", Multisample = false });
+        var host = new DesktopHost(CreateOptions(), window ?? new WindowOptions
+        {
+            Title = "Vask",
+            Multisample = false,
+            ScreenshotFolder = Path.Combine(UserFolders.Data, "screenshots"),
+        });
         host.Context.Loop.AddRenderer(new TitleCardRenderer());
         DesktopInput.Attach(host.Context);
         DesktopUI.Attach(host.Context);
