@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text;
 using Vask.PlayTests.Infrastructure;
 
 namespace Vask.PlayTests;
@@ -14,7 +15,7 @@ public sealed class ProgramStartTests(WindowFixture window)
     private static readonly TimeSpan Limit = TimeSpan.FromMinutes(3);
 
     [Fact]
-    public async Task The_program_reaches_the_main_menu_and_quits_cleanly()
+    public void The_program_reaches_the_main_menu_and_quits_cleanly()
     {
         var folder = Environment.GetEnvironmentVariable("VASK_PROGRAM_DIR") is { Length: > 0 } dir ? dir : AppContext.BaseDirectory;
         var program = Path.Combine(folder, OperatingSystem.IsWindows() ? "Vask.exe" : "Vask");
@@ -40,30 +41,51 @@ public sealed class ProgramStartTests(WindowFixture window)
         Directory.CreateDirectory(home);
         try
         {
-            using var process = Process.Start(start)!;
-            var output = process.StandardOutput.ReadToEndAsync();
-            var errors = process.StandardError.ReadToEndAsync();
-            using var limit = new CancellationTokenSource(Limit);
-            try
-            {
-                await process.WaitForExitAsync(limit.Token);
-            }
-            catch (OperationCanceledException)
+            // Waited for on this thread: the play tests' window belongs to it, so no await here.
+            var log = new StringBuilder();
+            using var process = new Process { StartInfo = start };
+            process.OutputDataReceived += (_, e) => Append(log, e.Data);
+            process.ErrorDataReceived += (_, e) => Append(log, e.Data);
+            process.Start();
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
+            if (!process.WaitForExit(Limit))
             {
                 process.Kill(entireProcessTree: true);
-                Assert.Fail($"the program was still running after {Limit.TotalMinutes} minutes:\n{await output}");
+                Assert.Fail($"the program was still running after {Limit.TotalMinutes} minutes:\n{Text(log)}");
             }
 
-            var log = await output + await errors;
-            Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}:\n{log}");
-            Assert.Matches(@"Vask \d+\.\d+\.\d+", log);
-            Assert.Contains("Main menu reached", log, StringComparison.Ordinal);
+            // The parameterless wait drains the redirected output.
+            process.WaitForExit();
+            var text = Text(log);
+            Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}:\n{text}");
+            Assert.Matches(@"Vask \d+\.\d+\.\d+", text);
+            Assert.Contains("Main menu reached", text, StringComparison.Ordinal);
             Assert.True(File.Exists(shot), "no screenshot of the main menu");
             Assert.True(ScreenshotCheck.DistinctColours(shot) > 2, "the main menu shows almost nothing");
         }
         finally
         {
             Directory.Delete(home, recursive: true);
+        }
+    }
+
+    private static void Append(StringBuilder log, string? line)
+    {
+        if (line is not null)
+        {
+            lock (log)
+            {
+                log.AppendLine(line);
+            }
+        }
+    }
+
+    private static string Text(StringBuilder log)
+    {
+        lock (log)
+        {
+            return log.ToString();
         }
     }
 }
