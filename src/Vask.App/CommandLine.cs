@@ -11,13 +11,15 @@ namespace Vask.App;
 public static class CommandLine
 {
     public const string Usage = """
-        usage: Vask [--record FILE] | [--replay FILE [--headless --verify]] | [--bench-frames N]
+        usage: Vask [--record FILE] | [--replay FILE [--headless --verify]] | [--bench-frames N] | [--smoke [shot.png]]
           --record FILE   record every world of this run (the first to FILE, later ones numbered beside it)
           --replay FILE   play a recording back in the window
           --headless --verify
                           with --replay: play it without a window as fast as it runs and check every hash
           --bench-frames N
                           measure N frames of the valley along a fixed route and print metric lines
+          --smoke [shot.png]
+                          start, wait for the main menu (saving a screenshot of it), and quit: the release check
         """;
 
     public static int Run(string[] args)
@@ -50,7 +52,7 @@ public static class CommandLine
         ReplaySession.PlaybackPath = options.Replay;
         try
         {
-            return GameProgram.Run();
+            return GameProgram.Run(args);
         }
         finally
         {
@@ -98,6 +100,15 @@ public static class CommandLine
                     }
 
                     options.BenchFrames = frames;
+                    break;
+                case MainMenuSmoke.Switch:
+                    // An optional screenshot file follows.
+                    options.Smoke = true;
+                    if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        i++;
+                    }
+
                     break;
                 case "--headless":
                     options.Headless = true;

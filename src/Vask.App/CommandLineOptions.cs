@@ -13,4 +13,6 @@ internal sealed class CommandLineOptions
     public bool Help { get; set; }
 
     public int? BenchFrames { get; set; }
+
+    public bool Smoke { get; set; }
 }

@@ -4,7 +4,7 @@ using Vask.Engine.Desktop.Rendering;
 using Vask.Engine.Desktop.UI;
 using Vask.Engine.Diagnostics;
 using Vask.Engine.Hosting;
-using Vask.Engine.Input;
+using Vask.Engine.Storage;
 
 namespace Vask.App;
 
@@ -12,9 +12,6 @@ namespace Vask.App;
 public static class GameProgram
 {
     public const string FirstScene = "Scenes/Main";
-
-    /// <summary>The renderer's showcase, shown by the developer key F9.</summary>
-    public const string ShowcaseScene = "Scenes/Showcase";
 
     public static HostOptions CreateOptions()
     {
@@ -28,27 +25,35 @@ public static class GameProgram
     public static DesktopHost CreateHost(WindowOptions? window = null, string scene = FirstScene)
     {
         // Multisampling costs about half again the frame under software GL, so the game goes without.
-        var host = new DesktopHost(CreateOptions(), window ?? new WindowOptions { Title = "Vask", Multisample = false });
+        var host = new DesktopHost(CreateOptions(), window ?? new WindowOptions
+        {
+            Title = "Vask",
+            Multisample = false,
+            ScreenshotFolder = Path.Combine(UserFolders.Data, "screenshots"),
+        });
         host.Context.Loop.AddRenderer(new TitleCardRenderer());
         DesktopInput.Attach(host.Context);
         DesktopUI.Attach(host.Context);
         host.Context.Loop.AddRenderer(new SceneRenderer());
-        SceneHotkey.Attach(host, Key.F9, ShowcaseScene);
         host.Context.SetService(new Vask.Rpg.ProgramExit(host.RequestClose));
         host.LoadScene(scene);
         return host;
     }
 
-    public static int Run()
+    public static int Run(string[] args)
     {
         Log.AddSink(new ConsoleLogSink());
         using var file = new FileLogSink(Path.Combine(AppContext.BaseDirectory, "vask.log"));
         Log.AddSink(file);
+        Log.Info($"Vask {BuildInfo.Of(typeof(GameProgram).Assembly).Display}");
         try
         {
             using var host = CreateHost();
+            var smoke = Array.IndexOf(args, MainMenuSmoke.Switch) is var at and >= 0
+                ? MainMenuSmoke.Attach(host, at + 1 < args.Length ? args[at + 1] : null)
+                : null;
             host.Run();
-            return 0;
+            return smoke is { Passed: false } ? 2 : 0;
         }
         catch (Exception e)
         {

@@ -6,8 +6,8 @@ using Vask.Engine.Input;
 using Vask.Engine.Localization;
 using Vask.Engine.UI;
 using Vask.PlayTests.Infrastructure;
-using static Vask.PlayTests.Infrastructure.PlayDriver;
 using Vask.Rpg;
+using static Vask.PlayTests.Infrastructure.PlayDriver;
 using EngineInput = Vask.Engine.Input.Input;
 
 namespace Vask.PlayTests;

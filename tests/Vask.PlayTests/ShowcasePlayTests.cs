@@ -1,8 +1,8 @@
-using Vask.App;
 using Vask.Engine.Desktop.Hosting;
 using Vask.Engine.Diagnostics;
 using Vask.Engine.Rendering;
 using Vask.PlayTests.Infrastructure;
+using Vask.Showcase;
 
 namespace Vask.PlayTests;
 
@@ -17,7 +17,7 @@ public sealed class ShowcasePlayTests(WindowFixture window)
         RenderStats stats;
         var log = new MemoryLogSink();
         Log.AddSink(log);
-        using (var host = GameProgram.CreateHost(new WindowOptions { FixedFrameSeconds = 1.0 / 60.0 }, GameProgram.ShowcaseScene))
+        using (var host = ShowcaseProgram.CreateHost(new WindowOptions { FixedFrameSeconds = 1.0 / 60.0 }))
         {
             for (var i = 0; i < 90; i++)
             {

@@ -106,16 +106,16 @@ public sealed partial class UiPlayTests(WindowFixture window)
 
             // Keys go to the window under the pointer when no window manager runs.
             var pos = Raylib.GetWindowPosition();
-            X11.XTestFakeMotionEvent(display, -1, (int)pos.X + 300, (int)pos.Y + 300, 0);
-            X11.XSync(display, 0);
+            Assert.NotEqual(0, X11.XTestFakeMotionEvent(display, -1, (int)pos.X + 300, (int)pos.Y + 300, 0));
+            _ = X11.XSync(display, 0);
             Assert.True(host.RunFrame());
             Assert.True(host.RunFrame());
 
             // Press and release before the window reads its events: both arrive in one poll.
             var space = X11.XKeysymToKeycode(display, 0x20);
-            X11.XTestFakeKeyEvent(display, space, 1, 0);
-            X11.XTestFakeKeyEvent(display, space, 0, 0);
-            X11.XSync(display, 0);
+            Assert.NotEqual(0, X11.XTestFakeKeyEvent(display, space, 1, 0));
+            Assert.NotEqual(0, X11.XTestFakeKeyEvent(display, space, 0, 0));
+            _ = X11.XSync(display, 0);
             Thread.Sleep(50);
 
             var downFrames = 0;
@@ -133,7 +133,7 @@ public sealed partial class UiPlayTests(WindowFixture window)
         }
         finally
         {
-            X11.XCloseDisplay(display);
+            _ = X11.XCloseDisplay(display);
         }
     }
 

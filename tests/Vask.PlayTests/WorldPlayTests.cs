@@ -5,8 +5,8 @@ using Vask.Engine.Input;
 using Vask.Engine.Localization;
 using Vask.Engine.UI;
 using Vask.PlayTests.Infrastructure;
-using static Vask.PlayTests.Infrastructure.PlayDriver;
 using Vask.Rpg;
+using static Vask.PlayTests.Infrastructure.PlayDriver;
 
 namespace Vask.PlayTests;
 

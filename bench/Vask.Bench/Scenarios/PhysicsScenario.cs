@@ -4,6 +4,7 @@ using Vask.Engine.Geometry;
 using Vask.Engine.Hosting;
 using Vask.Engine.Navigation;
 using Vask.Engine.Physics;
+using Vask.Testing.Physics;
 
 namespace Vask.Bench.Scenarios;
 

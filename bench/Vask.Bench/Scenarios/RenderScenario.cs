@@ -7,6 +7,7 @@ using Vask.Engine.Desktop.Hosting;
 using Vask.Engine.Desktop.Rendering;
 using Vask.Engine.Hosting;
 using Vask.Engine.Rendering;
+using Vask.Showcase;
 
 namespace Vask.Bench.Scenarios;
 
@@ -137,7 +138,7 @@ public sealed partial class RenderScenario : IBenchScenario
         });
         renderer = new SceneRenderer();
         host.Context.Loop.AddRenderer(renderer);
-        host.LoadScene("Scenes/Showcase");
+        host.LoadScene(ShowcaseProgram.Scene);
         return host;
     }
 
@@ -146,7 +147,7 @@ public sealed partial class RenderScenario : IBenchScenario
 
     private static HostOptions Options()
     {
-        var o = new HostOptions();
+        var o = ShowcaseProgram.CreateOptions();
         o.ContentAssemblies.Add(Vask.Rpg.RpgContent.Assembly);
         return o;
     }

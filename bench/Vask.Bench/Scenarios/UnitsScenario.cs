@@ -2,7 +2,7 @@ using System.Numerics;
 using Vask.Engine.Mathematics;
 using Vask.Engine.Physics;
 using Vask.Rpg;
-using Vask.Rpg.Testing;
+using Vask.Testing.Sandbox;
 
 namespace Vask.Bench.Scenarios;
 

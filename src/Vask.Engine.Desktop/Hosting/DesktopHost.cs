@@ -186,7 +186,10 @@ public sealed class DesktopHost : IDisposable
         if (Raylib.IsKeyPressed(KeyboardKey.F12))
         {
             Directory.CreateDirectory(_window.ScreenshotFolder);
+            // A name for the player to find the shot by: their own clock is the point here.
+#pragma warning disable RS0030
             RequestScreenshot(Path.Combine(_window.ScreenshotFolder, $"vask-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
+#pragma warning restore RS0030
         }
     }
 

@@ -1,8 +1,8 @@
 using Raylib_cs;
+using Vask.Engine.Rendering;
 using Color = Vask.Engine.Mathematics.Color;
 using Material = Vask.Engine.Rendering.Material;
 using Mesh = Vask.Engine.Rendering.Mesh;
-using Vask.Engine.Rendering;
 
 namespace Vask.Engine.Desktop.Rendering;
 

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Raylib_cs;
-using Color = Vask.Engine.Mathematics.Color;
-using Material = Vask.Engine.Rendering.Material;
-using Mesh = Vask.Engine.Rendering.Mesh;
 using Vask.Engine.Diagnostics;
 using Vask.Engine.Rendering;
 using Vask.Engine.Timing;
+using Color = Vask.Engine.Mathematics.Color;
+using Material = Vask.Engine.Rendering.Material;
+using Mesh = Vask.Engine.Rendering.Mesh;
 
 namespace Vask.Engine.Desktop.Rendering;
 

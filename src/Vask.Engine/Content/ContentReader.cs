@@ -260,7 +260,7 @@ public sealed class ContentReader
         return instance;
     }
 
-    private object? ReadAssetReference(JsonElement nameElement, Type type, string path, string key)
+    private Asset? ReadAssetReference(JsonElement nameElement, Type type, string path, string key)
     {
         if (nameElement.ValueKind != JsonValueKind.String)
         {

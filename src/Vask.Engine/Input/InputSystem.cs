@@ -441,42 +441,42 @@ public sealed class InputSystem
         switch (s.Kind)
         {
             case AxisSourceKind.Keys:
-            {
-                var p = (int)s.Positive;
-                var n = (int)s.Negative;
-                var value = 0f;
-                if (s.Positive != Key.None && _keys.Held(p))
                 {
-                    value += 1f;
-                }
+                    var p = (int)s.Positive;
+                    var n = (int)s.Negative;
+                    var value = 0f;
+                    if (s.Positive != Key.None && _keys.Held(p))
+                    {
+                        value += 1f;
+                    }
 
-                if (s.Negative != Key.None && _keys.Held(n))
-                {
-                    value -= 1f;
-                }
+                    if (s.Negative != Key.None && _keys.Held(n))
+                    {
+                        value -= 1f;
+                    }
 
-                var held = (s.Positive != Key.None && _keys.Held(p)) || (s.Negative != Key.None && _keys.Held(n));
-                var pressed = (s.Positive != Key.None && _keys.Pressed(p)) || (s.Negative != Key.None && _keys.Pressed(n));
-                var released = (s.Positive != Key.None && _keys.Released(p)) || (s.Negative != Key.None && _keys.Released(n));
-                return (Signed(s, value), held, pressed, released);
-            }
+                    var held = (s.Positive != Key.None && _keys.Held(p)) || (s.Negative != Key.None && _keys.Held(n));
+                    var pressed = (s.Positive != Key.None && _keys.Pressed(p)) || (s.Negative != Key.None && _keys.Pressed(n));
+                    var released = (s.Positive != Key.None && _keys.Released(p)) || (s.Negative != Key.None && _keys.Released(n));
+                    return (Signed(s, value), held, pressed, released);
+                }
 
             case AxisSourceKind.MouseButton:
-            {
-                var b = (int)s.MouseButton;
-                if (IsMouseButtonClaimed(s.MouseButton))
                 {
-                    return (0f, false, false, false);
+                    var b = (int)s.MouseButton;
+                    if (IsMouseButtonClaimed(s.MouseButton))
+                    {
+                        return (0f, false, false, false);
+                    }
+
+                    return (Signed(s, _mouse.Held(b) ? 1f : 0f), _mouse.Held(b), _mouse.Pressed(b), _mouse.Released(b));
                 }
 
-                return (Signed(s, _mouse.Held(b) ? 1f : 0f), _mouse.Held(b), _mouse.Pressed(b), _mouse.Released(b));
-            }
-
             default:
-            {
-                var b = (int)s.GamepadButton;
-                return (Signed(s, _pad.Held(b) ? 1f : 0f), _pad.Held(b), _pad.Pressed(b), _pad.Released(b));
-            }
+                {
+                    var b = (int)s.GamepadButton;
+                    return (Signed(s, _pad.Held(b) ? 1f : 0f), _pad.Held(b), _pad.Pressed(b), _pad.Released(b));
+                }
         }
     }
 

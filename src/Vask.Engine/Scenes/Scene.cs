@@ -389,7 +389,7 @@ public sealed class Scene
         }
     }
 
-    private void Run(ComponentList list, LifecyclePhase phase)
+    private static void Run(ComponentList list, LifecyclePhase phase)
     {
         var n = list.Count;
         for (var i = 0; i < n; i++)

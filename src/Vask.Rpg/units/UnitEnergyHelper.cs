@@ -1,3 +1,5 @@
+using System.Collections.ObjectModel;
+
 namespace Vask.Rpg;
 
 /// <summary>The fixed tables tying each attack energy to its maximum, its cool-down and the actions that spend it.</summary>
@@ -51,7 +53,7 @@ public static class UnitEnergyHelper
         }
     }
 
-    private static IReadOnlyDictionary<SpecificParameters, DependedParameters> Table(DependedParameters[] values)
+    private static ReadOnlyDictionary<SpecificParameters, DependedParameters> Table(DependedParameters[] values)
     {
         var map = new Dictionary<SpecificParameters, DependedParameters>();
         for (var i = 0; i < Energies.Length; i++)

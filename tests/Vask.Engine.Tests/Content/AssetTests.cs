@@ -2,6 +2,7 @@ using System.Numerics;
 using Vask.Engine.Content;
 using Vask.Engine.Mathematics;
 using Vask.Engine.Tests.Support;
+using Vask.Testing.Content;
 
 namespace Vask.Engine.Tests.Content;
 

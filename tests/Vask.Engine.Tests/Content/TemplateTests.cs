@@ -3,6 +3,7 @@ using Vask.Engine.Content;
 using Vask.Engine.Mathematics;
 using Vask.Engine.Scenes;
 using Vask.Engine.Tests.Support;
+using Vask.Testing.Content;
 
 namespace Vask.Engine.Tests.Content;
 

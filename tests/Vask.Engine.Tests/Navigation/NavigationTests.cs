@@ -4,6 +4,7 @@ using Vask.Engine.Hosting;
 using Vask.Engine.Navigation;
 using Vask.Engine.Physics;
 using Vask.Engine.Scenes;
+using Vask.Testing.Physics;
 
 namespace Vask.Engine.Tests.Navigation;
 

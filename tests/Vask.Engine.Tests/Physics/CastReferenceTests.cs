@@ -2,6 +2,7 @@ using System.Numerics;
 using Vask.Engine.Geometry;
 using Vask.Engine.Hosting;
 using Vask.Engine.Physics;
+using Vask.Testing.Physics;
 
 namespace Vask.Engine.Tests.Physics;
 

@@ -4,6 +4,7 @@ using Vask.Engine.Diagnostics;
 using Vask.Engine.Hosting;
 using Vask.Engine.Mathematics;
 using Vask.Engine.Rendering;
+using Vask.Showcase;
 
 namespace Vask.Engine.Tests.Rendering;
 
@@ -36,8 +37,8 @@ public sealed class MaterialAndContentTests
         Log.AddSink(log);
         try
         {
-            using var host = new HeadlessHost();
-            host.Context.Assets.Load<SceneFile>("Scenes/Showcase").Load(host.Context.Scene);
+            using var host = new HeadlessHost(ShowcaseProgram.CreateOptions());
+            host.Context.Assets.Load<SceneFile>(ShowcaseProgram.Scene).Load(host.Context.Scene);
             host.Tick(30);
 
             var world = RenderWorld.Of(host.Context);

@@ -177,7 +177,7 @@ public sealed class LifecycleTests : IDisposable
         _host.Tick(2);
 
         Assert.Equal(2, good.Updates);
-        var error = Assert.Single(_host.LogSink.Messages(Diagnostics.LogLevel.Error).Distinct().Take(1));
+        var error = Assert.Single(_host.LogSink.Messages(Vask.Engine.Diagnostics.LogLevel.Error).Distinct().Take(1));
         Assert.Contains("Update of Probe on 'Parent/Bad'", error, StringComparison.Ordinal);
         Assert.Contains("boom", error, StringComparison.Ordinal);
     }

@@ -3,6 +3,7 @@ using Vask.Engine.Diagnostics;
 using Vask.Engine.Localization;
 using Vask.Engine.Randomness;
 using Vask.Engine.Tests.Support;
+using Vask.Testing.Content;
 
 namespace Vask.Engine.Tests.Services;
 

@@ -1,5 +1,5 @@
 using Vask.Engine.Hosting;
-using Vask.Engine.Tests.Support;
+using Vask.Testing.Content;
 
 namespace Vask.Rpg.Tests.Model;
 

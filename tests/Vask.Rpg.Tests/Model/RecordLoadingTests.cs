@@ -1,6 +1,6 @@
 using System.Numerics;
 using Vask.Engine.Content;
-using Vask.Engine.Tests.Support;
+using Vask.Testing.Content;
 
 namespace Vask.Rpg.Tests.Model;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vask.Engine.Mathematics;
 using Vask.Engine.Scenes;
-using Vask.Rpg.Testing;
+using Vask.Testing.Sandbox;
 
 namespace Vask.Rpg.Tests.Spatial;
 

@@ -1,7 +1,7 @@
 using Vask.Engine.Hosting;
 using Vask.Engine.Localization;
-using Vask.Engine.Tests.Support;
 using Vask.Rpg.Tests.Model;
+using Vask.Testing.Content;
 
 namespace Vask.Rpg.Tests.UI;
 

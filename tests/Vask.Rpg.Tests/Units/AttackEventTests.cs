@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vask.Engine.Content;
-using Vask.Rpg.Testing;
 using Vask.Rpg.Tests.Support;
+using Vask.Testing.Sandbox;
 using A = Vask.Rpg.UnitActionTypes;
 using P = Vask.Rpg.DependedParameters;
 using S = Vask.Rpg.SpecificParameters;

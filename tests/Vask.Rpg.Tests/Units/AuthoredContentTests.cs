@@ -22,7 +22,7 @@ public sealed class AuthoredContentTests
         Assert.Contains("Actions/Spider", names);
         foreach (var name in names)
         {
-            Assert.NotNull(host.Context.Assets.Load(name, typeof(Asset)));
+            Assert.NotNull(host.Context.Assets.Load<Asset>(name));
         }
     }
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vask.Engine.Content;
 using Vask.Engine.Physics;
-using Vask.Rpg.Testing;
+using Vask.Testing.Sandbox;
 using A = Vask.Rpg.UnitActionTypes;
 using S = Vask.Rpg.SpecificParameters;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Vask.Rpg.Testing;
+using Vask.Testing.Sandbox;
 
 namespace Vask.Rpg.Tests.Units;
 

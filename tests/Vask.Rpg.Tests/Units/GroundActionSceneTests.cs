@@ -1,5 +1,5 @@
 using System.Numerics;
-using Vask.Rpg.Testing;
+using Vask.Testing.Sandbox;
 using A = Vask.Rpg.UnitActionTypes;
 
 namespace Vask.Rpg.Tests.Units;

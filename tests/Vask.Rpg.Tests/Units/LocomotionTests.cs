@@ -1,6 +1,6 @@
 using System.Numerics;
 using Vask.Engine.Mathematics;
-using Vask.Rpg.Testing;
+using Vask.Testing.Sandbox;
 using A = Vask.Rpg.UnitActionTypes;
 
 namespace Vask.Rpg.Tests.Units;

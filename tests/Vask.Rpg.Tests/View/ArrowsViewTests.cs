@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vask.Engine.Content;
 using Vask.Engine.Physics;
-using Vask.Rpg.Testing;
+using Vask.Testing.Sandbox;
 
 namespace Vask.Rpg.Tests.View;
 

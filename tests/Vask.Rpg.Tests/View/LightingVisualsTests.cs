@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vask.Engine.Mathematics;
 using Vask.Engine.Rendering;
-using Vask.Rpg.Testing;
+using Vask.Testing.Sandbox;
 
 namespace Vask.Rpg.Tests.View;
 

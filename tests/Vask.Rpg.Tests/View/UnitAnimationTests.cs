@@ -1,9 +1,9 @@
 using System.Numerics;
 using Vask.Engine.Animation;
 using Vask.Engine.Diagnostics;
-using S = Vask.Rpg.PhysicSurfaceTypes;
-using F = Vask.Rpg.UnitFightingStates;
 using E = Vask.Rpg.EquipType;
+using F = Vask.Rpg.UnitFightingStates;
+using S = Vask.Rpg.PhysicSurfaceTypes;
 
 namespace Vask.Rpg.Tests.View;
 

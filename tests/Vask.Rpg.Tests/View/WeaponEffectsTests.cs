@@ -1,6 +1,6 @@
 using System.Numerics;
 using Vask.Engine.Content;
-using Vask.Rpg.Testing;
+using Vask.Testing.Sandbox;
 
 namespace Vask.Rpg.Tests.View;
 

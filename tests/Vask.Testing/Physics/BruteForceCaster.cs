@@ -1,12 +1,13 @@
 using System.Numerics;
+using Vask.Engine.Physics;
 
-namespace Vask.Engine.Physics;
+namespace Vask.Testing.Physics;
 
 /// <summary>
 /// The slow, obvious way to cast: every primitive of a snapshot of the scene, terrain cut into
 /// plain triangles. Tests and benchmarks hold the hierarchy to its answers.
 /// </summary>
-internal sealed class BruteForceCaster
+public sealed class BruteForceCaster
 {
     private readonly PhysicsScene _scene;
     private readonly Primitive[] _prims;

@@ -1,13 +1,14 @@
 using System.Numerics;
+using Vask.Engine.Animation;
 using Vask.Engine.Content;
 using Vask.Engine.Mathematics;
 using Vask.Engine.Scenes;
 using Vask.Engine.Timing;
 
-namespace Vask.Engine.Animation;
+namespace Vask.Showcase;
 
 /// <summary>
-/// Sample driver for a showcase: walks its node round a circle, facing the way it goes, and tells
+/// Walks its node round a circle, facing the way it goes, and tells
 /// its animator how fast through a float parameter.
 /// </summary>
 [ContentType]

@@ -1,11 +1,12 @@
 using System.Numerics;
 using Vask.Engine.Geometry;
+using Vask.Engine.Physics;
 using Vask.Engine.Scenes;
 
-namespace Vask.Engine.Physics;
+namespace Vask.Testing.Physics;
 
 /// <summary>Makes seeded worlds of the game's kind (rolling terrain, boxes, a few spheres and meshes) for tests and benchmarks.</summary>
-internal static class CollisionSceneBuilder
+public static class CollisionSceneBuilder
 {
     public static HeightField RollingTerrain(int cells, float cellSize, int seed)
     {

@@ -1,6 +1,8 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using Vask.Engine.Hosting;
 
-namespace Vask.Engine.Tests.Support;
+namespace Vask.Testing.Content;
 
 /// <summary>A throwaway content folder and a headless host over it.</summary>
 public sealed class TempContent : IDisposable
@@ -21,10 +23,12 @@ public sealed class TempContent : IDisposable
         return this;
     }
 
+    /// <summary>A host over the folder; the content types files may name come from the calling test assembly.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public HeadlessHost Host()
     {
         var options = new HostOptions { ContentRoot = Root };
-        options.ContentAssemblies.Add(typeof(TempContent).Assembly);
+        options.ContentAssemblies.Add(Assembly.GetCallingAssembly());
         return new HeadlessHost(options);
     }
 

@@ -4,8 +4,9 @@ using Vask.Engine.Hosting;
 using Vask.Engine.Mathematics;
 using Vask.Engine.Physics;
 using Vask.Engine.Scenes;
+using Vask.Rpg;
 
-namespace Vask.Rpg.Testing;
+namespace Vask.Testing.Sandbox;
 
 /// <summary>
 /// A ready world in one call, for tests and benchmarks: a headless host with the game's content,
@@ -99,7 +100,7 @@ public sealed class SandboxWorld : IDisposable
     /// <summary>A unit standing on the ground under <paramref name="position"/> (found with a ray), on its feet and not falling.</summary>
     public UnitState AddStandingUnit(string unitConfig, Vector3 position, float yawDegrees = 0f, bool withBehaviour = false)
     {
-        if (Physics.Raycast(position + new Vector3(0f, 50f, 0f), -Vector3.UnitY, out var hit, 100f, PhysicHelper.GroundLayerMask))
+        if (Vask.Engine.Physics.Physics.Raycast(position + new Vector3(0f, 50f, 0f), -Vector3.UnitY, out var hit, 100f, PhysicHelper.GroundLayerMask))
         {
             position = hit.Point;
         }

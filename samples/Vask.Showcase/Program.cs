@@ -1,0 +1,1 @@
+return Vask.Showcase.ShowcaseProgram.Run();
