@@ -1,0 +1,22 @@
+namespace Vask.Rpg.Tests.Architecture;
+
+/// <summary>The uses of presentation types that the game's rules ask of the simulation, each with why.</summary>
+public static class SimulationLinks
+{
+    private const string Hub = "the service hub builds the UI root and the input hub, shows the menu and the loading stages, and the world start adds the world's views";
+
+    public static readonly LayerLink[] Allowed =
+    [
+        new("Logic", "UI", Hub),
+        new("Logic", "UserInput", Hub),
+        new("Logic", "UIScreenManager", Hub),
+        new("Logic", "UIScreenPrefabs", Hub),
+        new("Logic", "LocalizeAdapter", Hub),
+        new("Logic", "ObjectViewFactory", Hub),
+        new("Logic", "WorldViewer", Hub),
+        new("Logic", "ArrowsView", Hub),
+        new("Logic", "WorldUIController", Hub),
+        new("PlayerInputAIState", "UserInput", "the player's behaviour state is steered by the input hub"),
+        new("PrefabsRoster", "EffectsByTagRoster", "the boot record names the impact effects the presentation shows"),
+    ];
+}
