@@ -554,7 +554,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
             }
 
             var p = l.Node.Position;
-            if (!frustum.Intersects(Bounds.FromCenterSize(p, new Vector3(l.Range * 2f))))
+            if (!frustum.Intersects(AxisAlignedBox.FromCenterSize(p, new Vector3(l.Range * 2f))))
             {
                 continue;
             }
