@@ -2,11 +2,11 @@ using Vask.Rpg.Tests.Architecture.Planted;
 
 namespace Vask.Rpg.Tests.Architecture;
 
-/// <summary>The simulation folders of the game use no presentation type beyond the allowed links.</summary>
+/// <summary>The simulation folders use no presentation type, and model/ no core/ type but the hub, beyond the allowed links.</summary>
 public sealed class LayerTests
 {
     [Fact]
-    public void The_simulation_uses_no_presentation_type_beyond_the_allowed_links()
+    public void The_simulation_uses_no_presentation_type_and_model_no_core_type_beyond_the_allowed_links()
     {
         var game = typeof(Logic).Assembly;
         var folders = SourceFolders.Map(SourceFolders.ProjectDirectory("Vask.Rpg"));
@@ -16,9 +16,15 @@ public sealed class LayerTests
         var unmapped = uses.Keys.Where(t => !t.Name.StartsWith('<') && FolderOf(t) is null).Select(t => t.FullName).ToList();
         Assert.True(unmapped.Count == 0, "No source file declares " + string.Join(", ", unmapped));
 
-        var violations = LayerCheck.Violations(uses, FolderOf, SimulationLinks.Allowed, out var used);
-        Assert.True(violations.Count == 0, "The simulation uses the presentation:\n" + string.Join("\n", violations));
-        var stale = SimulationLinks.Allowed.Except(used).ToList();
+        var used = new HashSet<LayerLink>();
+        foreach (var rule in new[] { LayerCheck.SimulationBelowPresentation, LayerCheck.ModelBelowCore })
+        {
+            var violations = LayerCheck.Violations(uses, FolderOf, rule, AllowedLinks.Allowed, out var matched);
+            Assert.True(violations.Count == 0, $"Not so that {rule}:\n" + string.Join("\n", violations));
+            used.UnionWith(matched);
+        }
+
+        var stale = AllowedLinks.Allowed.Except(used).ToList();
         Assert.True(stale.Count == 0, "Allowed links nothing uses any more: " + string.Join(", ", stale));
     }
 
@@ -38,7 +44,7 @@ public sealed class LayerTests
             .ToDictionary(p => p.Key, p => p.Value);
         LayerLink[] allowed = [new(nameof(PlantedHub), nameof(PlantedScreen), "planted"), new("PlantedQuery", "Nothing", "stale")];
 
-        var violations = LayerCheck.Violations(uses, t => folders.GetValueOrDefault(t), allowed, out var used);
+        var violations = LayerCheck.Violations(uses, t => folders.GetValueOrDefault(t), LayerCheck.SimulationBelowPresentation, allowed, out var used);
 
         Assert.Equal(["PlantedRecord (model/) uses PlantedScreen (view/)", "PlantedRule (units/) uses PlantedScreen (view/)"], violations);
         Assert.Equal([allowed[0]], used);

@@ -1,7 +1,7 @@
 namespace Vask.Rpg.Tests.Architecture;
 
-/// <summary>The uses of presentation types that the game's rules ask of the simulation, each with why.</summary>
-public static class SimulationLinks
+/// <summary>The uses across layers that the game's rules ask for, each with why.</summary>
+public static class AllowedLinks
 {
     private const string Hub = "the service hub builds the UI root and the input hub, shows the menu and the loading stages, and the world start adds the world's views";
 
@@ -18,5 +18,6 @@ public static class SimulationLinks
         new("Logic", "WorldUIController", Hub),
         new("PlayerInputAIState", "UserInput", "the player's behaviour state is steered by the input hub"),
         new("PrefabsRoster", "EffectsByTagRoster", "the boot record names the impact effects the presentation shows"),
+        new("VisibleObjectState", "WorldController", "every write of an object's position files it in the world controller's sector caches"),
     ];
 }
