@@ -6,8 +6,8 @@ using Vask.Engine.Physics;
 using Vask.Engine.Rendering;
 using Vask.Engine.UI;
 using Vask.PlayTests.Infrastructure;
-using static Vask.PlayTests.Infrastructure.PlayDriver;
 using Vask.Rpg;
+using static Vask.PlayTests.Infrastructure.PlayDriver;
 
 namespace Vask.PlayTests;
 
