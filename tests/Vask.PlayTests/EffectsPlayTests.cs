@@ -28,8 +28,9 @@ public sealed class EffectsPlayTests(WindowFixture window)
         Place(player, new Vector3(-38f, 0f, -49f), 0f);
         Frames(host, 60);
         var lighting = LightingController.I;
+        var visuals = lighting.SceneObject.GetComponent<LightingVisuals>()!;
         Assert.Equal(lighting.CurrentGlobalSun, lighting.Sun!.Intensity, 3);
-        Assert.True(lighting.LightingZoneTransitions!.CurrentDark > 0.99f, "the dark veil is up from outside");
+        Assert.True(visuals.LightingZoneTransitions!.CurrentDark > 0.99f, "the dark veil is up from outside");
         window.Shot(host, "effects-hollow-outside");
 
         // A volley at the hollow's west wall: seen in flight, then stuck where the casts hit.
@@ -74,9 +75,9 @@ public sealed class EffectsPlayTests(WindowFixture window)
         var rig = WorldViewer.I.CameraController.Node.Position;
         Assert.True(lighting.GetAreaType(rig) == LightingAreaTypes.ClosedDarkArea, $"the camera rig at {rig} is in the hollow");
         Assert.Equal(0f, lighting.Sun.Intensity);
-        Assert.Equal(1f, lighting.MinLight!.Intensity);
-        Assert.True(lighting.LightingZoneTransitions.CurrentLight > 0.99f);
-        Assert.Equal(lighting.MinLightAmbientColor, RenderSettings.Current.AmbientSkyColor);
+        Assert.Equal(1f, visuals.MinLight!.Intensity);
+        Assert.True(visuals.LightingZoneTransitions.CurrentLight > 0.99f);
+        Assert.Equal(visuals.MinLightAmbientColor, RenderSettings.Current.AmbientSkyColor);
         window.Shot(host, "effects-hollow-inside");
         Assert.True(Vector3.Distance(HollowCentre, rig) < 8f);
     }

@@ -46,6 +46,7 @@ public sealed class EffectsScenario : IBenchScenario
         var volleyAlloc = Measure.AllocatedPerCall(3, Volley) / ArrowsView.MaxArrows;
 
         var lighting = world.LightingController;
+        var visuals = lighting.SceneObject.GetComponent<LightingVisuals>()!;
         var step = 0;
         void Light()
         {
@@ -54,7 +55,7 @@ public sealed class EffectsScenario : IBenchScenario
                 // Back and forth through the hollow's mouth.
                 var z = -45f + (step++ % 20);
                 lighting.UpdateSun();
-                lighting.ApplyLighting(new Vector3(-40f, 4f, z));
+                visuals.ApplyLighting(new Vector3(-40f, 4f, z));
             }
         }
 

@@ -371,7 +371,7 @@ public sealed class PhysicsScene
 
         // Rounding of hit points and bounds stays well inside this margin.
         var margin = Vector128.Create(pad + 1e-3f + 1e-5f * (MathF.Abs(ray.Origin.X) + MathF.Abs(ray.Origin.Z) + reach));
-        var rect = TerrainShape.GridRect(Vector128.MinNative(o, e) - margin, Vector128.MaxNative(o, e) + margin, _footOrigin, _footScale, _footLast);
+        var rect = TerrainGrid.GridRect(Vector128.MinNative(o, e) - margin, Vector128.MaxNative(o, e) + margin, _footOrigin, _footScale, _footLast);
         return _footprint.Any(rect.GetElement(0), rect.GetElement(1), rect.GetElement(2), rect.GetElement(3));
     }
 
@@ -396,7 +396,7 @@ public sealed class PhysicsScene
         foreach (ref readonly var p in _prims.AsSpan(0, _primTotal))
         {
             p.GetBounds(out var lo, out var hi);
-            var rect = TerrainShape.GridRect(lo.AsVector128(), hi.AsVector128(), _footOrigin, _footScale, _footLast);
+            var rect = TerrainGrid.GridRect(lo.AsVector128(), hi.AsVector128(), _footOrigin, _footScale, _footLast);
             _footprint.Mark(rect.GetElement(0), rect.GetElement(1), rect.GetElement(2), rect.GetElement(3));
         }
 

@@ -187,7 +187,7 @@ internal static class PrimitiveCasts
 
     /// <summary>Ray against a terrain: walks the tiles it crosses, and the cells of tiles whose heights it passes through.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    public static bool RayTerrain(TerrainShape s, in CastRay ray, ref float best, ref Vector3 normal)
+    public static bool RayTerrain(TerrainGrid s, in CastRay ray, ref float best, ref Vector3 normal)
     {
         ray.Slab.Range(in s.Box, best, out var ta, out var tb);
         if (ta > tb)
@@ -227,9 +227,9 @@ internal static class PrimitiveCasts
             var tile = j * s.TilesX + i;
             if (float.MaxNative(y0, y1) + HeightSlack >= s.TileMin[tile] && float.MinNative(y0, y1) - HeightSlack <= s.TileMax[tile])
             {
-                var i0 = i * TerrainShape.TileCells;
-                var j0 = j * TerrainShape.TileCells;
-                found |= RayCells(s, ray, i0, j0, Math.Min(i0 + TerrainShape.TileCells, s.CellsX), Math.Min(j0 + TerrainShape.TileCells, s.CellsZ), tc, tExit, ref best, ref normal);
+                var i0 = i * TerrainGrid.TileCells;
+                var j0 = j * TerrainGrid.TileCells;
+                found |= RayCells(s, ray, i0, j0, Math.Min(i0 + TerrainGrid.TileCells, s.CellsX), Math.Min(j0 + TerrainGrid.TileCells, s.CellsZ), tc, tExit, ref best, ref normal);
                 if (found && best <= tExit + HeightSlack)
                 {
                     return true;
@@ -244,7 +244,7 @@ internal static class PrimitiveCasts
     }
 
     /// <summary>Moving sphere against a terrain: the cells under each stretch of its path, nearest stretch first.</summary>
-    public static bool SphereTerrain(TerrainShape s, int owner, in CastRay ray, ref SweepHit best)
+    public static bool SphereTerrain(TerrainGrid s, int owner, in CastRay ray, ref SweepHit best)
     {
         ray.Slab.Range(in s.Box, float.MaxNative(best.Key, 0f), out var ta, out var tb);
         if (ta > tb)
@@ -315,7 +315,7 @@ internal static class PrimitiveCasts
     /// own span, so cells the ray does not pass over find nothing.
     /// </remarks>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool RayShort(TerrainShape s, in CastRay ray, float ta, float tb, ref float best, ref Vector3 normal)
+    private static bool RayShort(TerrainGrid s, in CastRay ray, float ta, float tb, ref float best, ref Vector3 normal)
     {
         var o = ray.Origin;
         var d = ray.Direction;
@@ -351,7 +351,7 @@ internal static class PrimitiveCasts
     /// <summary>Walks the cells of [i0, i1) x [j0, j1) that the stretch [ta, tb] of the ray crosses, in order, until it hits.</summary>
     /// <remarks>Kept out of line: inlined into the ground cast, it crowds the short pass's registers.</remarks>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static bool RayCells(TerrainShape s, in CastRay ray, int i0, int j0, int i1, int j1, float ta, float tb, ref float best, ref Vector3 normal)
+    private static bool RayCells(TerrainGrid s, in CastRay ray, int i0, int j0, int i1, int j1, float ta, float tb, ref float best, ref Vector3 normal)
     {
         var o = ray.Origin;
         var d = ray.Direction;
@@ -426,7 +426,7 @@ internal static class PrimitiveCasts
     /// and z, so the height above it along the ray is linear in t and the crossing is one division.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool RayCell(TerrainShape s, Vector3 o, Vector3 d, int i, int j, Vector4 h, float tc, float tExit, ref float best, ref Vector3 normal)
+    private static bool RayCell(TerrainGrid s, Vector3 o, Vector3 d, int i, int j, Vector4 h, float tc, float tExit, ref float best, ref Vector3 normal)
     {
         const float slack = 1e-5f;
         var inv = s.InvCellSize;

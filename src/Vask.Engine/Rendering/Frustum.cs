@@ -31,7 +31,7 @@ public readonly struct Frustum
     }
 
     /// <summary>False only when the box lies wholly outside one plane (a cheap, conservative test).</summary>
-    public bool Intersects(in Bounds b)
+    public bool Intersects(in AxisAlignedBox b)
     {
         if (b.IsEmpty)
         {

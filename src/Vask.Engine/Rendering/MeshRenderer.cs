@@ -16,7 +16,7 @@ public sealed class MeshRenderer : SceneComponent
     private int _boundsNodeVersion = -1;
     private int _boundsMeshVersion = -1;
     private Mesh? _boundsMesh;
-    private Bounds _worldBounds;
+    private AxisAlignedBox _worldBounds;
 
     public MeshShape? Shape;
 
@@ -43,14 +43,14 @@ public sealed class MeshRenderer : SceneComponent
     public bool Absorbed { get; internal set; }
 
     /// <summary>The world box around the mesh, refreshed when the node or the mesh changes.</summary>
-    public Bounds WorldBounds
+    public AxisAlignedBox WorldBounds
     {
         get
         {
             var mesh = Mesh;
             if (mesh is null)
             {
-                return Bounds.Empty;
+                return AxisAlignedBox.Empty;
             }
 
             if (_boundsNodeVersion != Node.Version || _boundsMesh != mesh || _boundsMeshVersion != mesh.Version)

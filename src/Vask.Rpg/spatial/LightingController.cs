@@ -1,6 +1,5 @@
 using System.Numerics;
 using Vask.Engine.Content;
-using Vask.Engine.Mathematics;
 using Vask.Engine.Rendering;
 using Vask.Engine.Scenes;
 
@@ -9,24 +8,13 @@ namespace Vask.Rpg;
 /// <summary>
 /// Whether a point of the running world is lit: the first authored area holding it decides,
 /// and outside every area (or in an open dark one) the sun does, once it is above the horizon.
-/// Each frame it lights the scene for the place of the camera: the sun only in open areas, a fill
-/// light at the camera for what the sun leaves out, and an ambient colour by the sun's strength.
+/// Each frame it recomputes the sun's factor, from which the lighting visuals light the scene.
 /// </summary>
 [ContentType]
 public sealed class LightingController : SceneComponent
 {
-    /// <summary>Fades the zone materials between open and closed areas.</summary>
-    public LightingZoneTransitions? LightingZoneTransitions;
-
-    public Color MinLightAmbientColor = new(0.1f, 0.1f, 0.15f, 1f);
-
-    public Color MaxLightAmbientColor = new(0.6f, 0.6f, 0.6f, 1f);
-
     /// <summary>The sun light; its node's forward axis is the direction the light shines.</summary>
     public Light? Sun;
-
-    /// <summary>The fill light that follows the camera.</summary>
-    public Light? MinLight;
 
     /// <summary>Lighting areas; earlier ones take priority.</summary>
     public LightingArea[] Areas = [];
@@ -88,56 +76,10 @@ public sealed class LightingController : SceneComponent
         }
 
         UpdateSun();
-        if (CameraRig() is { } rig)
-        {
-            ApplyLighting(rig.Position);
-        }
     }
-
-    /// <summary>Lights the scene for a viewer at the point.</summary>
-    public void ApplyLighting(Vector3 viewer)
-    {
-        var type = GetAreaType(viewer);
-        var sun = GetSunViewIntensity(type);
-        if (Sun is not null)
-        {
-            Sun.Intensity = sun;
-        }
-
-        if (LightingZoneTransitions is { } zones)
-        {
-            if (_currentGlobalSun <= 0f)
-            {
-                zones.SetNone();
-            }
-            else if (type is LightingAreaTypes.OpenDarkArea or LightingAreaTypes.OpenLightArea)
-            {
-                zones.SetDark();
-            }
-            else
-            {
-                zones.SetLight();
-            }
-        }
-
-        if (MinLight is not null)
-        {
-            MinLight.Node.Position = viewer;
-            MinLight.Intensity = 1f - sun;
-        }
-
-        RenderSettings.Of(SceneObject.Scene.Context).AmbientSkyColor =
-            Color.Lerp(MinLightAmbientColor, MaxLightAmbientColor, Math.Clamp(sun, 0f, 1f));
-    }
-
-    // The rig of this world's viewer; none before the viewer starts or after it is gone.
-    private static SceneNode? CameraRig()
-        => WorldViewer.I is { SceneObject.IsDestroyed: false, CameraController: { SceneObject.IsDestroyed: false } camera }
-            ? camera.Node
-            : null;
 
     /// <summary>Finds and keeps the player's unit; false until it exists.</summary>
-    private bool TryInit()
+    internal bool TryInit()
     {
         if (_player is not null)
         {

@@ -178,7 +178,7 @@ public sealed partial class UnitController
             var length = step.Length();
             if (length > 0f && Logic.PhysicHelper.Casts.Raycast(arrow.Position, step / length, out var hit, length, PhysicHelper.SolidLayerMask))
             {
-                EffectsByTagRoster.I.Spawn(hit);
+                PrefabsRoster.I.ImpactEffects.Spawn(hit);
                 _arrows.RemoveAt(i--);
                 GlobalOnArrowImpactObject?.Invoke(arrow, hit);
                 continue;

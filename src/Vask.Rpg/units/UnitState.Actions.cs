@@ -47,15 +47,7 @@ public sealed partial class UnitState
             return UnitActionTypes.Punch;
         }
 
-        return weapon.EquipType switch
-        {
-            EquipType.OneHand => UnitActionTypes.SimpleAttackOneHand,
-            EquipType.TwoHand => UnitActionTypes.SimpleAttackTwoHand,
-            EquipType.Bow => UnitActionTypes.SimpleAttackBow,
-            EquipType.CrossBow => UnitActionTypes.SimpleAttackCrossbow,
-            EquipType.None => UnitActionTypes.Punch,
-            _ => UnitActionTypes.None,
-        };
+        return EquipKinds.Of(weapon.EquipType).SimpleAttack;
     }
 
     public UnitActionTypes GetPowerAttackActions()
@@ -70,12 +62,7 @@ public sealed partial class UnitState
             return UnitActionTypes.SimpleAttackBow;
         }
 
-        return GetActiveEquipForAttack()?.EquipType switch
-        {
-            EquipType.OneHand => UnitActionTypes.PowerAttackOneHand,
-            EquipType.TwoHand => UnitActionTypes.PowerAttackTwoHand,
-            _ => UnitActionTypes.None,
-        };
+        return GetActiveEquipForAttack() is { } weapon ? EquipKinds.Of(weapon.EquipType).PowerAttack : UnitActionTypes.None;
     }
 
     public UnitActionTypes GetKickAttackActions()
@@ -85,12 +72,9 @@ public sealed partial class UnitState
     {
         for (var i = 0; i < _equipment.Count; i++)
         {
-            switch (_equipment[i].EquipType)
+            if (EquipKinds.Of(_equipment[i].EquipType) is { Stance: EquipStance.Melee, Draw: not UnitActionTypes.None } kind)
             {
-                case EquipType.OneHand:
-                    return UnitActionTypes.IdleToMeleeOneHand;
-                case EquipType.TwoHand:
-                    return UnitActionTypes.IdleToMeleeTwoHand;
+                return kind.Draw;
             }
         }
 
@@ -101,12 +85,9 @@ public sealed partial class UnitState
     {
         for (var i = 0; i < _equipment.Count; i++)
         {
-            switch (_equipment[i].EquipType)
+            if (EquipKinds.Of(_equipment[i].EquipType) is { Stance: EquipStance.Range, Draw: not UnitActionTypes.None } kind)
             {
-                case EquipType.CrossBow:
-                    return UnitActionTypes.IdleToRangeCrossbow;
-                case EquipType.Bow:
-                    return UnitActionTypes.IdleToRangeBow;
+                return kind.Draw;
             }
         }
 
@@ -123,16 +104,9 @@ public sealed partial class UnitState
                 continue;
             }
 
-            switch (item.EquipType)
+            if (EquipKinds.Of(item.EquipType).Sheathe is var sheathe and not UnitActionTypes.None)
             {
-                case EquipType.CrossBow:
-                    return UnitActionTypes.RangeCrossbowToIdle;
-                case EquipType.Bow:
-                    return UnitActionTypes.RangeBowToIdle;
-                case EquipType.OneHand:
-                    return UnitActionTypes.MeleeOneHandToIdle;
-                case EquipType.TwoHand:
-                    return UnitActionTypes.MeleeTwoHandToIdle;
+                return sheathe;
             }
         }
 

@@ -72,13 +72,7 @@ public sealed partial class UnitState
     }
 
     /// <summary>Clothes and helmets always; one- and two-handed weapons and shields in melee; bows and crossbows in range.</summary>
-    private bool IsActive(HumanoidEquipConfig item) => item.EquipType switch
-    {
-        EquipType.Cloth or EquipType.Helmet => true,
-        EquipType.OneHand or EquipType.TwoHand or EquipType.Shield => _fightingState == UnitFightingStates.Melee,
-        EquipType.Bow or EquipType.CrossBow => _fightingState == UnitFightingStates.Range,
-        _ => false,
-    };
+    private bool IsActive(HumanoidEquipConfig item) => EquipKinds.Of(item.EquipType).IsActiveIn(_fightingState);
 
     private void AutoEquipShells(HumanoidEquipConfig item)
     {

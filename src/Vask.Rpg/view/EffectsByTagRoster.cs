@@ -4,7 +4,7 @@ namespace Vask.Rpg;
 
 /// <summary>Impact effects chosen by the tag and slope of the surface hit.</summary>
 [ContentType]
-public sealed partial class EffectsByTagRoster : Asset
+public sealed partial class EffectsByTagRoster : Asset, IImpactEffects
 {
     /// <summary>Used when no entry matches.</summary>
     public Template? Default;

@@ -40,8 +40,8 @@ public sealed class LightingZoneTransitions : SceneComponent
     protected override void Update()
     {
         var u = Time.UnscaledDeltaTime / LightFadeSeconds;
-        _currentLight = MathUtil.MoveTowards(_currentLight, _targetLight, u);
-        _currentDark = MathUtil.MoveTowards(_currentDark, _targetDark, DarkFadeSpeedup * u);
+        _currentLight = MotionMath.MoveTowards(_currentLight, _targetLight, u);
+        _currentDark = MotionMath.MoveTowards(_currentDark, _targetDark, DarkFadeSpeedup * u);
         Tint(DarkMaterial, new Color(0f, 0f, 0f, _currentDark));
         Tint(LightMaterial, new Color(1f, 1f, 1f, _currentLight));
     }

@@ -47,16 +47,7 @@ public sealed class UnitAnimation : ObjectViewComponent
     public static float? GetMoveState(PhysicSurfaceTypes surface, UnitFightingStates fightingState, EquipType activeEquipType) => surface switch
     {
         PhysicSurfaceTypes.OnGround when fightingState == UnitFightingStates.Idle => 0f,
-        PhysicSurfaceTypes.OnGround => activeEquipType switch
-        {
-            EquipType.OneHand => 1f,
-            EquipType.TwoHand => 3f,
-            EquipType.Bow => 4f,
-            EquipType.CrossBow => 5f,
-            EquipType.None => 7f,
-            EquipType.Spear or EquipType.Daggers => null,
-            _ => 0f,
-        },
+        PhysicSurfaceTypes.OnGround => EquipKinds.Of(activeEquipType).MoveState,
         PhysicSurfaceTypes.InAir => 2f,
         PhysicSurfaceTypes.OnWater or PhysicSurfaceTypes.UnderWater => 6f,
         _ => throw new InvalidOperationException($"Unknown surface type {surface}."),

@@ -81,17 +81,16 @@ public sealed class UnitEquipmentsView : ObjectViewComponent
     /// <summary>The mount point of an equip type in the unit's current stance; null for kinds that are not shown.</summary>
     public SceneNode? GetCurrentContainer(EquipType equipType)
     {
-        var stance = _unitState?.FightingState ?? UnitFightingStates.Idle;
-        var melee = stance == UnitFightingStates.Melee;
-        var range = stance == UnitFightingStates.Range;
-        return equipType switch
+        var kind = EquipKinds.Of(equipType);
+        var inUse = kind.IsActiveIn(_unitState?.FightingState ?? UnitFightingStates.Idle);
+        return kind.Mount switch
         {
-            EquipType.OneHand => melee ? OneHand : OneHandSheath,
-            EquipType.TwoHand => melee ? TwoHand : TwoHandSheath,
-            EquipType.Shield => melee ? Shield : ShieldSheath,
-            EquipType.Bow => range ? Bow : BowSheath,
-            EquipType.CrossBow => range ? Crossbow : CrossbowSheath,
-            EquipType.Helmet => Helmet,
+            EquipMount.OneHand => inUse ? OneHand : OneHandSheath,
+            EquipMount.TwoHand => inUse ? TwoHand : TwoHandSheath,
+            EquipMount.Shield => inUse ? Shield : ShieldSheath,
+            EquipMount.Bow => inUse ? Bow : BowSheath,
+            EquipMount.Crossbow => inUse ? Crossbow : CrossbowSheath,
+            EquipMount.Helmet => Helmet,
             _ => null,
         };
     }

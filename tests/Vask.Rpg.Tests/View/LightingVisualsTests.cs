@@ -17,20 +17,22 @@ public sealed class LightingVisualsTests : IDisposable
 
     private readonly SandboxWorld _world = SandboxWorld.Create();
     private readonly LightingController _lighting;
+    private readonly LightingVisuals _visuals;
     private readonly LightingZoneTransitions _zones;
 
     public LightingVisualsTests()
     {
         _lighting = _world.World.LightingController;
-        _lighting.MinLightAmbientColor = Dark;
-        _lighting.MaxLightAmbientColor = Bright;
+        _visuals = _lighting.SceneObject.AddComponent<LightingVisuals>();
+        _visuals.MinLightAmbientColor = Dark;
+        _visuals.MaxLightAmbientColor = Bright;
         _lighting.Sun = _world.Scene.CreateObject("Sun").AddComponent<Light>();
-        _lighting.MinLight = _world.Scene.CreateObject("Fill").AddComponent<Light>();
-        _lighting.MinLight.Type = LightType.Point;
+        _visuals.MinLight = _world.Scene.CreateObject("Fill").AddComponent<Light>();
+        _visuals.MinLight.Type = LightType.Point;
         _zones = _world.Scene.CreateObject("Zones").AddComponent<LightingZoneTransitions>();
         _zones.DarkMaterial = new Material();
         _zones.LightMaterial = new Material();
-        _lighting.LightingZoneTransitions = _zones;
+        _visuals.LightingZoneTransitions = _zones;
     }
 
     public void Dispose() => _world.Dispose();
@@ -47,8 +49,8 @@ public sealed class LightingVisualsTests : IDisposable
         Light(sunPitch, viewer);
 
         Assert.Equal(sun, _lighting.Sun!.Intensity, 3);
-        Assert.Equal(1f - sun, _lighting.MinLight!.Intensity, 3);
-        Assert.Equal(viewer, _lighting.MinLight.Node.Position);
+        Assert.Equal(1f - sun, _visuals.MinLight!.Intensity, 3);
+        Assert.Equal(viewer, _visuals.MinLight.Node.Position);
         var ambient = RenderSettings.Of(_world.Host.Context).AmbientSkyColor;
         var expected = Color.Lerp(Dark, Bright, ambientT);
         Assert.Equal(expected.ToVector4().X, ambient.R, 3);
@@ -76,7 +78,7 @@ public sealed class LightingVisualsTests : IDisposable
 
         Light(-20f, InOpen);
         Assert.Equal(0f, _lighting.Sun!.Intensity);
-        Assert.Equal(1f, _lighting.MinLight!.Intensity);
+        Assert.Equal(1f, _visuals.MinLight!.Intensity);
         Fade(1.1f);
         Assert.Equal((0f, 0f), (_zones.CurrentLight, _zones.CurrentDark));
     }
@@ -100,7 +102,7 @@ public sealed class LightingVisualsTests : IDisposable
 
         _world.Host.RunFor(0.5, 0.05);
         Assert.Equal(0.7f, _lighting.Sun.Intensity);
-        Assert.Equal(1f, _lighting.MinLight!.Intensity);
+        Assert.Equal(1f, _visuals.MinLight!.Intensity);
         Assert.Equal(Color.White, settings.AmbientSkyColor);
         Assert.Equal(0f, _lighting.CurrentGlobalSun);
     }
@@ -110,15 +112,16 @@ public sealed class LightingVisualsTests : IDisposable
     {
         using var world = new ViewWorld();
         var lighting = world.WorldRoot.SceneObject.AddComponent<LightingController>();
+        var visuals = world.WorldRoot.SceneObject.AddComponent<LightingVisuals>();
         lighting.Sun = world.WorldRoot.SceneObject.AddComponent<Light>();
-        lighting.MinLight = Vask.Engine.Scenes.Scene.Active.CreateObject("Fill", world.WorldRoot).AddComponent<Light>();
+        visuals.MinLight = Vask.Engine.Scenes.Scene.Active.CreateObject("Fill", world.WorldRoot).AddComponent<Light>();
         lighting.Sun.Node.Rotation = MathUtil.FromEuler(90f, 0f, 0f);
         world.Tick(3);
 
         var rig = world.Viewer.CameraController.Node.Position;
-        Assert.True(Vector3.Distance(rig, lighting.MinLight.Node.Position) < 1e-3f);
+        Assert.True(Vector3.Distance(rig, visuals.MinLight.Node.Position) < 1e-3f);
         Assert.Equal(1f, lighting.Sun.Intensity, 3);
-        Assert.Equal(0f, lighting.MinLight.Intensity, 3);
+        Assert.Equal(0f, visuals.MinLight.Intensity, 3);
     }
 
     private static float Tint(Material m) => m.GetColor(Material.TintColorProperty).A;
@@ -127,7 +130,7 @@ public sealed class LightingVisualsTests : IDisposable
     {
         _lighting.Sun!.Node.Rotation = MathUtil.FromEuler(sunPitch, 0f, 0f);
         _lighting.UpdateSun();
-        _lighting.ApplyLighting(viewer);
+        _visuals.ApplyLighting(viewer);
     }
 
     private void Fade(float seconds) => _world.Host.RunFor(seconds, 0.01);

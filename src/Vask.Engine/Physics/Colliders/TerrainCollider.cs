@@ -14,7 +14,7 @@ public sealed class TerrainCollider : Collider
 {
     private TerrainData? _terrain;
     private HeightField? _field;
-    private readonly TerrainShape _shape = new();
+    private readonly TerrainGrid _shape = new();
 
     public TerrainData? Terrain
     {
@@ -58,7 +58,7 @@ public sealed class TerrainCollider : Collider
             return;
         }
 
-        var s = new TerrainShape();
+        var s = new TerrainGrid();
         s.Set(field, Node.Position);
         for (var j = 0; j < s.CellsZ; j++)
         {

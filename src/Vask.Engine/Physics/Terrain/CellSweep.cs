@@ -49,7 +49,7 @@ internal readonly struct CellSweep
     private readonly float _y;
     private readonly float _dy;
 
-    public CellSweep(TerrainShape s, in CastRay ray, float ta, float tb, Vector128<int> rect)
+    public CellSweep(TerrainGrid s, in CastRay ray, float ta, float tb, Vector128<int> rect)
     {
         var o = ray.Origin;
         var d = ray.Direction;
@@ -82,7 +82,7 @@ internal readonly struct CellSweep
     /// Processors without 256-bit vectors run the same code as pairs of 128-bit halves.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public float Nearest(TerrainShape s)
+    public float Nearest(TerrainGrid s)
     {
         var perU = Vector256.Create(_perU);
         var enterX = Vector256.Create(_enterX);

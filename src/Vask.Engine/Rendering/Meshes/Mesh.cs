@@ -68,7 +68,7 @@ public sealed class Mesh
     /// <summary>Per vertex, the index of the node that carries it in a model drawn in one piece (none for plain meshes).</summary>
     public ReadOnlySpan<int> BoneSpan => _bones;
 
-    public Bounds Bounds { get; private set; }
+    public AxisAlignedBox Bounds { get; private set; }
 
     /// <summary>Bumped on every change, so uploaded copies know to refresh.</summary>
     public int Version { get; private set; }
@@ -128,7 +128,7 @@ public sealed class Mesh
         Version++;
     }
 
-    public void RecalculateBounds() => Bounds = Bounds.FromPoints(_vertices);
+    public void RecalculateBounds() => Bounds = AxisAlignedBox.FromPoints(_vertices);
 
     private void Validate()
     {

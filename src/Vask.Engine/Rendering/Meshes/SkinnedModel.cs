@@ -34,11 +34,11 @@ public sealed class SkinnedModel : SceneComponent
     public IReadOnlyList<ModelPiece> Pieces => _pieces;
 
     /// <summary>The world box around every merged part.</summary>
-    public Bounds WorldBounds
+    public AxisAlignedBox WorldBounds
     {
         get
         {
-            var b = Bounds.Empty;
+            var b = AxisAlignedBox.Empty;
             for (var i = 0; i < _parts.Count; i++)
             {
                 b = b.Encapsulate(_parts[i].WorldBounds);

@@ -7,7 +7,7 @@ public sealed class StaticBatch(Material material, Mesh mesh, bool castShadows, 
 
     public Mesh Mesh { get; } = mesh;
 
-    public Bounds Bounds { get; } = mesh.Bounds;
+    public AxisAlignedBox Bounds { get; } = mesh.Bounds;
 
     public bool CastShadows { get; } = castShadows;
 

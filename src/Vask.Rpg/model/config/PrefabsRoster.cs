@@ -14,6 +14,9 @@ public sealed class PrefabsRoster : Asset
     /// <summary>Impact effects chosen by the tag of the surface hit.</summary>
     public EffectsByTagRoster EffectsByTagRoster = null!;
 
+    /// <summary>What shows a shell striking geometry: the impact effects above.</summary>
+    public IImpactEffects ImpactEffects => EffectsByTagRoster.I;
+
     /// <summary>The UI root with the screen templates and the screen manager.</summary>
     public Template UI = null!;
 

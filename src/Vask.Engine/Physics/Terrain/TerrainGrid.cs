@@ -12,7 +12,7 @@ namespace Vask.Engine.Physics;
 /// the cells in order along their path, short ones test the cells under their box; spheres test the
 /// cells under stretches of their path.
 /// </summary>
-internal sealed class TerrainShape
+internal sealed class TerrainGrid
 {
     public const int TileCells = 16;
     private const float Slack = 1e-4f;

@@ -3,10 +3,10 @@ using System.Numerics;
 namespace Vask.Engine.Rendering;
 
 /// <summary>An axis-aligned box given by its lowest and highest corners.</summary>
-public readonly record struct Bounds(Vector3 Min, Vector3 Max)
+public readonly record struct AxisAlignedBox(Vector3 Min, Vector3 Max)
 {
     /// <summary>A box that holds nothing; encapsulating a point makes it that point.</summary>
-    public static readonly Bounds Empty = new(new Vector3(float.MaxValue), new Vector3(float.MinValue));
+    public static readonly AxisAlignedBox Empty = new(new Vector3(float.MaxValue), new Vector3(float.MinValue));
 
     public bool IsEmpty => Min.X > Max.X || Min.Y > Max.Y || Min.Z > Max.Z;
 
@@ -16,16 +16,16 @@ public readonly record struct Bounds(Vector3 Min, Vector3 Max)
 
     public Vector3 Extents => (Max - Min) * 0.5f;
 
-    public static Bounds FromCenterSize(Vector3 center, Vector3 size) => new(center - size * 0.5f, center + size * 0.5f);
+    public static AxisAlignedBox FromCenterSize(Vector3 center, Vector3 size) => new(center - size * 0.5f, center + size * 0.5f);
 
-    public Bounds Encapsulate(Vector3 p) => new(Vector3.Min(Min, p), Vector3.Max(Max, p));
+    public AxisAlignedBox Encapsulate(Vector3 p) => new(Vector3.Min(Min, p), Vector3.Max(Max, p));
 
-    public Bounds Encapsulate(Bounds b) => b.IsEmpty ? this : IsEmpty ? b : new(Vector3.Min(Min, b.Min), Vector3.Max(Max, b.Max));
+    public AxisAlignedBox Encapsulate(AxisAlignedBox b) => b.IsEmpty ? this : IsEmpty ? b : new(Vector3.Min(Min, b.Min), Vector3.Max(Max, b.Max));
 
     public bool Contains(Vector3 p) => p.X >= Min.X && p.Y >= Min.Y && p.Z >= Min.Z && p.X <= Max.X && p.Y <= Max.Y && p.Z <= Max.Z;
 
     /// <summary>The box around this box moved by a row-vector matrix (v * M).</summary>
-    public Bounds Transform(in Matrix4x4 m)
+    public AxisAlignedBox Transform(in Matrix4x4 m)
     {
         if (IsEmpty)
         {
@@ -38,10 +38,10 @@ public readonly record struct Bounds(Vector3 Min, Vector3 Max)
         var ey = MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z;
         var ez = MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z;
         var w = new Vector3(ex, ey, ez);
-        return new Bounds(c - w, c + w);
+        return new AxisAlignedBox(c - w, c + w);
     }
 
-    public static Bounds FromPoints(ReadOnlySpan<Vector3> points)
+    public static AxisAlignedBox FromPoints(ReadOnlySpan<Vector3> points)
     {
         var b = Empty;
         foreach (var p in points)

@@ -1,0 +1,20 @@
+using System.Numerics;
+
+namespace Vask.Engine.Desktop.Rendering;
+
+/// <summary>The scene values of one frame that every lit program gets once.</summary>
+internal struct FrameUniforms
+{
+    public Matrix4x4 ViewProj;
+    public Vector3 Eye;
+    public Vector3 AmbientSky;
+    public Vector3 AmbientGround;
+    public Vector3 ToSun;
+    public Vector3 SunColor;
+    public int PointCount;
+    public Vector4 Fog;
+    public Vector2 FogRange;
+    public bool Shadows;
+    public Matrix4x4 ShadowViewProj;
+    public Vector4 ShadowParams;
+}

@@ -1,0 +1,178 @@
+using System.Numerics;
+using Raylib_cs;
+using Vask.Engine.Content;
+using Vask.Engine.Rendering;
+using Color = Vask.Engine.Mathematics.Color;
+using Material = Vask.Engine.Rendering.Material;
+
+namespace Vask.Engine.Desktop.Rendering;
+
+/// <summary>
+/// Draws lit surfaces with our own programs: ambient, sun, point lights, fog and the sun's shadow
+/// map. It switches program, material and texture only when an item needs another.
+/// </summary>
+internal sealed class LitPass : IDisposable
+{
+    private readonly AssetDatabase _assets;
+    private readonly LitVariant?[] _variants = new LitVariant?[LitVariant.Count];
+    private readonly TextureCache _textures;
+    private RenderQueue? _queue;
+    private FrameUniforms _frame;
+    private long _frameNumber;
+    private LitVariant? _active;
+    private uint _boundTexture;
+    private bool _cullingOn;
+
+    private LitPass(AssetDatabase assets, LitVariant first)
+    {
+        _assets = assets;
+        _variants[0] = first;
+        _textures = new TextureCache(assets);
+    }
+
+    /// <summary>The texture lit programs sample where there is no shadow map.</summary>
+    public uint White => _textures.White.Id;
+
+    /// <summary>Loads the plain lit program; throws as <see cref="ShaderProgram.Load"/> does.</summary>
+    public static LitPass Load(AssetDatabase assets) => new(assets, new LitVariant(assets, 0));
+
+    /// <summary>
+    /// Starts the frame's drawing with its scene values, the point lights gathered in the queue
+    /// and the shadow texture; back faces are culled from here on.
+    /// </summary>
+    public void Begin(long frameNumber, in FrameUniforms frame, RenderQueue queue, uint shadowTexture)
+    {
+        _frameNumber = frameNumber;
+        _frame = frame;
+        _queue = queue;
+        _cullingOn = true;
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.EnableTexture(shadowTexture);
+        Rlgl.ActiveTextureSlot(0);
+        _active = null;
+        _boundTexture = 0;
+    }
+
+    /// <summary>Draws the items, each with its uploaded mesh.</summary>
+    public void Draw(ReadOnlySpan<DrawItem> items, List<GpuMesh> meshes, BonePalette bones, RenderStats stats)
+    {
+        for (var i = 0; i < items.Length; i++)
+        {
+            Draw(items[i], meshes[i], bones, stats);
+        }
+    }
+
+    public void Dispose()
+    {
+        for (var i = 0; i < _variants.Length; i++)
+        {
+            _variants[i]?.Dispose();
+            _variants[i] = null;
+        }
+
+        _textures.Dispose();
+    }
+
+    private void Draw(in DrawItem item, GpuMesh mesh, BonePalette bones, RenderStats stats)
+    {
+        var m = item.Material;
+        var v = Activate(m, item.Skin is not null);
+        var loc = v.Loc;
+        if (!ReferenceEquals(m, v.BoundMaterial))
+        {
+            v.BoundMaterial = m;
+            var c = m.EffectiveColor;
+            ShaderProgram.Set(loc.Color, new Vector4(c.R, c.G, c.B, c.A));
+            ShaderProgram.Set(loc.Emission, Rgb(m.Emission));
+            ShaderProgram.Set(loc.Gloss, m.Glossiness);
+            ShaderProgram.Set(loc.Unlit, m.Unlit ? 1f : 0f);
+            ShaderProgram.Set(loc.DoubleSided, m.DoubleSided ? 1f : 0f);
+        }
+
+        if ((v.Flags & LitVariant.Texture) != 0)
+        {
+            var texture = _textures.Get(m.Texture);
+            if (texture != _boundTexture)
+            {
+                Rlgl.EnableTexture(texture);
+                _boundTexture = texture;
+            }
+        }
+
+        SetCulling(!m.DoubleSided);
+        ShaderProgram.Set(loc.ReceiveShadows, item.ReceiveShadows ? 1f : 0f);
+        if (item.Skin is not null)
+        {
+            bones.Upload(loc.Bones, item.Skin);
+        }
+        else
+        {
+            ShaderProgram.SetMatrix(loc.Model, item.Model);
+            ShaderProgram.SetMatrix(loc.NormalMatrix, item.Normal);
+        }
+
+        if (mesh.Draw())
+        {
+            stats.DrawCalls++;
+            stats.Triangles += mesh.TriangleCount;
+        }
+    }
+
+    /// <summary>Switches to the variant a material needs, giving it this frame's scene values once.</summary>
+    private LitVariant Activate(Material m, bool skinned)
+    {
+        var flags = LitVariant.FlagsFor(m, _frame.Shadows, skinned);
+        var v = _variants[flags] ??= new LitVariant(_assets, flags);
+        if (v != _active)
+        {
+            v.Program.Use();
+            _active = v;
+        }
+
+        if (v.SceneFrame == _frameNumber)
+        {
+            return v;
+        }
+
+        v.SceneFrame = _frameNumber;
+        v.BoundMaterial = null;
+        var f = _frame;
+        var loc = v.Loc;
+        ShaderProgram.SetMatrix(loc.ViewProj, f.ViewProj);
+        ShaderProgram.Set(loc.CameraPos, f.Eye);
+        ShaderProgram.Set(loc.AmbientSky, f.AmbientSky);
+        ShaderProgram.Set(loc.AmbientGround, f.AmbientGround);
+        ShaderProgram.Set(loc.ToSun, f.ToSun);
+        ShaderProgram.Set(loc.SunColor, f.SunColor);
+        ShaderProgram.Set(loc.PointCount, f.PointCount);
+        ShaderProgram.Set(loc.PointPos, _queue!.PointPositions, f.PointCount);
+        ShaderProgram.Set(loc.PointColor, _queue.PointColors, f.PointCount);
+        ShaderProgram.Set(loc.Fog, f.Fog);
+        ShaderProgram.Set(loc.FogRange, f.FogRange);
+        ShaderProgram.Set(loc.ShadowParams, f.ShadowParams);
+        ShaderProgram.SetMatrix(loc.ShadowViewProj, f.ShadowViewProj);
+        ShaderProgram.Set(loc.Texture, 0);
+        ShaderProgram.Set(loc.ShadowMap, 1);
+        return v;
+    }
+
+    private void SetCulling(bool on)
+    {
+        if (on == _cullingOn)
+        {
+            return;
+        }
+
+        _cullingOn = on;
+        if (on)
+        {
+            Rlgl.EnableBackfaceCulling();
+        }
+        else
+        {
+            Rlgl.DisableBackfaceCulling();
+        }
+    }
+
+    private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
+}

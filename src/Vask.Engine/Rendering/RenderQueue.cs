@@ -1,0 +1,279 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Vask.Engine.Mathematics;
+
+namespace Vask.Engine.Rendering;
+
+/// <summary>
+/// What a frame draws, decided without a GPU: static renderers merged per material and cell, the
+/// draw items the camera sees (opaque front to back, transparent back to front), the shadow
+/// casters inside the sun's view and the point lights nearest the eye. A backend turns the items
+/// into draw calls; the lists are reused from frame to frame.
+/// </summary>
+public sealed class RenderQueue
+{
+    public const int MaxPointLights = 8;
+
+    private readonly List<StaticBatch> _batches = [];
+    private readonly List<DrawItem> _opaque = [];
+    private readonly List<DrawItem> _transparent = [];
+    private readonly List<DrawItem> _casters = [];
+    private readonly List<MeshRenderer> _visible = [];
+    private readonly Vector4[] _pointPos = new Vector4[MaxPointLights];
+    private readonly Vector3[] _pointColor = new Vector3[MaxPointLights];
+    private readonly Comparison<DrawItem> _frontToBack = static (a, b) => a.Distance.CompareTo(b.Distance);
+    private readonly Comparison<DrawItem> _backToFront = static (a, b) => b.Distance.CompareTo(a.Distance);
+    private int _staticVersion = -1;
+    private int _pointCount;
+
+    /// <summary>The merged static geometry; empty when static batching is off.</summary>
+    public IReadOnlyList<StaticBatch> Batches => _batches;
+
+    /// <summary>Whether static renderers are drawn as <see cref="Batches"/> rather than one by one.</summary>
+    public bool StaticBatched { get; private set; }
+
+    /// <summary>Opaque items of the last <see cref="Collect"/>, nearest first.</summary>
+    public ReadOnlySpan<DrawItem> Opaque => CollectionsMarshal.AsSpan(_opaque);
+
+    /// <summary>Transparent items of the last <see cref="Collect"/>, farthest first.</summary>
+    public ReadOnlySpan<DrawItem> Transparent => CollectionsMarshal.AsSpan(_transparent);
+
+    /// <summary>Opaque shadow casters of the last <see cref="CollectCasters"/>.</summary>
+    public ReadOnlySpan<DrawItem> Casters => CollectionsMarshal.AsSpan(_casters);
+
+    /// <summary>Position (w: range) of each point light of the last <see cref="GatherPointLights"/>, nearest first.</summary>
+    public ReadOnlySpan<Vector4> PointPositions => _pointPos.AsSpan(0, _pointCount);
+
+    /// <summary>Colour times intensity of each point light, in the order of <see cref="PointPositions"/>.</summary>
+    public ReadOnlySpan<Vector3> PointColors => _pointColor.AsSpan(0, _pointCount);
+
+    /// <summary>Rebuilds the static batches when the static renderers or the batching choice changed; true when it did.</summary>
+    public bool RefreshStatic(RenderWorld world, bool batching)
+    {
+        if (_staticVersion == world.StaticVersion && StaticBatched == batching)
+        {
+            return false;
+        }
+
+        _batches.Clear();
+        _staticVersion = world.StaticVersion;
+        StaticBatched = batching;
+        if (batching)
+        {
+            _batches.AddRange(StaticBatcher.Build(world.StaticRenderers));
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Collects the items the camera at <paramref name="eye"/> sees (everything when
+    /// <paramref name="cull"/> is off) and sorts them, counting visible and culled objects.
+    /// </summary>
+    public void Collect(RenderWorld world, in Frustum frustum, Vector3 eye, bool cull, RenderStats stats)
+    {
+        _opaque.Clear();
+        _transparent.Clear();
+        for (var i = 0; i < _batches.Count; i++)
+        {
+            var b = _batches[i];
+            if (cull && !frustum.Intersects(b.Bounds))
+            {
+                stats.CulledObjects++;
+                continue;
+            }
+
+            Add(new DrawItem(b.Mesh, i, Matrix4x4.Identity, Matrix4x4.Identity, b.Material, b.ReceiveShadows, b.CastShadows,
+                Vector3.Distance(eye, b.Bounds.Center)));
+            stats.VisibleObjects++;
+        }
+
+        // Models first: merging marks their parts, which are then not drawn on their own.
+        var models = world.Models;
+        for (var i = 0; i < models.Count; i++)
+        {
+            var model = models[i];
+            model.Refresh();
+            if (model.Pieces.Count == 0)
+            {
+                continue;
+            }
+
+            var bounds = model.WorldBounds;
+            if (cull && !frustum.Intersects(bounds))
+            {
+                stats.CulledObjects++;
+                continue;
+            }
+
+            var distance = Vector3.Distance(eye, bounds.Center);
+            var pieces = model.Pieces;
+            for (var k = 0; k < pieces.Count; k++)
+            {
+                var piece = pieces[k];
+                Add(new DrawItem(piece.Mesh, -1, Matrix4x4.Identity, Matrix4x4.Identity, piece.Material, piece.ReceiveShadows, piece.CastShadows, distance, model));
+            }
+
+            stats.VisibleObjects++;
+        }
+
+        _visible.Clear();
+        if (cull)
+        {
+            stats.CulledObjects += world.CollectVisible(frustum, _visible) - _visible.Count;
+        }
+        else
+        {
+            var all = world.DynamicRenderers;
+            for (var i = 0; i < all.Count; i++)
+            {
+                var r = all[i];
+                if (r.Mesh is not null && !r.Absorbed)
+                {
+                    _visible.Add(r);
+                }
+            }
+        }
+
+        if (!StaticBatched)
+        {
+            var statics = world.StaticRenderers;
+            for (var i = 0; i < statics.Count; i++)
+            {
+                var r = statics[i];
+                if (r.Mesh is not null && (!cull || frustum.Intersects(r.WorldBounds)))
+                {
+                    _visible.Add(r);
+                }
+            }
+        }
+
+        foreach (var r in _visible)
+        {
+            var model = r.LocalToWorld;
+            Add(new DrawItem(r.Mesh!, -1, model, MeshBuilder.NormalMatrix(model), r.DrawMaterial, r.ReceiveShadows, r.CastShadows,
+                Vector3.Distance(eye, r.WorldBounds.Center)));
+            stats.VisibleObjects++;
+        }
+
+        _opaque.Sort(_frontToBack);
+        _transparent.Sort(_backToFront);
+    }
+
+    /// <summary>Collects the opaque shadow casters inside the sun's view.</summary>
+    public void CollectCasters(RenderWorld world, in Frustum lightFrustum)
+    {
+        _casters.Clear();
+        for (var i = 0; i < _batches.Count; i++)
+        {
+            var b = _batches[i];
+            if (b.CastShadows && !b.Material.IsTransparent && lightFrustum.Intersects(b.Bounds))
+            {
+                _casters.Add(new DrawItem(b.Mesh, i, Matrix4x4.Identity, Matrix4x4.Identity, b.Material, false, true, 0));
+            }
+        }
+
+        var models = world.Models;
+        for (var i = 0; i < models.Count; i++)
+        {
+            var model = models[i];
+            if (model.Pieces.Count == 0 || !lightFrustum.Intersects(model.WorldBounds))
+            {
+                continue;
+            }
+
+            var pieces = model.Pieces;
+            for (var k = 0; k < pieces.Count; k++)
+            {
+                var piece = pieces[k];
+                if (piece.CastShadows)
+                {
+                    _casters.Add(new DrawItem(piece.Mesh, -1, Matrix4x4.Identity, Matrix4x4.Identity, piece.Material, false, true, 0, model));
+                }
+            }
+        }
+
+        AddCasters(world.DynamicRenderers, lightFrustum);
+        if (!StaticBatched)
+        {
+            AddCasters(world.StaticRenderers, lightFrustum);
+        }
+    }
+
+    /// <summary>Keeps up to <see cref="MaxPointLights"/> lit point lights whose reach the view touches, nearest the eye first; returns how many.</summary>
+    public int GatherPointLights(RenderWorld world, Vector3 eye, in Frustum frustum)
+    {
+        var count = 0;
+        Span<float> dist = stackalloc float[MaxPointLights];
+        var lights = world.Lights;
+        for (var i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (l.Type != LightType.Point || l.Intensity <= 0f || l.Range <= 0f)
+            {
+                continue;
+            }
+
+            var p = l.Node.Position;
+            if (!frustum.Intersects(AxisAlignedBox.FromCenterSize(p, new Vector3(l.Range * 2f))))
+            {
+                continue;
+            }
+
+            // Keep the nearest lights to the eye: insertion into a short sorted list.
+            var d = Vector3.DistanceSquared(p, eye);
+            var at = count;
+            while (at > 0 && dist[at - 1] > d)
+            {
+                at--;
+            }
+
+            if (at >= MaxPointLights)
+            {
+                continue;
+            }
+
+            for (var k = Math.Min(count, MaxPointLights - 1); k > at; k--)
+            {
+                dist[k] = dist[k - 1];
+                _pointPos[k] = _pointPos[k - 1];
+                _pointColor[k] = _pointColor[k - 1];
+            }
+
+            dist[at] = d;
+            _pointPos[at] = new Vector4(p, l.Range);
+            _pointColor[at] = Rgb(l.Color) * l.Intensity;
+            count = Math.Min(count + 1, MaxPointLights);
+        }
+
+        _pointCount = count;
+        return count;
+    }
+
+    private void AddCasters(IReadOnlyList<MeshRenderer> renderers, in Frustum lightFrustum)
+    {
+        // Indexed: enumerating through the interface would allocate every frame.
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.CastShadows && !r.Absorbed && r.Mesh is not null && !r.DrawMaterial.IsTransparent && lightFrustum.Intersects(r.WorldBounds))
+            {
+                _casters.Add(new DrawItem(r.Mesh, -1, r.LocalToWorld, Matrix4x4.Identity, r.DrawMaterial, false, true, 0));
+            }
+        }
+    }
+
+    private void Add(in DrawItem item)
+    {
+        if (item.Material.IsTransparent)
+        {
+            _transparent.Add(item);
+        }
+        else
+        {
+            _opaque.Add(item);
+        }
+    }
+
+    private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
+}

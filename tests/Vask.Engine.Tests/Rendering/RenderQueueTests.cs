@@ -1,0 +1,138 @@
+using System.Numerics;
+using Vask.Engine.Hosting;
+using Vask.Engine.Mathematics;
+using Vask.Engine.Rendering;
+
+namespace Vask.Engine.Tests.Rendering;
+
+/// <summary>The frame's draw items, decided without a GPU: culled, sorted, batched, with casters and nearest lights.</summary>
+public sealed class RenderQueueTests : IDisposable
+{
+    private static readonly Material Glass = new() { Name = "Glass", Transparent = true };
+
+    private readonly HeadlessHost _host = new();
+    private readonly RenderQueue _queue = new();
+    private readonly Camera _camera;
+
+    public RenderQueueTests()
+    {
+        _camera = _host.Context.Scene.CreateObject("Camera").AddComponent<Camera>();
+        _camera.FieldOfView = 60f;
+        _camera.FarClip = 100f;
+    }
+
+    private RenderWorld World => RenderWorld.Of(_host.Context);
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void Seen_items_come_opaque_nearest_first_and_transparent_farthest_first_and_the_rest_is_counted_as_culled()
+    {
+        var far = Box("Far", new Vector3(0, 0, 30));
+        var near = Box("Near", new Vector3(0, 0, 5));
+        var middle = Box("Middle", new Vector3(1, 0, 15));
+        var glassNear = Box("Glass near", new Vector3(0, 1, 8), Glass);
+        var glassFar = Box("Glass far", new Vector3(0, 1, 20), Glass);
+        Box("Behind", new Vector3(0, 0, -10));
+
+        var stats = Collect(cull: true);
+
+        Assert.Equal([near.Mesh, middle.Mesh, far.Mesh], _queue.Opaque.ToArray().Select(i => i.Mesh));
+        Assert.Equal([glassFar.Mesh, glassNear.Mesh], _queue.Transparent.ToArray().Select(i => i.Mesh));
+        Assert.Equal((5, 1), (stats.VisibleObjects, stats.CulledObjects));
+        var item = _queue.Opaque[0];
+        Assert.Equal((-1, 5f), (item.Batch, item.Distance));
+        Assert.Equal(near.LocalToWorld, item.Model);
+
+        stats = Collect(cull: false);
+        Assert.Equal((6, 0), (stats.VisibleObjects, stats.CulledObjects));
+    }
+
+    [Fact]
+    public void Static_renderers_come_as_batches_while_batching_is_on_and_one_by_one_when_it_is_off()
+    {
+        var stone = new Material { Name = "Stone" };
+        Box("A", new Vector3(0, 0, 10), stone, isStatic: true);
+        Box("B", new Vector3(1, 0, 12), stone, isStatic: true);
+
+        Assert.True(_queue.RefreshStatic(World, batching: true));
+        Assert.False(_queue.RefreshStatic(World, batching: true));
+        Collect(cull: true);
+        var batch = Assert.Single(_queue.Opaque.ToArray());
+        Assert.Equal(0, batch.Batch);
+        Assert.Same(_queue.Batches[0].Mesh, batch.Mesh);
+
+        Box("C", new Vector3(2, 0, 14), stone, isStatic: true);
+        Assert.True(_queue.RefreshStatic(World, batching: true));
+        Assert.True(_queue.RefreshStatic(World, batching: false));
+        Assert.Empty(_queue.Batches);
+        Collect(cull: true);
+        Assert.Equal(3, _queue.Opaque.Length);
+        Assert.All(_queue.Opaque.ToArray(), i => Assert.Equal(-1, i.Batch));
+    }
+
+    [Fact]
+    public void Shadow_casters_are_the_opaque_casting_ones_inside_the_light_view()
+    {
+        var caster = Box("Caster", new Vector3(0, 0, 10));
+        Box("Glass", new Vector3(1, 0, 10), Glass);
+        Box("No shadow", new Vector3(-1, 0, 10)).CastShadows = false;
+        Box("Out of the light", new Vector3(0, 0, -40));
+        _queue.RefreshStatic(World, batching: true);
+
+        _queue.CollectCasters(World, _camera.Frustum);
+
+        var only = Assert.Single(_queue.Casters.ToArray());
+        Assert.Same(caster.Mesh, only.Mesh);
+        Assert.True(only.CastShadows);
+    }
+
+    [Fact]
+    public void The_point_lights_kept_are_the_lit_ones_the_view_reaches_nearest_first_up_to_eight()
+    {
+        for (var i = 0; i < 10; i++)
+        {
+            Point($"Lamp {i}", new Vector3(0, 0, 40 - (i * 3)), intensity: 1f + i);
+        }
+
+        Point("Off", new Vector3(0, 0, 2), intensity: 0f);
+        Point("Behind", new Vector3(0, 0, -30), intensity: 1f);
+
+        Assert.Equal(8, _queue.GatherPointLights(World, Vector3.Zero, _camera.Frustum));
+
+        var distances = _queue.PointPositions.ToArray().Select(p => p.Z).ToArray();
+        Assert.Equal([13f, 16f, 19f, 22f, 25f, 28f, 31f, 34f], distances);
+        Assert.Equal(new Vector3(10f), _queue.PointColors[0]);
+        Assert.Equal(2f, _queue.PointPositions[0].W);
+    }
+
+    private RenderStats Collect(bool cull)
+    {
+        var stats = new RenderStats();
+        _queue.Collect(World, _camera.Frustum, _camera.Node.Position, cull, stats);
+        return stats;
+    }
+
+    private MeshRenderer Box(string name, Vector3 position, Material? material = null, bool isStatic = false)
+    {
+        var obj = _host.Context.Scene.CreateObject(name);
+        obj.Node.Position = position;
+        return (MeshRenderer)obj.AddComponent(new MeshRenderer
+        {
+            Mesh = ProceduralMesh.Box(Vector3.One),
+            Material = material,
+            Static = isStatic,
+        });
+    }
+
+    private void Point(string name, Vector3 position, float intensity)
+    {
+        var obj = _host.Context.Scene.CreateObject(name);
+        obj.Node.Position = position;
+        var light = obj.AddComponent<Light>();
+        light.Type = LightType.Point;
+        light.Intensity = intensity;
+        light.Range = 2f;
+        light.Color = Color.White;
+    }
+}
