@@ -1,4 +1,5 @@
 using Vask.ContentTools;
+using Vask.ContentTools.Schemas;
 using Vask.ContentTools.Views;
 
 // Content tools: "views" writes content/Views from the view tables, "schemas" writes the JSON
@@ -30,6 +31,11 @@ switch (command)
         var written = ViewGenerator.Run(content);
         ContentCheck.Load(content, written);
         Console.WriteLine($"views: wrote {written.Count} files under content/{ViewFiles.Folder}, all of which load");
+        return 0;
+    case "schemas":
+        SchemaFiles.WriteSchemas(content, ContentCheck.GameTypes());
+        var referenced = SchemaFiles.ReferenceAll(content);
+        Console.WriteLine($"schemas: wrote {SchemaFiles.Folder}/{SchemaFiles.Content} and {SchemaFiles.Folder}/{SchemaFiles.Localization}; {referenced.Count} content files given their \"$schema\"");
         return 0;
     default:
         Console.Error.WriteLine("usage: dotnet run --project tools/Vask.ContentTools -- views|schemas [--root <repository>]");

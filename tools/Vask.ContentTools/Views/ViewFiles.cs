@@ -1,4 +1,5 @@
 using Vask.ContentTools.Json;
+using Vask.ContentTools.Schemas;
 
 namespace Vask.ContentTools.Views;
 
@@ -19,7 +20,10 @@ public sealed class ViewFiles(string contentRoot)
     {
         var path = Path.Combine(ContentRoot, Folder, name + ".json");
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, JsonText.Write(data));
+
+        // The schema first, as in every content file.
+        var file = new JsonObj { { ContentNames.SchemaKey, SchemaFiles.ReferenceFor(ContentRoot, path) } }.Update(data);
+        File.WriteAllText(path, JsonText.Write(file));
         _written.Add(Folder + "/" + name);
     }
 
