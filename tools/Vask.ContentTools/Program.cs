@@ -31,6 +31,18 @@ switch (command)
         var written = ViewGenerator.Run(content);
         ContentCheck.Load(content, written);
         Console.WriteLine($"views: wrote {written.Count} files under content/{ViewFiles.Folder}, all of which load");
+
+        // A file the tables no longer write would stay behind unnoticed: name what was left alone.
+        var others = Directory.EnumerateFiles(Path.Combine(content, ViewFiles.Folder), "*.json", SearchOption.AllDirectories)
+            .Select(f => Path.ChangeExtension(Path.GetRelativePath(content, f), null).Replace('\\', '/'))
+            .Except(written)
+            .Order(StringComparer.Ordinal)
+            .ToList();
+        if (others.Count > 0)
+        {
+            Console.WriteLine($"views: not written by the tables, left as they are: {string.Join(", ", others)}");
+        }
+
         return 0;
     case "schemas":
         SchemaFiles.WriteSchemas(content, ContentCheck.GameTypes());
