@@ -535,10 +535,21 @@ public sealed class ContentSchemaWriter
         },
     };
 
+    /// <summary>The node of templates and scene files; its components may hold templates, so it is named before it is made.</summary>
+    private string NodeDefinition()
+    {
+        if (!_definitions.ContainsKey("node"))
+        {
+            _definitions["node"] = new JsonObject();
+            _definitions["node"] = NodeSchema();
+        }
+
+        return "node";
+    }
+
     private JsonObject TemplateSchema()
     {
-        Simple("node", () => new JsonObject());
-        _definitions["node"] = NodeSchema();
+        var node = NodeDefinition();
         return new JsonObject
         {
             ["description"] = "a tree of nodes; each instantiation builds fresh objects and components from it",
@@ -546,7 +557,7 @@ public sealed class ContentSchemaWriter
             ["properties"] = new JsonObject
             {
                 [TypeKey] = new JsonObject { ["const"] = ContentNames.Of<Template>() },
-                [Root] = Ref("node"),
+                [Root] = Ref(node),
             },
             ["required"] = new JsonArray(Root),
             ["additionalProperties"] = false,
@@ -555,11 +566,7 @@ public sealed class ContentSchemaWriter
 
     private JsonObject SceneFileSchema()
     {
-        if (!_definitions.ContainsKey("node"))
-        {
-            TemplateSchema();
-        }
-
+        var node = NodeDefinition();
         return new JsonObject
         {
             ["description"] = "the root objects a program starts with, and its fixed step",
@@ -568,7 +575,7 @@ public sealed class ContentSchemaWriter
             {
                 [TypeKey] = new JsonObject { ["const"] = ContentNames.Of<SceneFile>() },
                 [FixedDeltaTime] = new JsonObject { ["type"] = "number", ["exclusiveMinimum"] = 0 },
-                [Objects] = new JsonObject { ["type"] = "array", ["items"] = Ref("node") },
+                [Objects] = new JsonObject { ["type"] = "array", ["items"] = Ref(node) },
             },
             ["required"] = new JsonArray(Objects),
             ["additionalProperties"] = false,
