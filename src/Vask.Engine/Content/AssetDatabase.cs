@@ -64,7 +64,7 @@ public sealed class AssetDatabase
             throw new AssetException(file, $"line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}", $"not valid JSON ({e.Message})", e);
         }
 
-        var root = doc.RootElement;
+        var root = SchemaReference.Strip(doc.RootElement, file);
         var reader = new ContentReader(this, file);
         if (root.ValueKind != JsonValueKind.Object)
         {

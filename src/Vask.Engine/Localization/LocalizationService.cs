@@ -66,6 +66,11 @@ public sealed class LocalizationService
 
             foreach (var p in doc.RootElement.EnumerateObject())
             {
+                if (p.Name == SchemaReference.Key)
+                {
+                    continue;
+                }
+
                 if (p.Value.ValueKind == JsonValueKind.String)
                 {
                     table[p.Name] = p.Value.GetString()!;

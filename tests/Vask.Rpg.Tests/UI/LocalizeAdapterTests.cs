@@ -39,7 +39,7 @@ public sealed class LocalizeAdapterTests
         foreach (var language in host.Context.Localization.AvailableLanguages())
         {
             var json = File.ReadAllText(host.Context.Assets.ResolveFile($"Localization/{language}", ".json"));
-            keys[language] = System.Text.Json.JsonDocument.Parse(json).RootElement.EnumerateObject().Select(p => p.Name).ToHashSet();
+            keys[language] = System.Text.Json.JsonDocument.Parse(json).RootElement.EnumerateObject().Select(p => p.Name).Where(n => n != Vask.Engine.Content.SchemaReference.Key).ToHashSet();
         }
 
         Assert.Contains("en", keys.Keys);

@@ -1,0 +1,146 @@
+using Vask.ContentTools.Json;
+using Vask.Rpg;
+using static Vask.ContentTools.ContentNames;
+
+namespace Vask.ContentTools.Views;
+
+/// <summary>Weapons and items: the models held in the hand, and how each item lies on the ground.</summary>
+public sealed class ItemViews(ViewFiles files, SharedMaterials materials) : ViewSection(files)
+{
+    public const string Steel = "#c9ced6", Dark = "#4a4d52", Wood = "#7a5230", Leather = "#5b3a22", Gold = "#d8b040";
+
+    public static readonly Num[] Lying = [0.7071, 0, 0, 0.7071];
+
+    public void Build()
+    {
+        var painted = materials.Painted;
+        var metal = materials.Metal;
+        var weaponModels = new (string Name, List<object?> Parts, JsonObj Material)[]
+        {
+            // Grip at the origin, the business end along +y.
+            ("Sword", [
+                Sphere(0.025, Dark, [0, -0.01, 0]),
+                Cyl(0.017, 0.14, Leather, [0, 0.06, 0]),
+                Box([0.17, 0.025, 0.04], Dark, [0, 0.14, 0]),
+                Box([0.05, 0.66, 0.012], Steel, [0, 0.48, 0]),
+                Box([0.03, 0.06, 0.011], Steel, [0, 0.82, 0], [0, 0, 0.383, 0.924]),
+            ], metal),
+            ("TwoHandedAxe", [
+                Cyl(0.022, 1.05, Wood, [0, 0.4, 0]),
+                Box([0.26, 0.2, 0.025], Steel, [0.12, 0.82, 0]),
+                Box([0.05, 0.26, 0.03], Steel, [0.25, 0.82, 0]),
+                Box([0.08, 0.06, 0.03], Dark, [-0.05, 0.82, 0]),
+            ], metal),
+            ("Spear", [
+                Cyl(0.018, 1.9, Wood, [0, 0.6, 0]),
+                Cone(0.035, 0.22, Steel, [0, 1.6, 0]),
+                Cyl(0.024, 0.05, Dark, [0, 1.56, 0]),
+            ], metal),
+            ("Daggers", [
+                Cyl(0.014, 0.09, Leather, [0, 0.03, 0]),
+                Box([0.08, 0.015, 0.025], Dark, [0, 0.08, 0]),
+                Box([0.03, 0.24, 0.008], Steel, [0, 0.2, 0]),
+                Cyl(0.014, 0.09, Leather, [0.08, 0.03, 0.05]),
+                Box([0.08, 0.015, 0.025], Dark, [0.08, 0.08, 0.05]),
+                Box([0.03, 0.24, 0.008], Steel, [0.08, 0.2, 0.05]),
+            ], metal),
+            // A round shield facing +z.
+            ("Shield", [
+                Cyl(0.3, 0.035, "#8b2a20", [0, 0, 0.02], [0.7071, 0, 0, 0.7071], 18),
+                Cyl(0.31, 0.02, Dark, [0, 0, 0.005], [0.7071, 0, 0, 0.7071], 18),
+                Sphere(0.07, Steel, [0, 0, 0.045]),
+                Box([0.05, 0.58, 0.01], Gold, [0, 0, 0.04]),
+            ], metal),
+            // The bow stands along y, held at its middle.
+            ("Bow", [
+                Cyl(0.02, 0.16, Leather),
+                Box([0.028, 0.62, 0.022], Wood, [0, 0.36, -0.05], [0.13, 0, 0, 0.991]),
+                Box([0.028, 0.62, 0.022], Wood, [0, -0.36, -0.05], [-0.13, 0, 0, 0.991]),
+                Box([0.006, 1.3, 0.006], "#e8e0c8", [0, 0, -0.14]),
+            ], painted),
+            ("Crossbow", [
+                Box([0.06, 0.62, 0.06], Wood, [0, 0.2, 0]),
+                Box([0.66, 0.035, 0.04], Dark, [0, 0.46, 0]),
+                Box([0.6, 0.006, 0.006], "#e8e0c8", [0, 0.4, 0]),
+                Box([0.03, 0.08, 0.04], Dark, [0, -0.02, 0.04]),
+            ], metal),
+            ("Helmet", [
+                Sphere(0.122, Steel, [0, 0.045, -0.005], 14, 8),
+                Cyl(0.128, 0.025, Dark, [0, 0.0, -0.005], null, 14),
+                Box([0.02, 0.09, 0.02], Dark, [0, -0.01, 0.12]),
+            ], metal),
+            // Shells fly along +z.
+            ("Arrows", [
+                Cyl(0.006, 0.7, Wood, [0, 0, -0.1], [0.7071, 0, 0, 0.7071], 6),
+                Cone(0.016, 0.06, Steel, [0, 0, 0.25], [0.7071, 0, 0, 0.7071], 6),
+                Box([0.002, 0.03, 0.1], "#e8e8e8", [0, 0, -0.4]),
+            ], painted),
+            ("Bolts", [
+                Cyl(0.008, 0.38, Wood, [0, 0, 0], [0.7071, 0, 0, 0.7071], 6),
+                Cone(0.018, 0.05, Steel, [0, 0, 0.21], [0.7071, 0, 0, 0.7071], 6),
+            ], painted),
+            ("SpiderSpit", [
+                Sphere(0.06, "#9bd43a", null, 8, 6),
+                Sphere(0.035, "#c8f060", [0, 0, -0.07], 6, 4),
+            ], Material("Spit", "#ffffff", 0.6, new() { { nameof(Engine.Rendering.Material.Emission), "#2a4a08" } })),
+        };
+
+        foreach (var (name, parts, material) in weaponModels)
+        {
+            Write("Items/" + name + "Model", Tmpl(NodeOf(name + "Model", components: [Typed<WeaponView>(), Renderer(parts, material)])));
+        }
+
+        // Loose items: how each lies on the ground (a weapon model laid down, or a small model of its own).
+        var loose = new (string Item, string Model, Num[] Position, Num[]? Rotation)[]
+        {
+            ("Sword", "Sword", [0, 0.03, -0.35], [90, 0, 0]),
+            ("TwoHandedAxe", "TwoHandedAxe", [0, 0.04, -0.45], [90, 20, 0]),
+            ("Spear", "Spear", [0, 0.03, -0.8], [90, 0, 0]),
+            ("Daggers", "Daggers", [0, 0.02, -0.1], [90, 30, 0]),
+            ("Shield", "Shield", [0, 0.05, 0], [-80, 0, 0]),
+            ("Bow", "Bow", [0, 0.05, 0], [0, 0, 90]),
+            ("Crossbow", "Crossbow", [0, 0.06, -0.2], [90, 0, 0]),
+            ("Helmet", "Helmet", [0, 0.09, 0], null),
+            ("Arrows", "Arrows", [0, 0.03, 0], [0, 30, 0]),
+            ("Bolts", "Bolts", [0, 0.03, 0], [0, -20, 0]),
+            ("SpiderSpit", "SpiderSpit", [0, 0.06, 0], null),
+        };
+        var own = new (string Item, List<object?> Parts)[]
+        {
+            ("Apple", [Sphere(0.055, "#c8281e", [0, 0.055, 0]), Cyl(0.006, 0.04, Wood, [0, 0.12, 0], null, 5),
+                       Box([0.03, 0.005, 0.015], "#3f8f2a", [0.018, 0.12, 0])]),
+            ("Coins", [Cyl(0.03, 0.012, Gold, [0, 0.006, 0], null, 10), Cyl(0.03, 0.012, Gold, [0.015, 0.018, 0.01], null, 10),
+                       Cyl(0.03, 0.012, Gold, [-0.04, 0.006, 0.03], null, 10)]),
+            ("RatTail", [Capsule(0.012, 0.22, "#d89a9a", [0, 0.012, 0], [0.7071, 0, 0, 0.7071]),
+                         Capsule(0.009, 0.16, "#d89a9a", [0.06, 0.01, 0.16], [0.5, 0.5, 0.5, 0.5])]),
+            ("Torch", [Cyl(0.022, 0.5, Wood, [0, 0.022, 0], [0, 0, 0.7071, 0.7071]),
+                       Cyl(0.04, 0.12, "#2a2420", [0.28, 0.04, 0], [0, 0, 0.7071, 0.7071])]),
+            ("BoneAmulet", [Box([0.02, 0.06, 0.012], "#ece4cc", [0, 0.006, 0], Lying),
+                            Cyl(0.06, 0.004, "#3a2c22", [0, 0.002, -0.05], null, 12)]),
+            ("CopperBracelet", [Cyl(0.045, 0.025, "#c0703a", [0, 0.012, 0], null, 12)]),
+            ("SilverRing", [Cyl(0.018, 0.008, "#e0e4ea", [0, 0.004, 0], null, 10), Sphere(0.008, "#4a8ae0", [0, 0.01, 0.018], 6, 4)]),
+            ("LinenShirt", [Box([0.34, 0.05, 0.26], "#d8cfb8", [0, 0.025, 0]), Box([0.12, 0.03, 0.1], "#c8bfa8", [0.12, 0.06, 0.05])]),
+            ("LeatherArmor", [Box([0.38, 0.07, 0.3], "#6b4526", [0, 0.035, 0]), Box([0.4, 0.02, 0.04], "#3a2614", [0, 0.075, 0.06]),
+                              Box([0.4, 0.02, 0.04], "#3a2614", [0, 0.075, -0.06])]),
+        };
+
+        foreach (var (item, model, pos, rot) in loose)
+        {
+            var child = new JsonObj { { TemplateKey, $"{ViewFiles.Folder}/Items/{model}Model" }, { Name, "Model" }, { Position, L(pos) } };
+            if (rot is { Length: > 0 })
+            {
+                child[Rotation] = L(rot);
+            }
+
+            Write("Items/" + item, LooseView(item, [child]));
+        }
+
+        foreach (var (item, parts) in own)
+        {
+            Write("Items/" + item, LooseView(item, [NodeOf("Model", components: [Renderer(parts, painted)])]));
+        }
+    }
+
+    private static JsonObj LooseView(string name, List<object?> children)
+        => Tmpl(NodeOf(name, components: [Typed<ObjectView>()], children: children));
+}
