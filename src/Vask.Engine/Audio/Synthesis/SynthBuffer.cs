@@ -12,6 +12,14 @@ public sealed class SynthBuffer
         Samples = new float[Math.Max(1, (int)Math.Round(seconds * sampleRate))];
     }
 
+    /// <summary>Wraps samples already made.</summary>
+    public SynthBuffer(float[] samples, int sampleRate)
+    {
+        ArgumentNullException.ThrowIfNull(samples);
+        SampleRate = sampleRate;
+        Samples = samples;
+    }
+
     public int SampleRate { get; }
 
     public float[] Samples { get; }
