@@ -50,17 +50,12 @@ public sealed class AudioService : IDisposable
     }
 
     /// <summary>
-    /// Plays through <paramref name="device"/> from now on; null, or a device that failed, means
-    /// silence (logged once). Voices, buses and listener carry over when the sample rate matches.
+    /// Plays through <paramref name="device"/> from now on; null means silence. Voices, buses and
+    /// listener carry over (voices only when the sample rate matches).
     /// </summary>
     public void UseDevice(IAudioDevice? device)
     {
         var next = device ?? new SilentAudioDevice(_device.SampleRate);
-        if (next.IsSilent && !_device.IsSilent)
-        {
-            Log.Info("Audio: no output device; sound runs silent.");
-        }
-
         var old = _device;
         _device = next;
         if (!ReferenceEquals(old, next))
@@ -119,7 +114,8 @@ public sealed class AudioService : IDisposable
         }
         catch (Exception e)
         {
-            Log.Exception(e, $"Audio device {_device.Name} failed; sound runs silent");
+            // One line, and the game goes on without sound.
+            Log.Warning($"Audio: the device {_device.Name} failed ({e.Message}); sound runs silent.");
             UseDevice(null);
         }
     }
