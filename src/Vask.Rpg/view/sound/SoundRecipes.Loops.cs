@@ -15,10 +15,7 @@ public static partial class SoundRecipes
     private static SynthBuffer LoopBuffer(in SynthRequest q) => new(q.Length + LoopOverlap, q.SampleRate);
 
     private static SynthBuffer CloseLoop(SynthBuffer b, float peak)
-    {
-        b.Normalise(peak);
-        return new SynthBuffer(b.ToLoop(LoopOverlap), b.SampleRate);
-    }
+        => new SynthBuffer(b.ToLoop(LoopOverlap), b.SampleRate).Normalise(peak);
 
     private static float Hz(int midi) => 440f * MathF.Pow(2f, (midi - 69) / 12f);
 
@@ -131,7 +128,7 @@ public static partial class SoundRecipes
             }
         }
 
-        return CloseLoop(b, 0.35f);
+        return CloseLoop(b, 0.4f);
     }
 
     private static SynthBuffer AmbienceWater(SynthRequest q)
