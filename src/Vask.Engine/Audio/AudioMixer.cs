@@ -439,10 +439,19 @@ public sealed class AudioMixer
         return false;
     }
 
+    // No time means now: the level jumps (the next block still ramps the gain, so it does not click).
     private static void FadeTo(AudioVoice v, float target, float seconds)
     {
         v.FadeTarget = Math.Clamp(target, 0f, 1f);
-        v.FadeRate = seconds > 0f ? 1f / seconds : float.PositiveInfinity;
+        if (seconds > 0f)
+        {
+            v.FadeRate = 1f / seconds;
+        }
+        else
+        {
+            v.FadeRate = 0f;
+            v.Fade = v.FadeTarget;
+        }
     }
 
     private static void StepFade(AudioVoice v, float seconds)
