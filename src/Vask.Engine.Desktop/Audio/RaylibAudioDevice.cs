@@ -32,8 +32,17 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     /// <summary>Opens the default output; null when the machine has none (or it would not open).</summary>
     public static RaylibAudioDevice? TryOpen()
     {
+        if (!AudioOutputProbe.MayHaveOutput())
+        {
+            return null;
+        }
+
         Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
+
+        // The failure is reported once by the caller; the library's own warning would be a second line.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
         {
             return null;

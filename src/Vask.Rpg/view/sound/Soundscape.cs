@@ -20,8 +20,8 @@ public sealed class Soundscape : Asset
     /// <summary>Ground whose normal's y is below this counts as stone, whatever it is.</summary>
     public float StoneSlopeY = 0.75f;
 
-    /// <summary>Metres walked per footstep of a unit without a voice of its own.</summary>
-    public float Stride = 0.8f;
+    /// <summary>Metres walked per footstep at full speed, for a unit without a voice of its own.</summary>
+    public float Stride = 1.4f;
 
     public string Swim = "";
 

@@ -27,6 +27,7 @@ public sealed class UnitSounds
     private PhysicSurfaceTypes _surface;
     private Vector3 _lastPosition;
     private float _walked;
+    private float _speed;
     private float _age;
     private bool _fighting;
     private int _equipmentCount;
@@ -125,12 +126,17 @@ public sealed class UnitSounds
             return;
         }
 
+        // Units move on the fixed step, so a frame's distance jumps; the speed is smoothed over a few frames.
+        if (deltaTime > 0f)
+        {
+            _speed += (step / deltaTime - _speed) * Math.Min(1f, deltaTime * 6f);
+        }
+
         _walked += step;
         switch (surface)
         {
             case PhysicSurfaceTypes.OnGround:
-                var stride = _voice?.Stride ?? _scape.Stride;
-                if (_walked >= stride)
+                if (_walked >= StrideAt(_speed))
                 {
                     _walked = 0f;
                     if (near)
@@ -156,6 +162,17 @@ public sealed class UnitSounds
                 _walked = 0f;
                 break;
         }
+    }
+
+    /// <summary>
+    /// Metres per step at the speed moved: the authored stride at full speed, down to 60 % of it
+    /// when walking slowly, so a slow walk does not sound like long strides.
+    /// </summary>
+    public float StrideAt(float speed)
+    {
+        var stride = _voice?.Stride ?? _scape.Stride;
+        var full = Unit.UnitConfig.MainMovementSpeed;
+        return full <= 0f ? stride : stride * (0.6f + 0.4f * Math.Clamp(speed / full, 0f, 1f));
     }
 
     /// <summary>The footstep cue for ground at a point: wading, stone or grass.</summary>

@@ -19,7 +19,7 @@ public sealed class UnitVoice
     /// <summary>Footsteps of this kind; empty for the surface's own.</summary>
     public string Step = "";
 
-    /// <summary>Metres walked per footstep.</summary>
+    /// <summary>Metres walked per footstep at full speed.</summary>
     public float Stride = 0.8f;
 
     public float StepVolume = 1f;

@@ -122,7 +122,7 @@ public sealed class SoundCueRenderTests
     private static SoundCueTable Table() => Assets.Load<Soundscape>(Soundscape.DefaultName).Cues;
 
     // artifacts/audio at the repository root, beside the screenshots CI keeps.
-    private static string ArtifactFolder()
+    internal static string ArtifactFolder()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {

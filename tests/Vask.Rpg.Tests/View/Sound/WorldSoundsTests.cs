@@ -146,7 +146,7 @@ public sealed class WorldSoundsTests : IDisposable
         var walker = _s.World.AddStandingUnit("Units/Humanoid", new Vector3(3f, 0f, 5f));
         _s.Frame();
         _s.Played.Clear();
-        Walk(walker, new Vector3(0.1f, 0f, 0f), 20);
+        Walk(walker, new Vector3(0.1f, 0f, 0f), 30);
         Assert.Equal(["StepGrass", "StepGrass"], _s.Cues);
 
         // Up on the stone ledge.
@@ -154,7 +154,7 @@ public sealed class WorldSoundsTests : IDisposable
         var ledge = _s.World.AddStandingUnit("Units/Humanoid", new Vector3(10f, 0f, -2f));
         Assert.True(ledge.Position.Y > 1f, $"on the ledge at {ledge.Position}");
         _s.Frame();
-        Walk(ledge, new Vector3(0f, 0f, 0.1f), 9);
+        Walk(ledge, new Vector3(0f, 0f, 0.1f), 15);
         Assert.Equal(["StepStone"], _s.Cues);
 
         // Jumping into the pond: a splash, then strokes.
@@ -172,7 +172,7 @@ public sealed class WorldSoundsTests : IDisposable
         swimmer.PhysicSurfaceType = PhysicSurfaceTypes.OnGround;
         swimmer.Position = new Vector3(swimmer.Position.X, -1f, swimmer.Position.Z);
         _s.Frame();
-        Walk(swimmer, new Vector3(0.1f, 0f, 0f), 9);
+        Walk(swimmer, new Vector3(0.1f, 0f, 0f), 15);
         Assert.Equal(["StepWater"], _s.Cues);
     }
 
