@@ -31,6 +31,7 @@ public sealed class UnitSounds
     private float _age;
     private bool _fighting;
     private int _equipmentCount;
+    private float _carried;
 
     public UnitSounds(WorldSounds world, UnitState unit, Soundscape scape, SoundBank bank)
     {
@@ -42,6 +43,7 @@ public sealed class UnitSounds
         _surface = unit.PhysicSurfaceType;
         _lastPosition = unit.Position;
         _equipmentCount = unit.CurrentEquipment.Count;
+        _carried = unit.InventoryWeight;
         _fighting = unit.UnitAIData.AttackList.Count > 0;
         _onAnimation = OnAnimation;
         _onHit = OnHit;
@@ -113,6 +115,7 @@ public sealed class UnitSounds
         }
 
         _fighting = fighting;
+        _carried = unit.InventoryWeight;
         if (unit.IsDead)
         {
             return;
@@ -286,12 +289,15 @@ public sealed class UnitSounds
             + unit.GetParameter(DependedParameters.ProtectionCrushing)
             + unit.GetParameter(DependedParameters.ProtectionStabbing) >= _scape.ArmourProtection;
 
+    // The grab of a pick-up is heard only when something came into the bag.
     private void OnActionEvent(UnitAnimationEvent e)
     {
-        if (Unit.ActionState.Type == UnitActionTypes.PickUp && IsPlayer)
+        if (Unit.ActionState.Type == UnitActionTypes.PickUp && IsPlayer && Unit.InventoryWeight > _carried)
         {
             _bank.Play(_scape.PickUp);
         }
+
+        _carried = Unit.InventoryWeight;
     }
 
     private void OnEquipmentChanged()

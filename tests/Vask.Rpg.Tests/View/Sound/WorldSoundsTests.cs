@@ -177,6 +177,49 @@ public sealed class WorldSoundsTests : IDisposable
     }
 
     [Fact]
+    public void The_player_is_heard_jumping_landing_picking_up_and_equipping_but_not_putting_on_the_spawn_kit()
+    {
+        var player = _s.World.AddStandingUnit("Units/Humanoid", new Vector3(3f, 0f, 3f));
+        var sword = Assets.Load<WeaponEquipConfig>("Items/Sword");
+        player.AddInventory(sword, 1);
+        Assert.True(player.TryEquip(sword, true));
+        _s.Frame(70);
+        Assert.Empty(_s.Played);
+
+        Assert.True(player.TryUnEquip(sword));
+        Assert.True(player.TryEquip(sword, true));
+        Assert.Equal(["Unequip", "Equip"], _s.Cues);
+
+        _s.Played.Clear();
+        var controller = Vask.Rpg.Testing.SandboxWorld.ControllerOf(player);
+        controller.Input.SelectedTarget = player;
+        player.ActionState.InitLocalCord(UnitActionTypes.PickUp, 0.01f, [new UnitAnimationEvent(0f, 0f)], []);
+        _s.World.Tick();
+        Assert.Empty(_s.Played);
+        var apple = _s.World.AddItem("Items/Apple", player.Position);
+        controller.Input.SelectedTarget = apple;
+        player.ActionState.InitLocalCord(UnitActionTypes.PickUp, 0.01f, [new UnitAnimationEvent(0f, 0f)], []);
+        _s.World.Tick();
+        Assert.Equal(["PickUp"], _s.Cues);
+
+        _s.Played.Clear();
+        player.InitRandomAction(UnitActionTypes.Jump, false);
+        Assert.Equal(["Jump"], _s.Cues);
+        // Ticks and frames in turn, as the game runs them.
+        var flew = false;
+        for (var i = 0; i < 100 && !(flew && player.PhysicSurfaceType == PhysicSurfaceTypes.OnGround); i++)
+        {
+            _s.World.Tick();
+            _s.Frame();
+            flew |= player.PhysicSurfaceType == PhysicSurfaceTypes.InAir;
+        }
+
+        Assert.True(flew);
+        Assert.Equal(PhysicSurfaceTypes.OnGround, player.PhysicSurfaceType);
+        Assert.Equal(["Jump", "Land"], _s.Cues);
+    }
+
+    [Fact]
     public void Leaving_the_world_stops_its_sounds_and_lets_go_of_its_units()
     {
         var rat = _s.World.AddStandingUnit("Units/Rat", new Vector3(3f, 0f, 3f));
