@@ -409,7 +409,8 @@ public sealed class AudioMixer
         var dr = (right - r0) / frames;
         var silent = l0 == 0f && r0 == 0f && left == 0f && right == 0f;
         var loop = v.Settings.Loop;
-        for (var i = 0; i < frames; i++)
+        var i = 0;
+        while (i < frames)
         {
             if (position >= length)
             {
@@ -422,17 +423,41 @@ public sealed class AudioMixer
                 position %= length;
             }
 
-            if (!silent)
+            // The run of frames whose next sample is inside the clip needs no checks.
+            var run = (int)Math.Min(frames - i, Math.Ceiling((length - 1 - position) / step));
+            if (run <= 0)
             {
-                var index = (int)position;
-                var frac = (float)(position - index);
-                var next = index + 1 < length ? samples[index + 1] : loop ? samples[0] : 0f;
-                var s = samples[index] + (next - samples[index]) * frac;
-                stereo[2 * i] += s * (l0 + dl * i);
-                stereo[2 * i + 1] += s * (r0 + dr * i);
+                if (!silent)
+                {
+                    var last = samples[length - 1];
+                    var next = loop ? samples[0] : 0f;
+                    var s = last + (next - last) * (float)(position - (length - 1));
+                    stereo[2 * i] += s * (l0 + dl * i);
+                    stereo[2 * i + 1] += s * (r0 + dr * i);
+                }
+
+                position += step;
+                i++;
+                continue;
             }
 
-            position += step;
+            if (silent)
+            {
+                position += step * run;
+                i += run;
+                continue;
+            }
+
+            var end = i + run;
+            for (; i < end; i++)
+            {
+                var index = (int)position;
+                var a = samples[index];
+                var s = a + (samples[index + 1] - a) * (float)(position - index);
+                stereo[2 * i] += s * (l0 + dl * i);
+                stereo[2 * i + 1] += s * (r0 + dr * i);
+                position += step;
+            }
         }
 
         v.Position = position;

@@ -81,6 +81,25 @@ public sealed class AudioMixerTests
         Assert.Equal(0f, mixer.GetPlaybackSeconds(normal));
     }
 
+    [Theory]
+    [InlineData(0.5f, false, new[] { 0f, 0.05f, 0.1f, 0.15f, 0.2f, 0.25f })]
+    [InlineData(1f, true, new[] { 0f, 0.1f, 0.2f, 0.3f, 0f, 0.1f })]
+    [InlineData(1.5f, true, new[] { 0f, 0.15f, 0.3f, 0.05f, 0.2f, 0.15f })]
+    [InlineData(1f, false, new[] { 0f, 0.1f, 0.2f, 0.3f, 0f, 0f })]
+    public void Samples_are_read_at_the_pitch_with_interpolation_and_loops_wrap_to_their_start(float pitch, bool loop, float[] expected)
+    {
+        var mixer = new AudioMixer(Rate);
+        var clip = new AudioClip("ramp", [0f, 0.1f, 0.2f, 0.3f], Rate);
+        mixer.Play(clip, new VoiceSettings { InWorld = false, Pitch = pitch, Loop = loop });
+        var buffer = new float[expected.Length * 2];
+        mixer.Mix(buffer);
+        for (var i = 0; i < expected.Length; i++)
+        {
+            Assert.Equal(expected[i], buffer[2 * i], 4);
+            Assert.Equal(expected[i], buffer[2 * i + 1], 4);
+        }
+    }
+
     [Fact]
     public void The_cap_drops_the_quietest_voice_for_a_louder_one_and_refuses_one_quieter_than_all()
     {
