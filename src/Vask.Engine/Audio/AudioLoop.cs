@@ -33,13 +33,15 @@ public sealed class AudioLoop
     public VoiceHandle Voice => _voice;
 
     /// <summary>
-    /// Cross-fades to <paramref name="clip"/> at <paramref name="volume"/> over
-    /// <paramref name="fadeSeconds"/>; the same clip only moves to the new volume. Null fades out.
+    /// Cross-fades to <paramref name="clip"/> at <paramref name="volume"/> (0..1, the level that
+    /// fades) over <paramref name="fadeSeconds"/>; the same clip only moves to the new volume.
+    /// Null fades out. <paramref name="gain"/> is the clip's own authored level, beneath the fades.
     /// </summary>
-    public void Play(AudioClip? clip, float volume, float fadeSeconds, float startSeconds = 0f)
+    public void Play(AudioClip? clip, float volume, float fadeSeconds, float startSeconds = 0f, float gain = 1f)
     {
         if (clip is not null && ReferenceEquals(clip, Clip) && IsPlaying)
         {
+            _mixer.SetVolume(_voice, gain);
             SetVolume(volume, fadeSeconds);
             return;
         }
@@ -58,7 +60,7 @@ public sealed class AudioLoop
             Bus = _bus,
             InWorld = _inWorld,
             Loop = true,
-            Volume = 1f,
+            Volume = gain,
             FadeInSeconds = fadeSeconds,
             StartSeconds = startSeconds,
         };

@@ -213,5 +213,9 @@ public sealed class AudioMixerTests
         mixer.Advance(10);
         Assert.Equal(kept, loop.Voice);
         Assert.InRange(mixer.GetAudibility(kept), 0.24f, 0.26f);
+
+        // The clip's own level lies beneath the fades.
+        loop.Play(b, 0.25f, 0f, gain: 0.5f);
+        Assert.InRange(mixer.GetAudibility(kept), 0.12f, 0.13f);
     }
 }

@@ -83,11 +83,11 @@ public sealed class SoundBank
 
     public SoundCue? Find(string? name) => _table.Find(name);
 
-    /// <summary>The first take of a cue, for loops (ambience, music); null for no cue.</summary>
-    public AudioClip? LoopClip(string? name)
+    /// <summary>The first take of a cue and its volume, for loops (ambience, music); no clip for no cue.</summary>
+    public (AudioClip? Clip, float Volume) Loop(string? name)
     {
         var cue = Resolve(name);
-        return cue is null ? null : Takes(cue)[0];
+        return cue is null ? (null, 0f) : (Takes(cue)[0], cue.Volume);
     }
 
     /// <summary>The takes of a cue, kept by this bank so playing allocates nothing.</summary>

@@ -70,12 +70,12 @@ public sealed class SoundDirector : SceneComponent
         }
 
         var volume = world.PlayerDead ? 0f : 1f;
-        var fightClip = Clip(_scape.FightLayer);
+        var (fightClip, fightGain) = _bank.Loop(_scape.FightLayer);
         var started = PlayLoop(_music, _scape.ExplorationMusic, volume, _scape.MusicFade);
         if (started || (fightClip is not null && !ReferenceEquals(_fight.Clip, fightClip)))
         {
             // The layer runs silent beside the theme from its first sample, so it always enters in step.
-            _fight.Play(fightClip, 0f, 0f, _music.PlaybackSeconds);
+            _fight.Play(fightClip, 0f, 0f, _music.PlaybackSeconds, fightGain);
         }
 
         if (world.FightActive && !world.PlayerDead)
@@ -91,13 +91,11 @@ public sealed class SoundDirector : SceneComponent
     // True when the loop started a new clip.
     private bool PlayLoop(AudioLoop loop, string cue, float volume, float fade)
     {
-        var clip = Clip(cue);
+        var (clip, gain) = _bank.Loop(cue);
         var changed = !ReferenceEquals(loop.Clip, clip) || !loop.IsPlaying;
-        loop.Play(clip, volume, fade);
+        loop.Play(clip, volume, fade, gain: gain);
         return changed && clip is not null;
     }
-
-    private AudioClip? Clip(string cue) => _bank.LoopClip(cue);
 
     private void UpdateButtons()
     {

@@ -186,7 +186,8 @@ public sealed class WorldSounds : SceneComponent
         }
 
         var zone = _scape.AmbienceOf(area);
-        _ambience.Play(_bank.LoopClip(zone?.Cue), zone?.Volume ?? 0f, _scape.AmbienceFade);
+        var (bed, gain) = _bank.Loop(zone?.Cue);
+        _ambience.Play(bed, zone?.Volume ?? 0f, _scape.AmbienceFade, gain: gain);
 
         _waterCheck -= dt;
         if (_waterCheck <= 0f)
@@ -200,7 +201,7 @@ public sealed class WorldSounds : SceneComponent
             }
         }
 
-        var water = _bank.LoopClip(_scape.Water);
+        var (water, waterGain) = _bank.Loop(_scape.Water);
         if (water is null || _waterLevel <= 0.01f)
         {
             if (_water.Clip is not null)
@@ -211,7 +212,7 @@ public sealed class WorldSounds : SceneComponent
             return;
         }
 
-        _water.Play(water, _waterLevel * _scape.WaterVolume, 1f);
+        _water.Play(water, _waterLevel * _scape.WaterVolume, 1f, gain: waterGain);
     }
 
     /// <summary>0 (no water within hearing) .. 1 (at the water's edge): the nearest ring of points around the listener whose ground lies under the water level.</summary>
