@@ -8,7 +8,7 @@ public sealed class AudioSettings : Asset
 {
     public const string DefaultName = "Audio/AudioSettings";
 
-    public float MasterVolume = 0.8f;
+    public float MasterVolume = 1f;
 
     public float EffectsVolume = 1f;
 
