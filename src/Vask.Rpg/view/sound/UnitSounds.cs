@@ -16,6 +16,9 @@ public sealed class UnitSounds
     /// <summary>Equipment changes in the unit's first moments are its spawn kit being put on, not the player's doing.</summary>
     private const float QuietStart = 1f;
 
+    /// <summary>Seconds before a creature's cry on noticing an enemy may come again.</summary>
+    private const float NoticeRest = 5f;
+
     private readonly WorldSounds _world;
     private readonly Soundscape _scape;
     private readonly SoundBank _bank;
@@ -32,6 +35,7 @@ public sealed class UnitSounds
     private bool _fighting;
     private int _equipmentCount;
     private float _carried;
+    private float _noticedAt = float.NegativeInfinity;
 
     public UnitSounds(WorldSounds world, UnitState unit, Soundscape scape, SoundBank bank)
     {
@@ -109,8 +113,10 @@ public sealed class UnitSounds
         }
 
         var fighting = unit.UnitAIData.AttackList.Count > 0;
-        if (fighting && !_fighting && !unit.IsDead && _voice is not null)
+        if (fighting && !_fighting && !unit.IsDead && _voice is not null && _age - _noticedAt > NoticeRest)
         {
+            // A creature that loses sight of its enemy for a moment does not cry out again at once.
+            _noticedAt = _age;
             _bank.PlayAt(_voice.Notice, unit.GetFocusPoint());
         }
 
