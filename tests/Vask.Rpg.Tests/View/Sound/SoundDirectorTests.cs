@@ -57,7 +57,7 @@ public sealed class SoundDirectorTests
     }
 
     [Fact]
-    public void Pausing_holds_world_sounds_while_interface_sounds_play_and_the_inventory_is_heard_opening_and_closing()
+    public void The_listener_is_the_camera_and_pausing_holds_world_sounds_while_interface_sounds_play_and_the_inventory_is_heard_opening_and_closing()
     {
         using var game = WorldUITestGame.StartWorld();
         var bank = SoundBank.Of(game.Host.Context);
@@ -65,6 +65,9 @@ public sealed class SoundDirectorTests
         var played = new List<string>();
         bank.Played += (cue, _) => played.Add(cue.Name);
         var player = WorldUITestGame.Player;
+        var camera = Vask.Engine.Rendering.Camera.Main!.Node;
+        Assert.Equal(camera.Position, mixer.Listener.Position);
+        Assert.Equal(camera.Right, mixer.Listener.Right);
         var footstep = bank.PlayAt("StepGrass", player.Position);
         Assert.True(mixer.IsPlaying(footstep));
 
