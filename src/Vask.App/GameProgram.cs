@@ -1,3 +1,4 @@
+using Vask.Engine.Desktop.Audio;
 using Vask.Engine.Desktop.Hosting;
 using Vask.Engine.Desktop.Input;
 using Vask.Engine.Desktop.Rendering;
@@ -34,6 +35,7 @@ public static class GameProgram
         host.Context.Loop.AddRenderer(new TitleCardRenderer());
         DesktopInput.Attach(host.Context);
         DesktopUI.Attach(host.Context);
+        DesktopAudio.Attach(host.Context);
         host.Context.Loop.AddRenderer(new SceneRenderer());
         host.Context.SetService(new Vask.Rpg.ProgramExit(host.RequestClose));
         host.LoadScene(scene);

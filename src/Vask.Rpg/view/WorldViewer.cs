@@ -34,6 +34,7 @@ public sealed class WorldViewer : SceneComponent
     {
         I = this;
         SceneObject.AddComponent<WeaponEffects>();
+        SceneObject.AddComponent<WorldSounds>();
         var template = PrefabsRoster.I.CameraController
             ?? throw new InvalidOperationException($"{PrefabsRoster.I} names no camera rig template.");
         var rig = Scene.Active.Instantiate(template, Logic.WorldRoot);
