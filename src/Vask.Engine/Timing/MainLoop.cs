@@ -90,6 +90,7 @@ public sealed class MainLoop
         }
 
         LastFixedSteps = steps;
+        time.FixedStepFraction = (float)Math.Clamp(_accumulator / step, 0.0, 1.0);
         scene.RunStarts();
         scene.RunUpdate();
         scheduler.RunFrame();

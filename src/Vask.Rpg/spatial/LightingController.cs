@@ -88,9 +88,9 @@ public sealed class LightingController : SceneComponent
         }
 
         UpdateSun();
-        if (CameraRig() is { } rig)
+        if (CameraEye() is { } eye)
         {
-            ApplyLighting(rig.Position);
+            ApplyLighting(eye);
         }
     }
 
@@ -130,10 +130,10 @@ public sealed class LightingController : SceneComponent
             Color.Lerp(MinLightAmbientColor, MaxLightAmbientColor, Math.Clamp(sun, 0f, 1f));
     }
 
-    // The rig of this world's viewer; none before the viewer starts or after it is gone.
-    private static SceneNode? CameraRig()
+    // Where this world's camera looks from; none before the viewer starts or after it is gone.
+    private static Vector3? CameraEye()
         => WorldViewer.I is { SceneObject.IsDestroyed: false, CameraController: { SceneObject.IsDestroyed: false } camera }
-            ? camera.Node
+            ? camera.EyePosition
             : null;
 
     /// <summary>Finds and keeps the player's unit; false until it exists.</summary>
