@@ -188,6 +188,10 @@ public sealed class PhysicHelper
 
         reached = start + direction * (Math.Clamp(hit.Distance, 0f, length) - safe);
         normal = MotionMath.NormalizeOrZero(hit.Normal);
+
+        // Stopped short along a slanted step, the gap across to the surface is smaller than the
+        // safe gap; it is made up along the normal (nothing for a step straight at the surface).
+        reached += normal * (safe * (1f - MathF.Abs(Vector3.Dot(direction, normal))));
         return true;
     }
 

@@ -100,7 +100,7 @@ public sealed class WorldViewerTests : IDisposable
 
         // A pose set between ticks (by a tool, not a tick) is shown as it is.
         rat.Position = new Vector3(31f, 0.5f, 10f);
-        _world.Tick(1);
+        view.DrawBetweenTicks(0.5f);
         Assert.Equal(rat.Position, view.Node.Position);
     }
 
