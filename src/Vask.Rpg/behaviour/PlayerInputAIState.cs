@@ -198,6 +198,18 @@ public class PlayerInputAIState : BaseAIState
 
     private void SetLock(UnitState? target)
     {
+        // Locked, the look pointed at the target, down at a small one close by; let go, the look
+        // keeps its heading but comes back level, so the camera does not stay looking at the floor.
+        if (_lockedTarget is not null && target is null)
+        {
+            var up = unitController.UnitState.UpAxis;
+            var heading = MotionMath.NormalizeOrZero(MotionMath.ProjectOnPlane(unitController.Input.LookAxis, up));
+            if (heading != Vector3.Zero)
+            {
+                unitController.Input.LookAxis = heading;
+            }
+        }
+
         _lockedTarget = target;
         unitController.Input.FocusTarget = target;
     }

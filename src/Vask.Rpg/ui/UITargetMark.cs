@@ -51,12 +51,12 @@ public sealed class UITargetMark : SceneComponent
     {
         var controller = Logic.WorldController?.PlayerUnitController;
         var locked = controller is null ? null : CameraController.LockedTarget(controller);
-        if (locked is { IsDead: true })
+        if (!IsShowable(locked))
         {
             locked = null;
         }
 
-        var fought = _fought is { IsDead: false } && Time.UnscaledTime < _foughtUntil ? _fought : null;
+        var fought = IsShowable(_fought) && Time.UnscaledTime < _foughtUntil ? _fought : null;
         var target = locked ?? fought;
         Shown = target;
         if (target is null)
@@ -84,6 +84,11 @@ public sealed class UITargetMark : SceneComponent
             HealthFill.FillAmount = max > 0f ? target.GetParameter(SpecificParameters.CurrentHealth) / max : 0f;
         }
     }
+
+    // Alive and on screen as far as the world's views go: a unit gone from the world or out of
+    // sight has no view, and no bar floats where it was.
+    private static bool IsShowable(UnitState? unit)
+        => unit is { IsDead: false } && Logic.WorldController.GetController(unit) is not null && WorldViewer.I is { SceneObject.IsDestroyed: false } viewer && viewer.TryGetView(unit) is not null;
 
     private void OnAnyHit(UnitState unit, Hit hit)
     {

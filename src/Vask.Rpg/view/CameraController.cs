@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Vask.Engine.Content;
+using Vask.Engine.Mathematics;
 using Vask.Engine.Physics;
 using Vask.Engine.Rendering;
 using Vask.Engine.Scenes;
@@ -39,8 +40,11 @@ public sealed class CameraController : SceneComponent
     /// <summary>Height the eye keeps above the ground and the water surface under it.</summary>
     public const float FloorClearance = 0.3f;
 
-    /// <summary>Steepest look up or down the camera follows, in degrees from level.</summary>
+    /// <summary>Steepest look down the camera follows, in degrees from level.</summary>
     public const float PitchLimit = 70f;
+
+    /// <summary>Steepest look up the camera follows: beyond it the unit would leave the frame.</summary>
+    public const float PitchUpLimit = 45f;
 
     /// <summary>While locked on, the camera looks down by this many degrees over the unit at its target.</summary>
     public const float LockOnPitch = 12f;
@@ -50,6 +54,9 @@ public sealed class CameraController : SceneComponent
 
     /// <summary>A locked target closer than this (across the ground) gives no direction; the camera keeps its own.</summary>
     public const float LockOnDeadZone = 1.5f;
+
+    /// <summary>Looking up past this (degrees), the rig no longer swings lower; the view only tilts up.</summary>
+    public const float OrbitUpLimit = 35f;
 
     private const float ShoulderEaseSpeed = 2f;
     private const float ShakeSeconds = 0.25f;
@@ -63,6 +70,7 @@ public sealed class CameraController : SceneComponent
     private Vector3 _eyeOffset = new(0f, 0.4f, -2.7f);
     private float _eyeDistance = -1f;
     private float _shoulder = ShoulderOffset;
+    private Quaternion _orbitRotation = Quaternion.Identity;
     private float _shake;
     private float _shakeTime;
     private bool _terrainsFound;
@@ -112,7 +120,12 @@ public sealed class CameraController : SceneComponent
         PlaceRig(1f);
     }
 
-    /// <summary>Where the rig stands and aims for the pose of the followed view drawn at <paramref name="fraction"/> of the step.</summary>
+    /// <summary>
+    /// Where the rig stands and aims for the pose of the followed view drawn at
+    /// <paramref name="fraction"/> of the step. Looking up further than
+    /// <see cref="OrbitUpLimit"/>, the rig stops swinging under the unit and only turns up, so
+    /// the camera is not driven into the ground to look at the sky.
+    /// </summary>
     private void PlaceRig(float fraction)
     {
         var viewNode = _objectView!.Node;
@@ -122,7 +135,10 @@ public sealed class CameraController : SceneComponent
             var look = BlendLook(_previousLookAxis, _lookAxis, fraction);
             var drawn = fraction >= 1f ? _unit.Position : viewNode.Position;
             var focus = drawn + (_unit.GetFocusPoint() - _unit.Position);
-            (position, aim) = ShoulderPose(focus, _unit.UpAxis, look, drawn, _shoulder);
+            var up = _unit.UpAxis;
+            var orbit = Vector3.Dot(look, up) > 0f ? ClampPitch(look, up, OrbitUpLimit) : look;
+            position = ShoulderPose(focus, up, orbit, drawn, _shoulder).Position;
+            aim = ShoulderPose(focus, up, look, drawn, _shoulder).Aim;
         }
         else
         {
@@ -132,6 +148,21 @@ public sealed class CameraController : SceneComponent
 
         Node.Position = position;
         Node.LookAt(aim, Vector3.UnitY);
+        _orbitRotation = OrbitRotation(position, aim);
+    }
+
+    // The turn the eye's offset is carried by: the rig's, but no steeper up than the orbit allows.
+    private Quaternion OrbitRotation(Vector3 position, Vector3 aim)
+    {
+        if (_unit is null || FollowedPlayer() is null)
+        {
+            return Node.Rotation;
+        }
+
+        var direction = aim - position;
+        var up = _unit.UpAxis;
+        var limited = Vector3.Dot(direction, up) > 0f ? ClampPitch(direction, up, OrbitUpLimit) : direction;
+        return limited.LengthSquared() > 1e-12f ? MathUtil.LookRotation(limited, Vector3.UnitY) : Node.Rotation;
     }
 
     /// <summary>The rig's place behind and right of the focus point, and the point it aims at.</summary>
@@ -171,7 +202,8 @@ public sealed class CameraController : SceneComponent
             return RotateTowards(current, wanted, LockOnTurnSpeed * deltaTime, LookTurnSpeed * deltaTime);
         }
 
-        var look = ClampPitch(player.Input.LookAxis, player.UnitState.UpAxis, PitchLimit);
+        var wish = player.Input.LookAxis;
+        var look = ClampPitch(wish, player.UnitState.UpAxis, Vector3.Dot(wish, player.UnitState.UpAxis) > 0f ? PitchUpLimit : PitchLimit);
         return RotateTowards(current, look, LookTurnSpeed * deltaTime, LookTurnSpeed * deltaTime);
     }
 
@@ -316,15 +348,23 @@ public sealed class CameraController : SceneComponent
     {
         var eye = _eye!;
         var rotation = Node.Rotation;
-        var wanted = Node.Position + Vector3.Transform(_eyeOffset, rotation);
         var focus = _unit is not null
             ? _objectView!.Node.Position + (_unit.GetFocusPoint() - _unit.Position)
             : _objectView!.Node.Position + Vector3.UnitY;
+        var wanted = Node.Position + Vector3.Transform(_eyeOffset, _orbitRotation);
+        var pivot = ShoulderPivot(focus, wanted);
         var water = Logic.CurrentWorldGameObject?.WaterConfig?.GlobalSeeLevel ?? float.NegativeInfinity;
-        var full = Vector3.Distance(focus, wanted);
-        var clear = ClearDistance(Logic.PhysicHelper.Casts, focus, wanted, water);
+        var casts = Logic.PhysicHelper.Casts;
+        var toPivot = Vector3.Distance(focus, pivot);
+        var full = toPivot + Vector3.Distance(pivot, wanted);
+        var clear = ClearDistance(casts, focus, pivot, water);
+        if (clear >= toPivot - 1e-4f)
+        {
+            clear = toPivot + ClearDistance(casts, pivot, wanted, water);
+        }
+
         _eyeDistance = EaseDistance(_eyeDistance, clear, full, deltaTime);
-        var position = full > 1e-5f ? focus + ((wanted - focus) * (_eyeDistance / full)) : wanted;
+        var position = PointOnPath(focus, pivot, wanted, _eyeDistance);
         var floor = MathF.Max(GroundHeight(position), water) + FloorClearance;
         if (position.Y < floor)
         {
@@ -333,6 +373,35 @@ public sealed class CameraController : SceneComponent
 
         eye.Position = position;
         eye.Rotation = rotation * ShakeRotation(deltaTime);
+    }
+
+    /// <summary>
+    /// The point beside the head the eye's path bends at: from the focus out to the shoulder, then
+    /// back to where the eye wants to be. Pulled in by a wall behind, the eye ends over the
+    /// shoulder instead of inside the back of the unit.
+    /// </summary>
+    private Vector3 ShoulderPivot(Vector3 focus, Vector3 wanted)
+    {
+        var up = _unit?.UpAxis ?? Vector3.UnitY;
+        var side = MotionMath.NormalizeOrZero(MotionMath.ProjectOnPlane(Node.Right, up));
+        var pivot = focus + (side * _shoulder) + (up * _eyeOffset.Y);
+
+        // A pivot farther than the eye itself (a very short rig) is no bend at all.
+        return Vector3.Distance(focus, pivot) < Vector3.Distance(focus, wanted) ? pivot : focus;
+    }
+
+    /// <summary>The point <paramref name="distance"/> along the path from a through b to c.</summary>
+    public static Vector3 PointOnPath(Vector3 a, Vector3 b, Vector3 c, float distance)
+    {
+        var first = Vector3.Distance(a, b);
+        if (distance <= first)
+        {
+            return first > 1e-5f ? a + ((b - a) * (distance / first)) : a;
+        }
+
+        var second = Vector3.Distance(b, c);
+        var rest = MathF.Min(distance - first, second);
+        return second > 1e-5f ? b + ((c - b) * (rest / second)) : b;
     }
 
     // A small wobble of the view that dies away; a fixed pattern, so no random numbers are drawn.
