@@ -47,7 +47,7 @@ public sealed class CameraController : SceneComponent
     public const float PitchUpLimit = 45f;
 
     /// <summary>While locked on, the camera looks down by this many degrees over the unit at its target.</summary>
-    public const float LockOnPitch = 12f;
+    public const float LockOnPitch = 6f;
 
     /// <summary>Radians per second the camera turns to keep a locked target in view.</summary>
     public const float LockOnTurnSpeed = 4f;
