@@ -46,6 +46,7 @@ public sealed class ViewsScenario : IBenchScenario
         }
 
         Measure(report, host, "alone");
+        PriceCameraCasts(report);
         AddCreatures(12);
         Measure(report, host, "creatures12");
         report.Metric("views.count", WorldViewer.I.CreatedViews.Count, "views");
@@ -78,6 +79,21 @@ public sealed class ViewsScenario : IBenchScenario
         report.Metric("views.best_block.creatures_hidden_ms", best[0], "ms");
         report.Metric("views.best_block.creatures_shown_ms", best[1], "ms");
         report.Metric("views.cost_of_creature_views_ms", best[1] - best[0], "ms");
+    }
+
+    /// <summary>The eye's casts of one frame (focus to shoulder, shoulder to the wanted place), timed alone.</summary>
+    private static void PriceCameraCasts(BenchReport report)
+    {
+        var rig = WorldViewer.I.CameraController;
+        const int Calls = 2000;
+        var samples = Vask.Bench.Measure.Samples(2, 15, () =>
+        {
+            for (var i = 0; i < Calls; i++)
+            {
+                _ = rig.ProbeEyePath();
+            }
+        });
+        report.Metric("views.camera_casts_ms_per_frame", Vask.Bench.Measure.Median(samples) / Calls, "ms");
     }
 
     private static bool CameraFollows() => WorldViewer.I is { } viewer && viewer.CameraController?.ObjectView is not null;

@@ -347,7 +347,27 @@ public sealed class CameraController : SceneComponent
     private void PlaceEye(float deltaTime)
     {
         var eye = _eye!;
-        var rotation = Node.Rotation;
+        var (focus, pivot, wanted, clear) = ProbeEyePath();
+        var full = Vector3.Distance(focus, pivot) + Vector3.Distance(pivot, wanted);
+        _eyeDistance = EaseDistance(_eyeDistance, clear, full, deltaTime);
+        var position = PointOnPath(focus, pivot, wanted, _eyeDistance);
+        var water = Logic.CurrentWorldGameObject?.WaterConfig?.GlobalSeeLevel ?? float.NegativeInfinity;
+        var floor = MathF.Max(GroundHeight(position), water) + FloorClearance;
+        if (position.Y < floor)
+        {
+            position.Y = floor;
+        }
+
+        eye.Position = position;
+        eye.Rotation = Node.Rotation * ShakeRotation(deltaTime);
+    }
+
+    /// <summary>
+    /// This frame's casts of the eye's path, from the focus point out to the shoulder and back to
+    /// where the eye wants to be: the three points and how far along the path is clear.
+    /// </summary>
+    public (Vector3 Focus, Vector3 Pivot, Vector3 Wanted, float Clear) ProbeEyePath()
+    {
         var focus = _unit is not null
             ? _objectView!.Node.Position + (_unit.GetFocusPoint() - _unit.Position)
             : _objectView!.Node.Position + Vector3.UnitY;
@@ -356,23 +376,13 @@ public sealed class CameraController : SceneComponent
         var water = Logic.CurrentWorldGameObject?.WaterConfig?.GlobalSeeLevel ?? float.NegativeInfinity;
         var casts = Logic.PhysicHelper.Casts;
         var toPivot = Vector3.Distance(focus, pivot);
-        var full = toPivot + Vector3.Distance(pivot, wanted);
         var clear = ClearDistance(casts, focus, pivot, water);
         if (clear >= toPivot - 1e-4f)
         {
             clear = toPivot + ClearDistance(casts, pivot, wanted, water);
         }
 
-        _eyeDistance = EaseDistance(_eyeDistance, clear, full, deltaTime);
-        var position = PointOnPath(focus, pivot, wanted, _eyeDistance);
-        var floor = MathF.Max(GroundHeight(position), water) + FloorClearance;
-        if (position.Y < floor)
-        {
-            position.Y = floor;
-        }
-
-        eye.Position = position;
-        eye.Rotation = rotation * ShakeRotation(deltaTime);
+        return (focus, pivot, wanted, clear);
     }
 
     /// <summary>
