@@ -38,8 +38,8 @@ public sealed class UIAimMark : SceneComponent
             return;
         }
 
-        var struck = ArrowFlight.PredictImpact(player!, shell, Time.FixedDeltaTime, out var point, out var unit);
-        _ = struck;
+        // Out of range the mark sits where the arrow would expire.
+        ArrowFlight.PredictImpact(player!, shell, Time.FixedDeltaTime, out var point, out var unit);
         AimPoint = point;
         HudProjection.Place(Mark, point);
         if (Dot is not null)

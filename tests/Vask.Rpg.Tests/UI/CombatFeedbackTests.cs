@@ -104,4 +104,36 @@ public sealed class CombatFeedbackTests
         Assert.False(Player.IsEquipped(helmet));
         Assert.Equal("Put your weapon away (R) to change equipment", list.Notice!.Text);
     }
+
+    [Fact]
+    public void A_hit_taken_flashes_the_screen_and_a_blow_exchanged_shows_the_other_units_health_over_it()
+    {
+        using var game = StartWorld();
+        var world = Logic.CurrentWorldState;
+        var rat = new UnitState(world.NextId, Assets.Load<UnitConfig>("Units/Rat"), Player.Position + (Player.ForwardAxis * 3f), Quaternion.Identity);
+        world.Add(rat);
+        Logic.WorldController.GetController(rat)!.AIState = new BaseAIState();
+        game.Tick(130);
+        var flash = UIScreenManager.I.CurrentScreen!.FindChild("HitFlash")!;
+        var bar = UIScreenManager.I.CurrentScreen!.FindChild("TargetHealth")!;
+        Assert.False(flash.ActiveSelf);
+        Assert.False(bar.ActiveSelf);
+
+        Player.ApplyHit(Hit.Create(rat));
+        game.Tick(1);
+        Assert.True(flash.ActiveSelf, "the screen flashes");
+        Assert.True(bar.ActiveSelf, "the rat's health shows over it");
+        game.Tick(40);
+        Assert.False(flash.ActiveSelf);
+
+        // The player's blow: the bar follows the rat's health.
+        rat.ApplyHit(Hit.Create(Player));
+        rat.SetParameter(SpecificParameters.CurrentHealth, rat.GetParameter(DependedParameters.MaxHealth) * 0.4f);
+        game.Tick(1);
+        Assert.Equal(0.4f, OnScreen<Image>("TargetHealth/Fill").FillAmount, 4);
+
+        // Long after the last blow it goes.
+        game.Tick(60 * 6);
+        Assert.False(bar.ActiveSelf);
+    }
 }
