@@ -24,9 +24,6 @@ public class PlayerInputAIState : BaseAIState
     /// <summary>Steepest the look may point up or down, in degrees from level, so it never turns over.</summary>
     public const float LookPitchLimit = 80f;
 
-    /// <summary>A locked target farther than this is let go, whatever the stance.</summary>
-    public const float LockRange = 12f;
-
     /// <summary>How far from the unit's focus point an object may be picked up.</summary>
     public const float AutoSelectDist = 5f;
 
@@ -183,9 +180,7 @@ public class PlayerInputAIState : BaseAIState
     private void FocusUpdate(UserInput userInput)
     {
         var attackList = unitController.UnitState.UnitAIData.AttackList;
-        var unitState = unitController.UnitState;
-        if (_lockedTarget is not null && (_lockedTarget.IsDead || !attackList.Contains(_lockedTarget)
-            || Vector3.Distance(unitState.Position, _lockedTarget.Position) > LockRange))
+        if (_lockedTarget is not null && (_lockedTarget.IsDead || !attackList.Contains(_lockedTarget)))
         {
             SetLock(null);
         }
