@@ -26,7 +26,7 @@ public sealed class UITargetMark : SceneComponent
     public float FightSeconds = 5f;
 
     /// <summary>Metres above the unit's focus point the bar floats, on top of the focus height.</summary>
-    public float BarHeight = 0.5f;
+    public float BarHeight = 0.3f;
 
     private UnitState? _fought;
     private double _foughtUntil;
