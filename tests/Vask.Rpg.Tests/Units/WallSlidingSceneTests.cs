@@ -31,7 +31,8 @@ public sealed class WallSlidingSceneTests : IDisposable
     [InlineData(60f)]
     public void Walking_into_a_wall_at_an_angle_slides_along_it(float degreesIntoWall)
     {
-        var unit = _world.AddStandingUnit("Units/Humanoid", new Vector3(2.5f, 0f, -4f));
+        // Already facing the way it walks, so what it does at the wall is not a turn's doing.
+        var unit = _world.AddStandingUnit("Units/Humanoid", new Vector3(2.5f, 0f, -4f), degreesIntoWall);
         var controller = SandboxWorld.ControllerOf(unit);
         var r = degreesIntoWall * (MathF.PI / 180f);
 
@@ -45,7 +46,7 @@ public sealed class WallSlidingSceneTests : IDisposable
             controller.Input.MoveForwardAxis = 1f;
             _world.Tick();
             Assert.True(unit.Position.X <= WallFaceX - Nearest, $"tick {i}: at {unit.Position}, through the safe gap");
-            if (touchedAt is null && unit.Position.X > WallFaceX - 0.5f)
+            if (touchedAt is null && unit.Position.X > WallFaceX - Config.UnitColliderRadius - Config.PhysicSafeDist - 0.02f)
             {
                 touchedAt = unit.Position.Z;
             }
