@@ -42,7 +42,8 @@ public sealed class ViewPlayTests(WindowFixture window)
         var onScreen = camera.WorldToScreenPoint(player.GetFocusPoint());
         Assert.InRange(onScreen.X, 320f, 960f);
         Assert.InRange(onScreen.Y, 100f, 620f);
-        Assert.Equal(new Vector3(player.Position.X, player.Position.Y, player.Position.Z), playerView!.Node.Position);
+        // Drawn between the last two ticks: never more than a tick's walk behind the simulation.
+        Assert.True(Vector3.Distance(player.Position, playerView!.Node.Position) < 0.2f, $"drawn at {playerView.Node.Position}, simulated at {player.Position}");
         window.Shot(host, "view-walked");
     }
 

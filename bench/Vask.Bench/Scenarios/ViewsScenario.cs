@@ -46,10 +46,39 @@ public sealed class ViewsScenario : IBenchScenario
         }
 
         Measure(report, host, "alone");
+        PriceCameraCasts(report, "views.camera_casts_ms_per_frame");
         AddCreatures(12);
         Measure(report, host, "creatures12");
         report.Metric("views.count", WorldViewer.I.CreatedViews.Count, "views");
         PriceCreatureViews(report, host);
+        PriceCameraCastsInTheHollow(report, host);
+    }
+
+    /// <summary>The same casts with the player's back to a wall of the hollow, where they stop short.</summary>
+    private static void PriceCameraCastsInTheHollow(BenchReport report, DesktopHost host)
+    {
+        var area = Array.Find(LightingController.I.Areas, a => a.Type is LightingAreaTypes.ClosedDarkArea or LightingAreaTypes.ClosedLightArea);
+        if (area is null)
+        {
+            return;
+        }
+
+        var player = Logic.CurrentWorldState.PlayerUnitState!;
+        var low = area.Node.Position - new Vector3(0f, area.Node.LossyScale.Y * 0.2f, 0f);
+        if (!Physics.Raycast(low, Vector3.UnitZ, out var wall, 20f) || !Physics.Raycast(wall.Point - (Vector3.UnitZ * 0.7f), -Vector3.UnitY, out var floor, 10f))
+        {
+            return;
+        }
+
+        player.Position = floor.Point;
+        player.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        Logic.WorldController.PlayerUnitController!.Input.LookAxis = -Vector3.UnitZ;
+        for (var i = 0; i < 60; i++)
+        {
+            host.RunFrame();
+        }
+
+        PriceCameraCasts(report, "views.camera_casts_in_hollow_ms_per_frame");
     }
 
     /// <summary>
@@ -78,6 +107,21 @@ public sealed class ViewsScenario : IBenchScenario
         report.Metric("views.best_block.creatures_hidden_ms", best[0], "ms");
         report.Metric("views.best_block.creatures_shown_ms", best[1], "ms");
         report.Metric("views.cost_of_creature_views_ms", best[1] - best[0], "ms");
+    }
+
+    /// <summary>The eye's casts of one frame (focus to shoulder, shoulder to the wanted place), timed alone.</summary>
+    private static void PriceCameraCasts(BenchReport report, string metric)
+    {
+        var rig = WorldViewer.I.CameraController;
+        const int Calls = 2000;
+        var samples = Vask.Bench.Measure.Samples(2, 15, () =>
+        {
+            for (var i = 0; i < Calls; i++)
+            {
+                _ = rig.ProbeEyePath();
+            }
+        });
+        report.Metric(metric, Vask.Bench.Measure.Median(samples) / Calls, "ms");
     }
 
     private static bool CameraFollows() => WorldViewer.I is { } viewer && viewer.CameraController?.ObjectView is not null;

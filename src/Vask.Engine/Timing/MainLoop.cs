@@ -94,6 +94,7 @@ public sealed class MainLoop
         LastFixedSteps = steps;
         var timings = FrameTimings.Of(_context);
         timings.AddFixedSteps(steps, FrameTimings.Milliseconds(stepsStart));
+        time.FixedStepFraction = (float)Math.Clamp(_accumulator / step, 0.0, 1.0);
         scene.RunStarts();
         scene.RunUpdate();
         scheduler.RunFrame();

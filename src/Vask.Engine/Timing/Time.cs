@@ -17,6 +17,9 @@ public static class Time
 
     public static bool InFixedStep => State.InFixedStep;
 
+    /// <summary>How far the frame has run into the next fixed step, 0 to 1.</summary>
+    public static float FixedStepFraction => State.FixedStepFraction;
+
     public static float FixedDeltaTime
     {
         get => State.FixedDeltaTime;

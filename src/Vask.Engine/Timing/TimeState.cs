@@ -26,6 +26,12 @@ public sealed class TimeState
 
     public bool InFixedStep { get; internal set; }
 
+    /// <summary>
+    /// How far the frame has run into the next fixed step, 0 to 1: what views blend by to draw
+    /// between the last two steps.
+    /// </summary>
+    public float FixedStepFraction { get; internal set; }
+
     public float FixedDeltaTime
     {
         get => _fixedDeltaTime;

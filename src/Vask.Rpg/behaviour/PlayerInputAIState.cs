@@ -21,6 +21,9 @@ public class PlayerInputAIState : BaseAIState
     /// <summary>How far the player's blows reach for targets in every other stance.</summary>
     public const float MeleeAttackListDist = 5f;
 
+    /// <summary>Steepest the look may point up or down, in degrees from level, so it never turns over.</summary>
+    public const float LookPitchLimit = 80f;
+
     /// <summary>How far from the unit's focus point an object may be picked up.</summary>
     public const float AutoSelectDist = 5f;
 
@@ -69,7 +72,7 @@ public class PlayerInputAIState : BaseAIState
                 ? userInput.MoveRightAxis * AxisTurnSpeed * deltaTime
                 : turnDelta.X;
             var look = Rotate(input.LookAxis, unitState.UpAxis, yaw);
-            input.LookAxis = Rotate(look, unitState.RightAxis, turnDelta.Y);
+            input.LookAxis = LimitPitch(look, Rotate(look, unitState.RightAxis, turnDelta.Y), unitState.UpAxis);
         }
         else if (unitState.FightingState == UnitFightingStates.Melee)
         {
@@ -190,6 +193,18 @@ public class PlayerInputAIState : BaseAIState
 
     private void SetLock(UnitState? target)
     {
+        // Locked, the look pointed at the target, down at a small one close by; let go, the look
+        // keeps its heading but comes back level, so the camera does not stay looking at the floor.
+        if (_lockedTarget is not null && target is null)
+        {
+            var up = unitController.UnitState.UpAxis;
+            var heading = MotionMath.NormalizeOrZero(MotionMath.ProjectOnPlane(unitController.Input.LookAxis, up));
+            if (heading != Vector3.Zero)
+            {
+                unitController.Input.LookAxis = heading;
+            }
+        }
+
         _lockedTarget = target;
         unitController.Input.FocusTarget = target;
     }
@@ -218,6 +233,8 @@ public class PlayerInputAIState : BaseAIState
         return null;
     }
 
+    // The nearest object in reach that can be taken; a unit, a corpse or anything else that is
+    // not an item is passed over, so no prompt is offered that a press would not honour.
     private void AutoSelectObject()
     {
         var unitState = unitController.UnitState;
@@ -225,13 +242,45 @@ public class PlayerInputAIState : BaseAIState
         if (unitState.FightingState == UnitFightingStates.Idle)
         {
             var visible = unitController.VisibleList;
-            if (visible.Count > 0 && Vector3.Distance(unitState.GetFocusPoint(), visible[0].GetFocusPoint()) <= AutoSelectDist)
+            var focus = unitState.GetFocusPoint();
+            for (var i = 0; i < visible.Count; i++)
             {
-                selection = visible[0];
+                var other = visible[i];
+                if (other.VisibleObjectConfig is InventoryItemConfig && other is not UnitState
+                    && Vector3.Distance(focus, other.GetFocusPoint()) <= AutoSelectDist)
+                {
+                    selection = other;
+                    break;
+                }
             }
         }
 
         unitController.Input.SelectedTarget = selection;
+    }
+
+    // A pitch that would take the look past the limit (and over the top) keeps the look before it.
+    private static Vector3 LimitPitch(Vector3 before, Vector3 after, Vector3 up)
+    {
+        var limit = MathF.Sin(LookPitchLimit * (MathF.PI / 180f));
+        var length = after.Length();
+        var sameSide = Vector3.Dot(MotionMath.ProjectOnPlane(after, up), MotionMath.ProjectOnPlane(before, up)) > 0f;
+        if (length < 1e-6f || (sameSide && MathF.Abs(Vector3.Dot(after / length, up)) <= limit))
+        {
+            return after;
+        }
+
+        var beforeLength = before.Length();
+        var beforeAlong = beforeLength < 1e-6f ? 0f : Vector3.Dot(before / beforeLength, up);
+        var flat = MotionMath.NormalizeOrZero(MotionMath.ProjectOnPlane(before, up));
+        if (flat == Vector3.Zero)
+        {
+            return after;
+        }
+
+        // Held at the limit on the side it was turning to.
+        var sign = MathF.Sign(Vector3.Dot(after, up) == 0f ? beforeAlong : Vector3.Dot(after, up));
+        var cos = MathF.Cos(LookPitchLimit * (MathF.PI / 180f));
+        return ((flat * cos) + (up * (sign * limit))) * length;
     }
 
     private static Vector3 Rotate(Vector3 vector, Vector3 axis, float degrees)

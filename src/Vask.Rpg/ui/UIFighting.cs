@@ -1,5 +1,6 @@
 using Vask.Engine.Content;
 using Vask.Engine.Scenes;
+using Vask.Engine.UI;
 
 namespace Vask.Rpg;
 
@@ -13,8 +14,28 @@ public sealed class UIFighting : SceneComponent
 
     public SceneObject? IdleBlock;
 
+    /// <summary>Optional: the out-of-combat hint, which offers the bow only when a bow or crossbow is equipped.</summary>
+    public Label? IdleHint;
+
+    public string IdleHintKey = "stance_idle_hint";
+
+    public string IdleHintNoBowKey = "stance_idle_hint_no_bow";
+
     private UnitState? _playerState;
     private Action? _onFightingStateChanged;
+    private Action? _onEquipmentChanged;
+
+    /// <summary>Words the out-of-combat hint by what the player can draw.</summary>
+    public void OnEquipmentChanged()
+    {
+        if (_playerState is null || IdleHint is null)
+        {
+            return;
+        }
+
+        var bow = _playerState.GetIdleToRangeActionType() != UnitActionTypes.None;
+        IdleHint.Text = LocalizeAdapter.GetText(bow ? IdleHintKey : IdleHintNoBowKey);
+    }
 
     public void OnFightingStateChanged()
     {
@@ -44,7 +65,10 @@ public sealed class UIFighting : SceneComponent
 
         _onFightingStateChanged ??= OnFightingStateChanged;
         _playerState.OnFightingStateChanged += _onFightingStateChanged;
+        _onEquipmentChanged ??= OnEquipmentChanged;
+        _playerState.OnEquipmentChanged += _onEquipmentChanged;
         OnFightingStateChanged();
+        OnEquipmentChanged();
     }
 
     protected override void OnDisable()
@@ -52,6 +76,7 @@ public sealed class UIFighting : SceneComponent
         if (_playerState is not null)
         {
             _playerState.OnFightingStateChanged -= _onFightingStateChanged;
+            _playerState.OnEquipmentChanged -= _onEquipmentChanged;
             _playerState = null;
         }
     }

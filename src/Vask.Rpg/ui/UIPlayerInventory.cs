@@ -24,7 +24,16 @@ public sealed class UIPlayerInventory : SceneComponent
     /// <summary>The weight line's colour while the player carries more than they can.</summary>
     public Color OverweightColor = new(0.9f, 0.45f, 0.35f);
 
+    /// <summary>Optional: a line that says why an equipment change was refused; it shows its own text again after a while.</summary>
+    public Label? Notice;
+
+    /// <summary>Seconds a refusal stays on <see cref="Notice"/>.</summary>
+    public float NoticeSeconds = 3f;
+
     private readonly List<UIInventoryCard> _found = [];
+    private string? _noticeText;
+    private Color? _noticeColor;
+    private double _noticeUntil;
     private Color? _weightColor;
     private UnitState? _subscribed;
     private Action? _respawn;
@@ -73,7 +82,39 @@ public sealed class UIPlayerInventory : SceneComponent
             return;
         }
 
+        // Gear changes only out of combat; say so instead of ignoring the click.
+        if (player.FightingState != UnitFightingStates.Idle)
+        {
+            ShowNotice(LocalizeAdapter.GetText("equip_put_away_first"));
+            return;
+        }
+
         ReplaySession.TryChangeEquipment(player, equip, !player.IsEquipped(equip));
+    }
+
+    /// <summary>Puts <paramref name="text"/> on the notice line for <see cref="NoticeSeconds"/>.</summary>
+    public void ShowNotice(string text)
+    {
+        if (Notice is null)
+        {
+            return;
+        }
+
+        _noticeText ??= Notice.Text;
+        _noticeColor ??= Notice.Color;
+        Notice.Text = text;
+        Notice.Color = OverweightColor;
+        _noticeUntil = Vask.Engine.Timing.Time.UnscaledTime + NoticeSeconds;
+    }
+
+    protected override void Update()
+    {
+        if (Notice is not null && _noticeText is not null && Vask.Engine.Timing.Time.UnscaledTime >= _noticeUntil)
+        {
+            Notice.Text = _noticeText;
+            Notice.Color = _noticeColor ?? Notice.Color;
+            _noticeText = null;
+        }
     }
 
     /// <summary>Returns every card below the container to the pool.</summary>

@@ -21,11 +21,23 @@ public sealed class UISelectedObject : SceneComponent
     /// <summary>Lifted this far (metres) above the target's position, so the marker floats over it.</summary>
     public float WorldHeight = 0.4f;
 
+    /// <summary>Optional: the prompt's text, which names the item ("Pick up Sword").</summary>
+    public Label? PromptText;
+
+    private VisibleObjectState? _named;
+
     protected override void Update()
     {
         var target = Logic.WorldController.PlayerUnitController?.Input.SelectedTarget;
         var has = target is not null;
         SetShown(SelectStaticButton, has);
+        if (has && PromptText is not null && !ReferenceEquals(_named, target))
+        {
+            _named = target;
+            var name = LocalizeAdapter.GetText(target!.VisibleObjectConfig.Name);
+            PromptText.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, LocalizeAdapter.GetText("pick_up_item"), name);
+        }
+
         if (SelectDynamicButton is null)
         {
             return;

@@ -19,6 +19,10 @@ public sealed class PhysicHelper
 
     private const int MaxBlockerPasses = 5;
 
+    // A step that meets a wall slides along it, and along a second one in a corner.
+    private const int MaxSlides = 2;
+    private const float MinSlideSqr = 1e-8f;
+
     private readonly ICollisionCasts _casts;
 
     public PhysicHelper()
@@ -96,7 +100,10 @@ public sealed class PhysicHelper
 
     /// <summary>
     /// The reachable end of a step: first held off the blockers it approaches, then stopped a safe
-    /// gap short of the first collider the unit's sphere would touch.
+    /// gap short of the first collider the unit's sphere would touch. What the wall took of the
+    /// step is then spent along the wall (and along a second wall in a corner), each slide swept
+    /// and stopped short in the same way, so a unit pressing into a wall at an angle slides
+    /// instead of stopping dead and never passes through.
     /// </summary>
     public Vector3 UnitColliderInterpolate(Vector3 unitStartPosition, Vector3 unitFinishPosition, Vector3 upVector, IReadOnlyList<VisibleObjectState> blockers)
     {
@@ -116,22 +123,76 @@ public sealed class PhysicHelper
         }
 
         var config = Config;
-        var step = finish - unitStartPosition;
-        var length = step.Length();
-        if (length <= 0f)
-        {
-            return unitStartPosition;
-        }
-
-        var direction = step / length;
-        var origin = unitStartPosition + upVector * config.GroundToPhysicCenterOffset;
-        var safe = config.PhysicSafeDist;
-        if (!_casts.SphereCast(origin, config.UnitColliderRadius, direction, out var hit, length + safe, SolidLayerMask))
+        var centre = upVector * config.GroundToPhysicCenterOffset;
+        if (!TrySweep(unitStartPosition, finish, centre, out var reached, out var normal))
         {
             return finish;
         }
 
-        return unitStartPosition + direction * (Math.Clamp(hit.Distance, 0f, length) - safe);
+        for (var slide = 0; slide < MaxSlides; slide++)
+        {
+            var rest = finish - reached;
+            var along = rest - (Vector3.Dot(rest, normal) * normal);
+            if (along.LengthSquared() < MinSlideSqr || Vector3.Dot(normal, normal) < 0.5f)
+            {
+                break;
+            }
+
+            var slideFinish = reached + along;
+            if (ApproachesBlocker(reached, slideFinish, blockers))
+            {
+                break;
+            }
+
+            if (!TrySweep(reached, slideFinish, centre, out var slid, out var nextNormal))
+            {
+                return slideFinish;
+            }
+
+            // A slide that would back the unit off further than it stands is not taken.
+            if (Vector3.Dot(slid - reached, along) < 0f)
+            {
+                break;
+            }
+
+            finish = slideFinish;
+            reached = slid;
+            normal = nextNormal;
+        }
+
+        return reached;
+    }
+
+    /// <summary>
+    /// Sweeps the unit's sphere from <paramref name="start"/> toward <paramref name="finish"/>;
+    /// false when nothing is in the way, else where the unit stops, a safe gap short of the hit.
+    /// </summary>
+    private bool TrySweep(Vector3 start, Vector3 finish, Vector3 centre, out Vector3 reached, out Vector3 normal)
+    {
+        var config = Config;
+        var step = finish - start;
+        var length = step.Length();
+        reached = start;
+        normal = Vector3.Zero;
+        if (length <= 0f)
+        {
+            return true;
+        }
+
+        var direction = step / length;
+        var safe = config.PhysicSafeDist;
+        if (!_casts.SphereCast(start + centre, config.UnitColliderRadius, direction, out var hit, length + safe, SolidLayerMask))
+        {
+            return false;
+        }
+
+        reached = start + direction * (Math.Clamp(hit.Distance, 0f, length) - safe);
+        normal = MotionMath.NormalizeOrZero(hit.Normal);
+
+        // Stopped short along a slanted step, the gap across to the surface is smaller than the
+        // safe gap; it is made up along the normal (nothing for a step straight at the surface).
+        reached += normal * (safe * (1f - MathF.Abs(Vector3.Dot(direction, normal))));
+        return true;
     }
 
     public Vector3 RecalculateVelocityInFreeFalling(Vector3 velocity, float deltaTime)
@@ -164,6 +225,23 @@ public sealed class PhysicHelper
         var speed = velocity.Length();
         var bent = velocity + new Vector3(0f, -1f, 0f) * ballisticCoefficient * deltaTime;
         return MotionMath.NormalizeOrZero(bent) * speed;
+    }
+
+    // Whether a slide would end inside a blocker's radius and closer to it than it began.
+    private static bool ApproachesBlocker(Vector3 start, Vector3 finish, IReadOnlyList<VisibleObjectState> blockers)
+    {
+        for (var i = 0; i < blockers.Count; i++)
+        {
+            var p = blockers[i].Position;
+            var r = blockers[i].VisibleObjectConfig.VisibleRadius;
+            var toFinishSqr = Vector3.DistanceSquared(finish, p);
+            if (toFinishSqr < r * r && Vector3.DistanceSquared(start, p) > toFinishSqr)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static bool TryPullBackFromBlocker(Vector3 start, ref Vector3 finish, IReadOnlyList<VisibleObjectState> blockers)

@@ -22,6 +22,12 @@ public sealed partial class UnitController
     /// <summary>An arrow struck a unit.</summary>
     public static event Action<ArrowData, UnitState>? GlobalOnArrowImpactUnit;
 
+    /// <summary>A unit took an item into its inventory.</summary>
+    public static event Action<UnitState, InventoryItemConfig>? GlobalOnPickUp;
+
+    /// <summary>A shot found no shell to release: the unit has none of its weapon's arrows or bolts equipped.</summary>
+    public static event Action<UnitState>? GlobalOnShootEmpty;
+
     private void OnAnimationEvent(UnitAnimationEvent e)
     {
         var unit = _unitState;
@@ -117,6 +123,7 @@ public sealed partial class UnitController
         var shell = unit.UnitConfig.PermanentRangeShell ?? FindEquippedShell();
         if (shell is null)
         {
+            GlobalOnShootEmpty?.Invoke(unit);
             return;
         }
 
@@ -132,9 +139,12 @@ public sealed partial class UnitController
         GlobalOnShoot?.Invoke(arrow);
     }
 
-    private WeaponEquipConfig? FindEquippedShell()
+    private WeaponEquipConfig? FindEquippedShell() => FindEquippedShell(_unitState);
+
+    /// <summary>The shell the unit's ranged weapon would shoot: the first of its compatible shells that is equipped.</summary>
+    public static WeaponEquipConfig? FindEquippedShell(UnitState unit)
     {
-        var shells = _unitState.GetActiveEquipForAttack()?.CompatibleShells;
+        var shells = unit.GetActiveEquipForAttack()?.CompatibleShells;
         if (shells is null)
         {
             return null;
@@ -142,7 +152,7 @@ public sealed partial class UnitController
 
         for (var i = 0; i < shells.Length; i++)
         {
-            if (shells[i] is not null && _unitState.IsEquipped(shells[i]))
+            if (shells[i] is not null && unit.IsEquipped(shells[i]))
             {
                 return shells[i] as WeaponEquipConfig;
             }
@@ -159,6 +169,7 @@ public sealed partial class UnitController
         {
             _unitState.AddInventory(item, 1);
             Logic.CurrentWorldState.Remove(target);
+            GlobalOnPickUp?.Invoke(_unitState, item);
         }
     }
 
@@ -200,29 +211,13 @@ public sealed partial class UnitController
     private bool DetectArrowHit(ArrowData arrow, float deltaTime)
     {
         _ = deltaTime;
-        var targets = _unitState.UnitAIData.AttackList;
-        var bonus = arrow.Config.RangeBonusDetectHit;
-        for (var i = 0; i < targets.Count; i++)
+        if (!ArrowFlight.TryHitUnit(_unitState.UnitAIData.AttackList, arrow.Position, arrow.Config.RangeBonusDetectHit, out var u))
         {
-            var u = targets[i];
-            var colliders = u.UnitConfig.HitColliders?.Colliders;
-            if (colliders is null)
-            {
-                continue;
-            }
-
-            for (var c = 0; c < colliders.Count; c++)
-            {
-                var centre = u.Position + Vector3.Transform(colliders[c].Position, u.Rotation);
-                if (Vector3.Distance(arrow.Position, centre) < colliders[c].HalfSize + bonus)
-                {
-                    u.ApplyHit(arrow.Hit);
-                    GlobalOnArrowImpactUnit?.Invoke(arrow, u);
-                    return true;
-                }
-            }
+            return false;
         }
 
-        return false;
+        u!.ApplyHit(arrow.Hit);
+        GlobalOnArrowImpactUnit?.Invoke(arrow, u);
+        return true;
     }
 }

@@ -126,8 +126,34 @@ public sealed partial class UnitController : ObjectController
         Input.TargetAction = UnitActionTypes.None;
         if (_unitState.IsActionAvailable(type))
         {
+            if (AIState is PlayerInputAIState && IsAimedAttack(type) && Input.FocusTarget is UnitState { IsDead: false } target)
+            {
+                FaceTowards(target.Position);
+            }
+
             _unitState.InitRandomAction(type, false);
         }
+    }
+
+    private static bool IsAimedAttack(UnitActionTypes type)
+        => ActionKinds.IsMeleeAttack(type) || type is UnitActionTypes.SimpleAttackBow or UnitActionTypes.SimpleAttackCrossbow;
+
+    /// <summary>
+    /// Turns the body about its up axis to face the point at once. The player's blows at a locked
+    /// target start facing it, so its path and its cone are aimed where the player means.
+    /// </summary>
+    private void FaceTowards(Vector3 point)
+    {
+        var unit = _unitState;
+        var up = unit.UpAxis;
+        var to = MotionMath.ProjectOnPlane(point - unit.Position, up);
+        if (to.LengthSquared() < 1e-8f)
+        {
+            return;
+        }
+
+        var angle = MotionMath.SignedAngle(unit.ForwardAxis, to, up);
+        unit.Rotation = Quaternion.Normalize(MotionMath.AngleAxis(angle, up) * unit.Rotation);
     }
 
     /// <summary>The one way a unit's surface changes; it also drops the pending input.</summary>

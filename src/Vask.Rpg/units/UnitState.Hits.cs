@@ -23,6 +23,7 @@ public sealed partial class UnitState
         hit.CompletedDamagePercent = total / GetParameter(DependedParameters.MaxHealth);
         AddParameter(SpecificParameters.CurrentHealth, -total);
         OnHit?.Invoke(hit);
+        GlobalOnHit?.Invoke(this, hit);
         if (GetParameter(SpecificParameters.CurrentHealth) <= 0f)
         {
             InitRandomAction(UnitActionTypes.FatalHit, false);

@@ -41,6 +41,9 @@ public sealed partial class UnitState : ContainerState
     /// <summary>After a hit has lowered health, before the reaction starts.</summary>
     public event Action<Hit>? OnHit;
 
+    /// <summary>Any unit took a hit (raised right after its own <see cref="OnHit"/>), so the player's blows that land can be felt.</summary>
+    public static event Action<UnitState, Hit>? GlobalOnHit;
+
     /// <summary>With the animation trigger of each started action.</summary>
     public event Action<string>? OnAnimation;
 

@@ -15,6 +15,10 @@ public sealed class ArrowView : SceneComponent
     private const float SpinDegreesPerSecond = 1000f;
     private const float StuckTilt = 0.2f;
 
+    // A shaft a centimetre thick crossing the screen in a few frames is lost to the eye; in
+    // flight it is drawn thicker and a little longer, and back to its size once it sticks.
+    private static readonly Vector3 FlightScale = new(3.5f, 3.5f, 1.6f);
+
     private Vector3 _velocity;
     private ArrowData? _arrow;
     private WeaponView? _weaponView;
@@ -35,6 +39,7 @@ public sealed class ArrowView : SceneComponent
         {
             var model = Scene.Active.Instantiate(template, Node);
             _model = model.Node;
+            _model.LocalScale = FlightScale;
             _weaponView = model.GetComponent<WeaponView>();
         }
 
@@ -48,6 +53,7 @@ public sealed class ArrowView : SceneComponent
     public void OnImpact(RaycastHit hit)
     {
         _arrow = null;
+        Land();
         Node.Position = hit.Point;
         var tilt = new Vector3(
             SharedRandom.Range(-StuckTilt, StuckTilt),
@@ -60,6 +66,7 @@ public sealed class ArrowView : SceneComponent
     public void OnImpact(BoneView bone)
     {
         _arrow = null;
+        Land();
         Node.Position = bone.GetRandomPosition();
         Node.SetParent(bone.Node, true);
     }
@@ -77,6 +84,14 @@ public sealed class ArrowView : SceneComponent
         angle += SpinDegreesPerSecond * dt;
         Spin();
         _velocity = Logic.PhysicHelper.RecalculateArrowVelocity(_velocity, arrow.Config.RangeGravityCoefficient, dt);
+    }
+
+    private void Land()
+    {
+        if (_model is not null)
+        {
+            _model.LocalScale = Vector3.One;
+        }
     }
 
     private void Face(Vector3 direction)

@@ -41,9 +41,9 @@ public sealed class LightingVisuals : SceneComponent
 
         // The sun factor of this frame, whichever of the two components updates first.
         lighting.UpdateSun();
-        if (CameraRig() is { } rig)
+        if (CameraEye() is { } eye)
         {
-            ApplyLighting(rig.Position);
+            ApplyLighting(eye);
         }
     }
 
@@ -84,9 +84,9 @@ public sealed class LightingVisuals : SceneComponent
             Color.Lerp(MinLightAmbientColor, MaxLightAmbientColor, Math.Clamp(sun, 0f, 1f));
     }
 
-    // The rig of this world's viewer; none before the viewer starts or after it is gone.
-    private static SceneNode? CameraRig()
+    // Where this world's camera looks from; none before the viewer starts or after it is gone.
+    private static Vector3? CameraEye()
         => WorldViewer.I is { SceneObject.IsDestroyed: false, CameraController: { SceneObject.IsDestroyed: false } camera }
-            ? camera.Node
+            ? camera.EyePosition
             : null;
 }

@@ -1,4 +1,6 @@
+using System.Collections;
 using Vask.Engine.Scenes;
+using Vask.Engine.Timing;
 
 namespace Vask.Rpg;
 
@@ -41,6 +43,20 @@ public sealed class WorldViewer : SceneComponent
         _cameraController = rig.GetComponent<CameraController>()
             ?? throw new InvalidOperationException($"The camera rig {template} has no CameraController on its root.");
         StartTimer(SpawnViewsTimer, 0f, SpawnViewsInterval, SpawnViews);
+        StartRoutine(FollowTicks());
+    }
+
+    // Started after the world's ticker, so each step's poses are noted after the tick made them.
+    private IEnumerator FollowTicks()
+    {
+        while (true)
+        {
+            yield return WaitForFixedStepEnd.Instance;
+            foreach (var view in createdViews.Values)
+            {
+                view.FollowTick();
+            }
+        }
     }
 
     private void SpawnViews()

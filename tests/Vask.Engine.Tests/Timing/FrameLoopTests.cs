@@ -37,6 +37,23 @@ public sealed class FrameLoopTests : IDisposable
         Assert.Equal(frames, probe.Updates);
     }
 
+    [Theory]
+    [InlineData(1.0 / 60, 1, 0.5556)]
+    [InlineData(1.0 / 60, 2, 0.1111)]
+    [InlineData(1.0 / 60, 3, 0.6667)]
+    [InlineData(0.03, 5, 0.0)]
+    [InlineData(5.0, 1, 0.3333)]
+    public void The_frame_reports_how_far_it_ran_into_the_next_fixed_step(double frame, int frames, double expected)
+    {
+        var t = _host.Context.Time;
+        t.FixedDeltaTime = 0.03f;
+        _host.Tick(frames, frame);
+
+        // A stall counts as a quarter second: eight steps and a third of the next.
+        Assert.Equal(expected, t.FixedStepFraction, 3);
+        Assert.InRange(t.FixedStepFraction, 0f, 1f);
+    }
+
     [Fact]
     public void Time_inside_a_fixed_step_reports_the_step_and_unscaled_time_ignores_the_scale()
     {

@@ -133,6 +133,29 @@ public class PlayerInputAIStateTests
         Assert.Equal(new Vector2(40f, 0f), userInput.TakeTurnDelta());
     }
 
+    [Theory]
+    [InlineData(50f)]
+    [InlineData(-50f)]
+    [InlineData(200f)]
+    [InlineData(-200f)]
+    public void Pitching_on_and_on_stops_short_of_straight_up_or_down_and_never_turns_the_look_over(float pitchPerTick)
+    {
+        using var world = new BehaviourWorld();
+        var userInput = world.AddUserInput();
+        var player = world.AddUnit(new BehaviourKinds().Humanoid(), Vector3.Zero);
+        var (controller, state) = Driven(player);
+        for (var i = 0; i < 6; i++)
+        {
+            userInput.AddTurn(new Vector2(0f, pitchPerTick));
+            state.Update(Tick);
+            var look = controller.Input.LookAxis;
+            Assert.True(look.Z > 0f, $"tick {i}: the look turned over to {look}");
+            Assert.True(MathF.Abs(look.Y) <= MathF.Sin(PlayerInputAIState.LookPitchLimit * MathF.PI / 180f) + 1e-4f, $"tick {i}: {look}");
+        }
+
+        Assert.Equal(-MathF.Sign(pitchPerTick) * MathF.Sin(PlayerInputAIState.LookPitchLimit * MathF.PI / 180f), controller.Input.LookAxis.Y, 3);
+    }
+
     [Fact]
     public void Without_a_turn_the_sideways_axis_turns_the_view_at_ninety_degrees_a_second()
     {

@@ -119,6 +119,9 @@ public sealed class HudWidgetTests
         var target = Player;
         var camera = Camera.Main!;
         var cameraObject = camera.SceneObject;
+
+        // The test holds the camera still; the rig would put it back over the player's shoulder.
+        WorldViewer.I.CameraController.Enabled = false;
         camera.PixelWidth = 1280;
         camera.PixelHeight = 720;
         cameraObject.Node.Position = target.Position + new Vector3(1f, 1f, -6f);

@@ -108,7 +108,7 @@ public sealed class LightingVisualsTests : IDisposable
     }
 
     [Fact]
-    public void Each_frame_the_fill_light_follows_the_camera_rig_of_the_running_world()
+    public void Each_frame_the_fill_light_follows_the_cameras_eye_in_the_running_world()
     {
         using var world = new ViewWorld();
         var lighting = world.WorldRoot.SceneObject.AddComponent<LightingController>();
@@ -118,8 +118,10 @@ public sealed class LightingVisualsTests : IDisposable
         lighting.Sun.Node.Rotation = MathUtil.FromEuler(90f, 0f, 0f);
         world.Tick(3);
 
-        var rig = world.Viewer.CameraController.Node.Position;
-        Assert.True(Vector3.Distance(rig, visuals.MinLight.Node.Position) < 1e-3f);
+        // Judged where the camera looks from, not at the rig it hangs on.
+        var eye = world.Viewer.CameraController.EyePosition;
+        Assert.True(Vector3.Distance(eye, world.Viewer.CameraController.Node.Position) > 1f);
+        Assert.True(Vector3.Distance(eye, visuals.MinLight.Node.Position) < 1e-3f);
         Assert.Equal(1f, lighting.Sun.Intensity, 3);
         Assert.Equal(0f, visuals.MinLight.Intensity, 3);
     }

@@ -74,19 +74,59 @@ public sealed class WorldViewerTests : IDisposable
     }
 
     [Fact]
-    public void A_view_copies_its_objects_pose_every_frame_exactly()
+    public void A_view_draws_its_object_between_the_last_two_ticks_and_a_teleport_at_once()
     {
         var rat = _world.AddUnit("Units/Rat", new Vector3(5f, 0f, 0f));
         StartViewer();
         var view = _world.ViewOf(rat)!;
         Assert.Same(_world.WorldRoot, view.Node.Parent);
 
-        rat.Position = new Vector3(6.25f, 0.5f, -1.5f);
-        rat.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1.1f);
-        _world.Tick(1);
+        var turned = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1.2f);
+        view.FollowTick();
+        rat.Position = new Vector3(6f, 0f, -1f);
+        rat.Rotation = turned;
+        view.FollowTick();
+        view.DrawBetweenTicks(0.25f);
+        AssertClose(new Vector3(5.25f, 0f, -0.25f), view.Node.Position);
+        Assert.True(Quaternion.Dot(Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f), view.Node.Rotation) > 0.99999f);
+        view.DrawBetweenTicks(1f);
         Assert.Equal(rat.Position, view.Node.Position);
-        Assert.True(Quaternion.Dot(rat.Rotation, view.Node.Rotation) > 0.99999f);
+
+        // A respawn far away is drawn where it lands, not swept across the world.
+        rat.Position = new Vector3(30f, 0f, 10f);
+        view.FollowTick();
+        view.DrawBetweenTicks(0.1f);
+        Assert.Equal(rat.Position, view.Node.Position);
+
+        // A pose set between ticks (by a tool, not a tick) is shown as it is.
+        rat.Position = new Vector3(31f, 0.5f, 10f);
+        view.DrawBetweenTicks(0.5f);
+        Assert.Equal(rat.Position, view.Node.Position);
     }
+
+    [Fact]
+    public void At_sixty_frames_a_second_a_walker_on_a_slower_step_moves_on_screen_every_frame_never_ahead()
+    {
+        var rat = _world.AddUnit("Units/Rat", new Vector3(5f, 0f, 0f));
+        StartViewer();
+        _world.Host.Context.Time.FixedDeltaTime = 0.03f;
+        _world.WorldRoot.SceneObject.AddComponent<StepWalker>().Unit = rat;
+        _world.Tick(6);
+        var view = _world.ViewOf(rat)!;
+        var last = view.Node.Position.X;
+        for (var frame = 0; frame < 30; frame++)
+        {
+            _world.Tick(1);
+            var x = view.Node.Position.X;
+            Assert.True(x > last, $"frame {frame}: drawn at {x}, the frame before at {last}");
+            Assert.True(x <= rat.Position.X + 1e-5f, $"frame {frame}: drawn at {x}, ahead of the simulation at {rat.Position.X}");
+            Assert.True(x - last < 0.031f, $"frame {frame}: a jump of {x - last}");
+            last = x;
+        }
+    }
+
+    private static void AssertClose(Vector3 expected, Vector3 actual)
+        => Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 
     [Fact]
     public void A_kind_without_a_view_gets_an_empty_one_reported_once()

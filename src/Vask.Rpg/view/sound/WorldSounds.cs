@@ -153,7 +153,12 @@ public sealed class WorldSounds : SceneComponent
     private Vector3 PlaceListener()
     {
         var mixer = _bank.Audio.Mixer;
-        if (Camera.Main is { } camera)
+        if (WorldViewer.I is { SceneObject.IsDestroyed: false, CameraController: { SceneObject.IsDestroyed: false } rig })
+        {
+            // The eye is placed each frame, clear of walls; the ears go with it.
+            mixer.Listener = new AudioListener(rig.EyePosition, Camera.Main?.Node.Right ?? rig.Node.Right);
+        }
+        else if (Camera.Main is { } camera)
         {
             var node = camera.Node;
             mixer.Listener = new AudioListener(node.Position, node.Right);

@@ -65,8 +65,10 @@ public sealed class SoundDirectorTests
         var played = new List<string>();
         bank.Played += (cue, _) => played.Add(cue.Name);
         var player = WorldUITestGame.Player;
+        // The ears follow the eye, which may settle after them in the same frame: a frame behind at most.
+        game.Tick(3);
         var camera = Vask.Engine.Rendering.Camera.Main!.Node;
-        Assert.Equal(camera.Position, mixer.Listener.Position);
+        Assert.True(Vector3.Distance(camera.Position, mixer.Listener.Position) < 0.25f, $"{mixer.Listener.Position} is far from the eye at {camera.Position}");
         Assert.Equal(camera.Right, mixer.Listener.Right);
         var footstep = bank.PlayAt("StepGrass", player.Position);
         Assert.True(mixer.IsPlaying(footstep));
