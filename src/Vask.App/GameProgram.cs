@@ -5,6 +5,8 @@ using Vask.Engine.Desktop.UI;
 using Vask.Engine.Diagnostics;
 using Vask.Engine.Hosting;
 using Vask.Engine.Input;
+using Vask.Engine.Storage;
+using Vask.Engine.UI;
 
 namespace Vask.App;
 
@@ -16,6 +18,9 @@ public static class GameProgram
     /// <summary>The renderer's showcase, shown by the developer key F9.</summary>
     public const string ShowcaseScene = "Scenes/Showcase";
 
+    /// <summary>The heading of the error screen when the game cannot start.</summary>
+    public const string StartFailed = "Vask could not start";
+
     public static HostOptions CreateOptions()
     {
         var options = new HostOptions();
@@ -24,36 +29,77 @@ public static class GameProgram
         return options;
     }
 
-    /// <summary>Opens the window and loads <paramref name="scene"/>.</summary>
-    public static DesktopHost CreateHost(WindowOptions? window = null, string scene = FirstScene)
+    /// <summary>
+    /// Opens the window and loads <paramref name="scene"/> from <paramref name="contentRoot"/>
+    /// (the content beside the program when null). Content that cannot be loaded shows the error
+    /// screen instead of closing the window.
+    /// </summary>
+    public static DesktopHost CreateHost(WindowOptions? window = null, string scene = FirstScene, string? contentRoot = null)
     {
+        var options = CreateOptions();
+        if (contentRoot is not null)
+        {
+            options.ContentRoot = contentRoot;
+        }
+
         // Multisampling costs about half again the frame under software GL, so the game goes without.
-        var host = new DesktopHost(CreateOptions(), window ?? new WindowOptions { Title = "Vask", Multisample = false });
+        var host = new DesktopHost(options, window ?? new WindowOptions { Title = "Vask", Multisample = false });
         host.Context.Loop.AddRenderer(new TitleCardRenderer());
         DesktopInput.Attach(host.Context);
         DesktopUI.Attach(host.Context);
         host.Context.Loop.AddRenderer(new SceneRenderer());
         SceneHotkey.Attach(host, Key.F9, ShowcaseScene);
         host.Context.SetService(new Vask.Rpg.ProgramExit(host.RequestClose));
-        host.LoadScene(scene);
+        try
+        {
+            host.LoadScene(scene);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, StartFailed);
+            // What the scene built before it failed goes, so nothing half-made runs under the screen.
+            host.Context.Scene.Clear();
+            ErrorScreen.Show(host.Context.Scene, StartFailed, e, "Quit", host.RequestClose);
+        }
+
         return host;
     }
 
     public static int Run()
     {
+        LogFile.ReportOwnProblemsToConsole();
         Log.AddSink(new ConsoleLogSink());
-        using var file = new FileLogSink(Path.Combine(AppContext.BaseDirectory, "vask.log"));
-        Log.AddSink(file);
+        using var file = LogFile.TryOpen(UserFolders.State, out var problem);
+        if (file is not null)
+        {
+            Log.AddSink(file);
+            Log.FilePath = file.Path;
+        }
+        else
+        {
+            Log.Warning($"There is no log file ({problem}); the log goes to the console only.");
+        }
+
+        Log.Info($"Vask started (process {Environment.ProcessId}, log {file?.Path ?? "none"})");
         try
         {
             using var host = CreateHost();
             host.Run();
+            Log.Info("Vask closed");
             return 0;
         }
         catch (Exception e)
         {
             Log.Exception(e, "Vask stopped");
             return 1;
+        }
+        finally
+        {
+            Log.FilePath = null;
+            if (file is not null)
+            {
+                Log.RemoveSink(file);
+            }
         }
     }
 }

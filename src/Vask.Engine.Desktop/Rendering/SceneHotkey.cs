@@ -1,6 +1,8 @@
 using Raylib_cs;
 using Vask.Engine.Desktop.Hosting;
 using Vask.Engine.Desktop.Input;
+using Vask.Engine.Content;
+using Vask.Engine.Diagnostics;
 using Vask.Engine.Input;
 
 namespace Vask.Engine.Desktop.Rendering;
@@ -16,9 +18,34 @@ public static class SceneHotkey
         {
             if (Raylib.IsKeyPressed(code))
             {
-                host.Context.Scene.Clear();
-                host.LoadScene(scene);
+                Swap(host, key, scene);
             }
         });
+    }
+
+    // A developer key must never end the program: a scene that cannot be read leaves the running
+    // one as it is, and one that fails while it is built is logged.
+    private static void Swap(DesktopHost host, Key key, string scene)
+    {
+        SceneFile file;
+        try
+        {
+            file = host.Context.Assets.Load<SceneFile>(scene);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"The scene '{scene}' of {key} could not be loaded; the running scene stays: {e.Message}");
+            return;
+        }
+
+        host.Context.Scene.Clear();
+        try
+        {
+            file.Load(host.Context.Scene);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"The scene '{scene}' failed while it was built");
+        }
     }
 }

@@ -127,9 +127,21 @@ public sealed class DesktopFonts : IFontMetrics, IDisposable
 
         string? path = null;
         var wanted = bold ? name + "-Bold" : name;
+        if (name == Label.BuiltInFont)
+        {
+            _files[(name, bold)] = null;
+            return null;
+        }
+
         try
         {
             path = _assets.ResolveFile(wanted, ".ttf");
+            if (!LooksLikeFont(path))
+            {
+                // The rasteriser trusts the file's tables; a damaged file could take the program down.
+                Log.Error($"Font '{wanted}' ({path}) is not a TrueType or OpenType file; the built-in font is used.");
+                path = null;
+            }
         }
         catch (Exception e) when (e is AssetException or ArgumentException)
         {
@@ -141,6 +153,25 @@ public sealed class DesktopFonts : IFontMetrics, IDisposable
 
         _files[(name, bold)] = path;
         return path;
+    }
+
+    private static bool LooksLikeFont(string path)
+    {
+        try
+        {
+            Span<byte> head = stackalloc byte[4];
+            using var stream = File.OpenRead(path);
+            if (stream.Length < 12 || stream.ReadAtLeast(head, 4, throwOnEndOfStream: false) < 4)
+            {
+                return false;
+            }
+
+            return head.SequenceEqual((ReadOnlySpan<byte>)[0, 1, 0, 0]) || head.SequenceEqual("true"u8) || head.SequenceEqual("OTTO"u8);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     private void EvictIfFull()

@@ -109,5 +109,7 @@ public sealed class MainLoop
                 Log.Exception(e, $"Renderer {r.GetType().Name} failed");
             }
         }
+
+        Log.FlushRepeats();
     }
 }

@@ -45,7 +45,8 @@ public sealed class WorldController
     /// <summary>
     /// Prepares for the current world: fresh caches over <paramref name="worldBounds"/>, a
     /// controller for every unit already there, every object filed, then the world's add and
-    /// remove events followed. The respawn timer carries over from the last world.
+    /// remove events followed. The respawn timer starts afresh: world time starts at 0 in every
+    /// world, so a timer carried over from a long earlier world would hold back every refill.
     /// </summary>
     public void Init(Bounds worldBounds)
     {
@@ -55,6 +56,8 @@ public sealed class WorldController
         UnitPositionsCash = new PositionsCash<UnitState>(worldBounds, SectorSize);
         _unitControllers.Clear();
         PlayerUnitController = null;
+        _nextCheckRespawnTime = 0;
+        _nextCheckRespawnIndex = 0;
 
         var world = Logic.CurrentWorldState;
         foreach (var unit in world.AllUnits)
