@@ -6,7 +6,6 @@ using Vask.Engine.Diagnostics;
 using Vask.Engine.Hosting;
 using Vask.Engine.Input;
 using Vask.Engine.Storage;
-using Vask.Engine.UI;
 
 namespace Vask.App;
 
@@ -17,9 +16,6 @@ public static class GameProgram
 
     /// <summary>The renderer's showcase, shown by the developer key F9.</summary>
     public const string ShowcaseScene = "Scenes/Showcase";
-
-    /// <summary>The heading of the error screen when the game cannot start.</summary>
-    public const string StartFailed = "Vask could not start";
 
     public static HostOptions CreateOptions()
     {
@@ -50,17 +46,7 @@ public static class GameProgram
         host.Context.Loop.AddRenderer(new SceneRenderer());
         SceneHotkey.Attach(host, Key.F9, ShowcaseScene);
         host.Context.SetService(new Vask.Rpg.ProgramExit(host.RequestClose));
-        try
-        {
-            host.LoadScene(scene);
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e, StartFailed);
-            // What the scene built before it failed goes, so nothing half-made runs under the screen.
-            host.Context.Scene.Clear();
-            ErrorScreen.Show(host.Context.Scene, StartFailed, e, "Quit", host.RequestClose);
-        }
+        Engine.Hosting.FirstScene.Load(host.Context, scene, Vask.Rpg.EntryPoint.StartFailed, host.RequestClose);
 
         return host;
     }
