@@ -30,7 +30,11 @@ internal static class ContentDocument
         }
         catch (JsonException e)
         {
-            throw new AssetException(file, $"line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}", $"not valid JSON ({e.Message})", e);
+            // The message repeats the place at its end; the path says it already.
+            var message = e.Message;
+            var place = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+            message = (place > 0 ? message[..place] : message).TrimEnd('.', ' ');
+            throw new AssetException(file, $"line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}", $"not valid JSON ({message})", e);
         }
 
         try

@@ -102,13 +102,13 @@ public sealed class ErrorScreen : SceneComponent
         body.MinFontSize = 16f;
         body.Alignment = TextAlignment.UpperLeft;
 
-        var buttonBox = Box(panel.Node, "Button", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 95f), new Vector2(520f, 100f), ButtonColor);
+        var buttonBox = Box(panel.Node, "Button", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(520f, 100f), ButtonColor);
         Button = buttonBox.AddComponent<Button>();
         Button.OnClick.AddListener(() => _onButton());
         var label = Text(buttonBox.Node, "Label", ButtonText, 38f, TextColor, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         label.Alignment = TextAlignment.MiddleCenter;
 
-        var hint = Text(panel.Node, "Hint", "Return or a click on the button", 24f, QuietColor, new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, 22f), new Vector2(-120f, 30f));
+        var hint = Text(panel.Node, "Hint", "Return or a click on the button", 24f, QuietColor, new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, 40f), new Vector2(-120f, 30f));
         hint.Alignment = TextAlignment.MiddleCenter;
     }
 
