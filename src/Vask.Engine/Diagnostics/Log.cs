@@ -87,6 +87,16 @@ public static class Log
         Write(LogLevel.Error, summary ?? $"{context}: {exception}");
     }
 
+    /// <summary>Forgets the failures seen so far; a new host starts counting afresh.</summary>
+    public static void ForgetRepeats()
+    {
+        lock (Gate)
+        {
+            Repeats.Clear();
+            _pendingRepeats = 0;
+        }
+    }
+
     /// <summary>Writes the summary of every repeating failure whose interval is over; the main loop calls it once a frame.</summary>
     public static void FlushRepeats()
     {

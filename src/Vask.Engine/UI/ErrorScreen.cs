@@ -27,6 +27,9 @@ public sealed class ErrorScreen : SceneComponent
 
     private Action _onButton = static () => { };
 
+    /// <summary>What went wrong.</summary>
+    public Exception Error { get; private set; } = null!;
+
     /// <summary>The heading shown.</summary>
     public string Title { get; private set; } = "";
 
@@ -53,6 +56,7 @@ public sealed class ErrorScreen : SceneComponent
         canvas.SortOrder = SortOrder;
         var screen = root.AddComponent<ErrorScreen>();
         screen.Title = title;
+        screen.Error = error;
         screen.Details = Describe(error);
         screen.ButtonText = buttonText;
         screen._onButton = onButton;
