@@ -1,7 +1,7 @@
 using Raylib_cs;
+using Vask.Engine.Content;
 using Vask.Engine.Desktop.Hosting;
 using Vask.Engine.Desktop.Input;
-using Vask.Engine.Content;
 using Vask.Engine.Diagnostics;
 using Vask.Engine.Input;
 

@@ -100,6 +100,12 @@ public sealed class ContentReader
                 throw Error(memberPath, $"expected {slot.Type.Name}, found null");
             }
 
+            if (prop.Value.ValueKind == JsonValueKind.Null && !slot.AllowsNull)
+            {
+                // A field declared without "?" is one the code relies on having.
+                throw Error(memberPath, $"expected {Article(slot.Type)}, found null");
+            }
+
             if (slot.Range is { } range && value is not null)
             {
                 CheckRange(value, range, memberPath);
@@ -533,11 +539,13 @@ public sealed class ContentReader
     private static Dictionary<string, MemberSlot> MembersOf(Type type) => Members.GetOrAdd(type, static t =>
     {
         var result = new Dictionary<string, MemberSlot>(StringComparer.Ordinal);
+        var nullability = new NullabilityInfoContext();
         foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public))
         {
             if (!f.IsInitOnly)
             {
-                result[f.Name] = new MemberSlot(f.FieldType, f.SetValue, f.GetCustomAttribute<ValueRangeAttribute>());
+                var allowsNull = f.FieldType.IsValueType || nullability.Create(f).WriteState != NullabilityState.NotNull;
+                result[f.Name] = new MemberSlot(f.FieldType, f.SetValue, f.GetCustomAttribute<ValueRangeAttribute>(), allowsNull);
             }
         }
 
@@ -545,12 +553,17 @@ public sealed class ContentReader
         {
             if (p.GetIndexParameters().Length == 0 && p.SetMethod is { IsPublic: true } && !result.ContainsKey(p.Name))
             {
-                result[p.Name] = new MemberSlot(p.PropertyType, p.SetValue, p.GetCustomAttribute<ValueRangeAttribute>());
+                var allowsNull = p.PropertyType.IsValueType || nullability.Create(p).WriteState != NullabilityState.NotNull;
+                result[p.Name] = new MemberSlot(p.PropertyType, p.SetValue, p.GetCustomAttribute<ValueRangeAttribute>(), allowsNull);
             }
         }
 
         return result;
     });
 
-    private readonly record struct MemberSlot(Type Type, Action<object?, object?> Set, ValueRangeAttribute? Range);
+    private static string Article(Type type) => type == typeof(string) ? "a string"
+        : type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) ? "an array"
+        : $"a {type.Name}";
+
+    private readonly record struct MemberSlot(Type Type, Action<object?, object?> Set, ValueRangeAttribute? Range, bool AllowsNull);
 }

@@ -1,5 +1,5 @@
-using Vask.Engine.Content;
 using System.Numerics;
+using Vask.Engine.Content;
 using Vask.Engine.Diagnostics;
 
 namespace Vask.Engine.Input;

@@ -46,7 +46,7 @@ public sealed class EntryPoint : SceneComponent
             _ = BootConfig.I;
             if (Assets.Exists(InputBindings.DefaultName))
             {
-                InputSystem.Of(EngineContext.Current).Bindings = Assets.Load<InputBindings>(InputBindings.DefaultName);
+                InputSystem.Of(EngineContext.Current).Bindings = CheckedBindings();
             }
 
             Logic.InitUI();
@@ -56,6 +56,20 @@ public sealed class EntryPoint : SceneComponent
             Log.Exception(e, StartFailed);
             ErrorScreen.Show(SceneObject.Scene, StartFailed, e, "Quit", ProgramExit.Request);
         }
+    }
+
+    private static InputBindings CheckedBindings()
+    {
+        var bindings = Assets.Load<InputBindings>(InputBindings.DefaultName);
+        foreach (var axis in UserInput.AxisNames)
+        {
+            if (bindings.Find(axis) is null)
+            {
+                throw new AssetException($"content/{InputBindings.DefaultName}.json", "$.Axes", $"no axis named '{axis}', which the game reads");
+            }
+        }
+
+        return bindings;
     }
 
     /// <summary>The player's own language when there is a table for it, English otherwise.</summary>

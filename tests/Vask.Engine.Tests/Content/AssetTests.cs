@@ -71,6 +71,8 @@ public sealed class AssetTests : IDisposable
         { """{ "$type": "Settings", "Step": 0 }""", "Bad", "$.Step", "0 is out of range: it must be greater than 0" },
         { """{ "$type": "Settings", "Fractions": [0.5, 1.5] }""", "Bad", "$.Fractions[1]", "it must be from 0 to 1" },
         { """{ "$type": "Settings", "Title": "" }""", "Bad", "$.Title", "a record needs a title" },
+        { """{ "$type": "Settings", "Title": null }""", "Bad", "$.Title", "expected a string, found null" },
+        { """{ "$type": "Settings", "Shapes": null }""", "Bad", "$.Shapes", "expected an array, found null" },
         { """{ "$type": "Settings", "Next": { "$type": "Settings", "Title": "" } }""", "Bad", "$.Next.Title", "a record needs a title" },
     };
 

@@ -7,6 +7,7 @@ using Vask.Engine.Diagnostics;
 using Vask.Engine.Hosting;
 using Vask.Engine.Input;
 using Vask.Engine.UI;
+using Xunit.Abstractions;
 
 namespace Vask.Rpg.Tests.Core;
 
@@ -16,7 +17,7 @@ namespace Vask.Rpg.Tests.Core;
 /// for a content error, or starts a world that then runs for a few seconds without an error.
 /// VASK_FUZZ_SECONDS runs it for longer than the suite's few seconds; VASK_FUZZ_SEED picks another seed.
 /// </summary>
-public sealed partial class ContentFuzzTests : IDisposable
+public sealed partial class ContentFuzzTests(ITestOutputHelper output) : IDisposable
 {
     private static readonly string[] Skipped = ["Sandbox/", "UI/Test", "Scenes/Showcase"];
 
@@ -95,6 +96,7 @@ public sealed partial class ContentFuzzTests : IDisposable
             Platform.Current = platform;
         }
 
+        output.WriteLine($"{runs} mutated boots in {clock.Elapsed.TotalSeconds:0} s, {refused} refused with a content error, {runs - refused - failures.Count} ran cleanly");
         Assert.True(failures.Count == 0, $"{failures.Count} of {runs} mutated boots failed other than with a content error:\n" + string.Join("\n", failures));
         Assert.True(runs >= 5 && refused > 0, $"only {runs} boots, {refused} refused");
     }

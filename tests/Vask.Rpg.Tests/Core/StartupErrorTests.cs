@@ -26,6 +26,7 @@ public sealed class StartupErrorTests : IDisposable
     {
         { "Localization/en", text => text[..(text.Length / 2)], "line", "not valid JSON" },
         { "Input/Bindings", text => text[..(text.Length / 3)], "line", "not valid JSON" },
+        { "Input/Bindings", text => text.Replace("\"Fire2\"", "\"Fire9\"", StringComparison.Ordinal), "$.Axes", "no axis named 'Fire2'" },
         { "Simulation/Simulation", text => text.Replace("\"SecondsPerTick\": 0.1", "\"SecondsPerTick\": 0", StringComparison.Ordinal), "$.SecondsPerTick", "greater than 0" },
         { "Actions/Rat", text => text.Replace("\"Type\": 162", "\"Type\": 26", StringComparison.Ordinal), "$.ActionsConfig", "no FatalHit action" },
         { "Screens/MainMenu", text => text.Replace("\"$type\": \"Template\"", "\"$type\": \"Template\", \"root\": 1", StringComparison.Ordinal), "$.root", "appears twice" },
