@@ -63,7 +63,7 @@ public static class GameProgram
         }
         else
         {
-            Log.Warning($"There is no log file ({problem}); the log goes to the console only.");
+            Log.Warning($"There is no log file: {problem}. The log goes to the console only.");
         }
 
         Log.Info($"Vask started (process {Environment.ProcessId}, log {file?.Path ?? "none"})");

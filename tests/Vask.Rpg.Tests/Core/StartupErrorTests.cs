@@ -29,6 +29,7 @@ public sealed class StartupErrorTests : IDisposable
         { "Input/Bindings", text => text.Replace("\"Fire2\"", "\"Fire9\"", StringComparison.Ordinal), "$.Axes", "no axis named 'Fire2'" },
         { "Simulation/Simulation", text => text.Replace("\"SecondsPerTick\": 0.1", "\"SecondsPerTick\": 0", StringComparison.Ordinal), "$.SecondsPerTick", "greater than 0" },
         { "Actions/Rat", text => text.Replace("\"Type\": 162", "\"Type\": 26", StringComparison.Ordinal), "$.ActionsConfig", "no FatalHit action" },
+        { "Spawn/Valley/PlayerStart0", text => text.Replace("\"Level\": 0", "\"Level\": 1", StringComparison.Ordinal), "$.WorldGameObject", "so the world would have no player" },
         { "Screens/MainMenu", text => text.Replace("\"$type\": \"Template\"", "\"$type\": \"Template\", \"root\": 1", StringComparison.Ordinal), "$.root", "appears twice" },
     };
 
@@ -55,7 +56,12 @@ public sealed class StartupErrorTests : IDisposable
         Assert.Equal("Quit", screen.ButtonText);
         Assert.Contains(path, screen.Details, StringComparison.Ordinal);
         Assert.Contains(problem, screen.Details, StringComparison.Ordinal);
-        var culprit = name == "Actions/Rat" ? "Units/" : name;
+        var culprit = name switch
+        {
+            "Actions/Rat" => "Units/",
+            "Spawn/Valley/PlayerStart0" => "Worlds/Valley",
+            _ => name,
+        };
         Assert.Contains($"File:  content/{culprit}", screen.Details, StringComparison.Ordinal);
 
         // Every label of the screen uses the backend's own font, not one from content.
