@@ -47,7 +47,6 @@ public static class GameProgram
         SceneHotkey.Attach(host, Key.F9, ShowcaseScene);
         host.Context.SetService(new Vask.Rpg.ProgramExit(host.RequestClose));
         Engine.Hosting.FirstScene.Load(host.Context, scene, Vask.Rpg.EntryPoint.StartFailed, host.RequestClose);
-
         return host;
     }
 

@@ -379,6 +379,11 @@ public sealed class ContentReader
         if (e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out var n))
         {
             value = Enum.ToObject(type, n);
+            // ToObject wraps a number too big for the enumeration's own type round to another value.
+            if (Convert.ToInt64(value, CultureInfo.InvariantCulture) != n)
+            {
+                throw Error(path, $"{n} is not a value of {type.Name}");
+            }
         }
         else if (e.ValueKind == JsonValueKind.String && Enum.TryParse(type, e.GetString(), ignoreCase: false, out var parsed))
         {
