@@ -70,6 +70,27 @@ public sealed class StartupErrorTests : IDisposable
         Assert.All(labels.Where(l => l.SceneObject.Path.StartsWith("ErrorScreen", StringComparison.Ordinal)), l => Assert.Equal(Label.BuiltInFont, l.Font));
     }
 
+    [Fact]
+    public void The_error_screen_s_button_is_chosen_at_once_so_return_quits()
+    {
+        var file = Path.Combine(_root, "Scenes/Main.json");
+        File.WriteAllText(file, "{ \"$type\": \"SceneFile\", ");
+        var options = new HostOptions { ContentRoot = _root };
+        options.ContentAssemblies.Add(RpgContent.Assembly);
+        using var host = new HeadlessHost(options);
+        var input = new ScriptedInputSource();
+        InputSystem.Of(host.Context).Source = input;
+        UISystem.Of(host.Context);
+        var quits = 0;
+
+        Assert.False(FirstScene.Load(host.Context, "Scenes/Main", EntryPoint.StartFailed, () => quits++));
+        host.Tick(2);
+        input.TapKey(Key.Return);
+        host.Tick(2);
+
+        Assert.Equal(1, quits);
+    }
+
     private static void CopyDirectory(string from, string to)
     {
         foreach (var dir in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
