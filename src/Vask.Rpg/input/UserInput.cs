@@ -17,6 +17,9 @@ public sealed class UserInput : SceneComponent, IPlayerControls
     /// <summary>Seconds of unscaled time for which a press stays valid.</summary>
     public const float ButtonLifeTime = 0.5f;
 
+    /// <summary>The named axes the game reads; the bindings must have every one.</summary>
+    public static readonly string[] AxisNames = ["Horizontal", "Vertical", "Mouse X", "Mouse Y", "Jump", "Fire1", "Fire2", "Fire3"];
+
     /// <summary>Degrees of look turn per unit of the mouse axes.</summary>
     private const float MouseTurnScale = 10f;
 
