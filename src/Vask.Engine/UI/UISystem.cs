@@ -54,6 +54,9 @@ public sealed class UISystem
     /// <summary>Choosing and pressing buttons with the gamepad and the arrow keys.</summary>
     public UINavigation Navigation { get; }
 
+    /// <summary>The player's UI size on top of each canvas's own scaling (1 = as authored).</summary>
+    public float UserScale { get; set; } = 1f;
+
     /// <summary>The graphics of the last layout, back to front.</summary>
     public IReadOnlyList<Graphic> DrawList => _draw;
 
@@ -131,7 +134,7 @@ public sealed class UISystem
         var screen = new Rect(0f, 0f, w, h);
         foreach (var c in _sorted)
         {
-            var scale = c.ScaleFor(w, h);
+            var scale = c.ScaleFor(w, h) * (UserScale > 0f ? UserScale : 1f);
             c.SetLayout(screen, screen, scale);
             VisitObject(c.SceneObject, screen, scale, screen, false);
         }

@@ -32,6 +32,7 @@ public sealed class EntryPoint : SceneComponent
         }
 
         BootConfig.Init(BootConfig);
+        PlayerSettings.Load();
         Logic.InitUI();
     }
 

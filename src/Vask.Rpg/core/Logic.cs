@@ -51,6 +51,7 @@ public static class Logic
             ?? throw new InvalidOperationException($"{template} has no UI component on its root.");
         UserInput = root.AddComponent<UserInput>();
         UserInput.MobileMode = Platform.IsMobile;
+        root.AddComponent<SettingsFollower>();
         UIScreenManager.I.Show(UIScreenPrefabs.I.MainMenu);
     }
 
