@@ -142,6 +142,14 @@ public sealed class DesktopHost : IDisposable
             action();
         }
 
+        // The player's own screenshots leave the notice out; those asked for by code show the frame as seen.
+        var noticeDrawn = false;
+        if (_screenshotRequest is not null && !_userScreenshot)
+        {
+            DrawNotice();
+            noticeDrawn = true;
+        }
+
         if (_screenshotRequest is not null)
         {
             var path = _screenshotRequest;
@@ -156,7 +164,11 @@ public sealed class DesktopHost : IDisposable
             }
         }
 
-        DrawNotice();
+        if (!noticeDrawn)
+        {
+            DrawNotice();
+        }
+
         Raylib.EndDrawing();
         RemoveNativeCapture();
         FramesRun++;

@@ -209,8 +209,11 @@ public sealed class UINavigation
                 continue;
             }
 
-            var across = MathF.Abs(direction.X * d.Y - direction.Y * d.X);
-            var score = along + across * 2f;
+            // Sideways, what counts is the gap between the edges (none when they overlap), so the
+            // next row of a form wins over a far row that happens to sit nearer the centre line.
+            var centreAcross = MathF.Abs(direction.X * d.Y - direction.Y * d.X);
+            var across = SideGap(from.NavigationRect, b.NavigationRect, direction);
+            var score = along + across * 2f + centreAcross * 0.1f;
             if (score < bestScore)
             {
                 bestScore = score;
@@ -219,5 +222,11 @@ public sealed class UINavigation
         }
 
         return best;
+    }
+
+    private static float SideGap(Rect a, Rect b, Vector2 direction)
+    {
+        var (aMin, aMax, bMin, bMax) = direction.X != 0f ? (a.Y, a.Top, b.Y, b.Top) : (a.X, a.Right, b.X, b.Right);
+        return MathF.Max(0f, MathF.Max(bMin - aMax, aMin - bMax));
     }
 }

@@ -219,6 +219,7 @@ public sealed class UISystem
 
             var node = child.GetComponent<RectNode>();
             var childRect = rect;
+            var childScale = scale;
             if (node is not null)
             {
                 child.GetComponent<ListLayout>()?.FitSize(child, node);
@@ -231,10 +232,17 @@ public sealed class UISystem
                 {
                     node.ApplyLayout(rect, scale);
                     childRect = node.Rect;
+                    if (node.FitInParent && childRect.Width > 0f && childRect.Height > 0f
+                        && (childRect.Width > rect.Width || childRect.Height > rect.Height))
+                    {
+                        childScale = scale * MathF.Min(rect.Width / childRect.Width, rect.Height / childRect.Height);
+                        node.ApplyLayout(rect, childScale);
+                        childRect = node.Rect;
+                    }
                 }
             }
 
-            VisitObject(child, childRect, scale, clip, clipped);
+            VisitObject(child, childRect, childScale, clip, clipped);
         }
     }
 

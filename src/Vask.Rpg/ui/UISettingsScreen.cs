@@ -432,22 +432,22 @@ public sealed class UISettingsScreen : SceneComponent
         var perColumn = (rows.Count + 1) / 2;
         for (var column = 0; column < 2; column++)
         {
-            var x = 40f + column * 600f;
-            MakeLabel(node, $"HeadKey{column}", new Vector2(x + 270f, RowsTop - 34f), new Vector2(150f, 30f), Text("keyboard_mouse"), 20f, TextAlignment.MiddleCenter, DimTextColor);
-            MakeLabel(node, $"HeadPad{column}", new Vector2(x + 430f, RowsTop - 34f), new Vector2(150f, 30f), Text("gamepad"), 20f, TextAlignment.MiddleCenter, DimTextColor);
+            var x = 40f + column * 610f;
+            MakeLabel(node, $"HeadKey{column}", new Vector2(x + 250f, RowsTop - 34f), new Vector2(145f, 30f), Text("keyboard_mouse"), 20f, TextAlignment.MiddleCenter, DimTextColor);
+            MakeLabel(node, $"HeadPad{column}", new Vector2(x + 400f, RowsTop - 34f), new Vector2(145f, 30f), Text("gamepad"), 20f, TextAlignment.MiddleCenter, DimTextColor);
         }
 
         for (var i = 0; i < rows.Count; i++)
         {
             var (name, label, key, pad, action) = rows[i];
-            var x = 40f + (i / perColumn) * 600f;
+            var x = 40f + (i / perColumn) * 610f;
             var y = RowsTop + (i % perColumn) * BindingRowStep;
-            var row = MakeNode(node, name, new Vector2(x, y), new Vector2(580f, BindingRowStep - 6f));
-            MakeLabel(row.Node, "Label", new Vector2(0f, 0f), new Vector2(262f, BindingRowStep - 6f), label, 22f, TextAlignment.MiddleLeft, action is null ? DimTextColor : TextColor);
+            var row = MakeNode(node, name, new Vector2(x, y), new Vector2(550f, BindingRowStep - 6f));
+            MakeLabel(row.Node, "Label", new Vector2(0f, 0f), new Vector2(244f, BindingRowStep - 6f), label, 22f, TextAlignment.MiddleLeft, action is null ? DimTextColor : TextColor);
             if (action is { } bound)
             {
-                var k = MakeButton(row.Node, "Key", new Vector2(270f, 0f), new Vector2(150f, BindingRowStep - 6f), key(), () => BeginRebind(bound, false), 22f);
-                var p = MakeButton(row.Node, "Pad", new Vector2(430f, 0f), new Vector2(150f, BindingRowStep - 6f), pad(), () => BeginRebind(bound, true), 22f);
+                var k = MakeButton(row.Node, "Key", new Vector2(250f, 0f), new Vector2(145f, BindingRowStep - 6f), key(), () => BeginRebind(bound, false), 22f);
+                var p = MakeButton(row.Node, "Pad", new Vector2(400f, 0f), new Vector2(145f, BindingRowStep - 6f), pad(), () => BeginRebind(bound, true), 22f);
                 if (ControlBindings.IsLocked(bound, false))
                 {
                     k.Interactable = false;
@@ -461,8 +461,8 @@ public sealed class UISettingsScreen : SceneComponent
             }
             else
             {
-                MakeLabel(row.Node, "Key", new Vector2(270f, 0f), new Vector2(150f, BindingRowStep - 6f), key(), 22f, TextAlignment.MiddleCenter, DimTextColor);
-                MakeLabel(row.Node, "Pad", new Vector2(430f, 0f), new Vector2(150f, BindingRowStep - 6f), pad(), 22f, TextAlignment.MiddleCenter, DimTextColor);
+                MakeLabel(row.Node, "Key", new Vector2(250f, 0f), new Vector2(145f, BindingRowStep - 6f), key(), 22f, TextAlignment.MiddleCenter, DimTextColor);
+                MakeLabel(row.Node, "Pad", new Vector2(400f, 0f), new Vector2(145f, BindingRowStep - 6f), pad(), 22f, TextAlignment.MiddleCenter, DimTextColor);
             }
         }
     }

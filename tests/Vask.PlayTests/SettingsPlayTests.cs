@@ -1,0 +1,141 @@
+using Raylib_cs;
+using Vask.Engine.Input;
+using Vask.Engine.Storage;
+using Vask.PlayTests.Infrastructure;
+using Vask.Rpg;
+using static Vask.PlayTests.Infrastructure.PlayDriver;
+using EngineInput = Vask.Engine.Input.Input;
+
+namespace Vask.PlayTests;
+
+[Collection(WindowCollection.Name)]
+public sealed class SettingsPlayTests(WindowFixture window)
+{
+    [Fact]
+    public void Sensitivity_and_a_key_changed_in_the_settings_are_kept_after_quitting_and_starting_again()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "vask-settings-play-" + Guid.NewGuid().ToString("N"));
+        UserFolders.UseRoot(root);
+        try
+        {
+            var input = new ScriptedInputSource();
+            var host = OpenWindow(input);
+            try
+            {
+                Click(host, input, "SettingsButton");
+                Assert.Equal("Settings", ShownScreen);
+                foreach (var section in Enum.GetValues<SettingsSection>())
+                {
+                    Click(host, input, $"Panel/Tab{section}");
+                    window.Shot(host, $"settings-{section.ToString().ToLowerInvariant()}");
+                }
+
+                Click(host, input, "Panel/TabControls");
+                for (var i = 0; i < 3; i++)
+                {
+                    Click(host, input, "Panel/Content/MouseSensitivity/More");
+                }
+
+                Click(host, input, "Panel/TabKeyBindings");
+                Click(host, input, "Panel/Content/BindingJump/Key");
+                window.Shot(host, "settings-keybindings-waiting");
+                input.TapKey(Key.F);
+                Frames(host, 2);
+                Click(host, input, "Panel/Content/BindingKick/Key");
+                input.TapKey(Key.E);
+                Frames(host, 2);
+                window.Shot(host, "settings-keybindings-refused");
+
+                Click(host, input, "Panel/BackButton");
+                Assert.Equal("MainMenu", ShownScreen);
+                input.Click(CentreOf("QuitButton"));
+                var closed = false;
+                for (var i = 0; i < 10 && !closed; i++)
+                {
+                    closed = !host.RunFrame();
+                }
+
+                Assert.True(closed, "Quit did not close the program");
+            }
+            finally
+            {
+                host.Dispose();
+            }
+
+            Assert.True(File.Exists(Path.Combine(root, "config", PlayerSettings.FileName)));
+
+            var again = new ScriptedInputSource();
+            using var second = OpenWindow(again);
+            Assert.Equal(1.3f, PlayerSettings.Current.MouseSensitivity, 3);
+            Assert.Equal(ControlInput.Of(Key.F), PlayerSettings.Current.Controls.Keyboard(ControlAction.Jump));
+            Assert.Equal(ControlInput.Of(Key.LeftShift), PlayerSettings.Current.Controls.Keyboard(ControlAction.Kick));
+
+            StartWorld(second, again);
+            again.HoldKey(Key.F);
+            Frames(second, 1);
+            Assert.Equal(1f, EngineInput.GetAxisRaw("Jump"));
+            again.ReleaseKey(Key.F);
+            again.HoldKey(Key.Space);
+            Frames(second, 1);
+            Assert.Equal(0f, EngineInput.GetAxisRaw("Jump"));
+            again.ReleaseKey(Key.Space);
+            Frames(second, 20);
+            window.Shot(second, "settings-kept-hud");
+        }
+        finally
+        {
+            UserFolders.UseRoot(PrivateUserFolders.Root);
+            if (Directory.Exists(root))
+            {
+                Directory.Delete(root, recursive: true);
+            }
+        }
+    }
+
+    [Fact]
+    public void The_russian_settings_at_the_largest_interface_size_fit_the_window()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "vask-settings-play-" + Guid.NewGuid().ToString("N"));
+        UserFolders.UseRoot(root);
+        try
+        {
+            var input = new ScriptedInputSource();
+            using var host = OpenWindow(input);
+            Click(host, input, "SettingsButton");
+            Click(host, input, "Panel/TabLanguage");
+            Click(host, input, "Panel/Content/Languageru");
+            Click(host, input, "Panel/TabDisplay");
+            for (var i = 0; i < 12; i++)
+            {
+                Click(host, input, "Panel/Content/UIScale/More");
+            }
+
+            Assert.Equal(150, PlayerSettings.Current.UIScale);
+            window.Shot(host, "settings-ru-display-150");
+            Click(host, input, "Panel/TabKeyBindings");
+            window.Shot(host, "settings-ru-keybindings-150");
+
+            // Back in a smaller window: the panel shrinks to fit instead of being cut off.
+            Raylib.SetWindowSize(1024, 600);
+            Frames(host, 5);
+            window.Shot(host, "settings-ru-keybindings-150-1024x600");
+            Vask.Engine.UI.UISystem.Current.Layout();
+            var panel = Screens.CurrentScreen!.FindChild("Panel")!.GetComponent<Vask.Engine.UI.RectNode>()!.Rect;
+            if (Raylib.GetScreenWidth() == 1024)
+            {
+                Assert.True(panel.X >= 0f && panel.Right <= 1024.5f && panel.Y >= 0f && panel.Top <= 600.5f, panel.ToString());
+            }
+
+            Raylib.SetWindowSize(1280, 720);
+            Frames(host, 3);
+        }
+        finally
+        {
+            UserFolders.UseRoot(PrivateUserFolders.Root);
+            if (Directory.Exists(root))
+            {
+                Directory.Delete(root, recursive: true);
+            }
+        }
+    }
+}
