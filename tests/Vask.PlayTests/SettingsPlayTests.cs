@@ -138,4 +138,59 @@ public sealed class SettingsPlayTests(WindowFixture window)
             }
         }
     }
+
+    [Fact]
+    public void The_session_by_keyboard_first_buttons_focused_and_the_view_follows_a_resized_window()
+    {
+        var input = new ScriptedInputSource();
+        using var host = OpenWindow(input);
+        window.Shot(host, "session-main-menu-focus");
+        Assert.Equal("StartButton", Vask.Engine.UI.UISystem.Current.Navigation.Selected?.SceneObject.Name);
+
+        input.TapKey(Key.Return);
+        for (var i = 0; i < 120 && ShownScreen != "PlayerController"; i++)
+        {
+            Assert.True(host.RunFrame());
+        }
+
+        Assert.Equal("PlayerController", ShownScreen);
+        Frames(host, 10);
+        input.TapKey(Key.Escape);
+        Frames(host, 3);
+        Assert.Equal("Pause", ShownScreen);
+        window.Shot(host, "session-pause-focus");
+        input.TapKey(Key.Escape);
+        Frames(host, 3);
+
+        Raylib.SetWindowSize(1024, 640);
+        Frames(host, 10);
+        window.Shot(host, "session-hud-1024x640");
+        if (Raylib.GetScreenWidth() == 1024)
+        {
+            var camera = Vask.Engine.Rendering.Camera.Main!;
+            Assert.Equal((1024, 640), (camera.PixelWidth, camera.PixelHeight));
+            var shot = window.ScreenshotPath("session-hud-1024x640");
+            Assert.Equal((1024, 640), ScreenshotCheck.Size(shot));
+
+            // The health bar is drawn where the layout put it, not shifted out of the top.
+            Vask.Engine.UI.UISystem.Current.Layout();
+            var fill = Screens.CurrentScreen!.FindChild("Status/Health/Fill")!.GetComponent<Vask.Engine.UI.RectNode>()!.Rect;
+            var c = ScreenshotCheck.Pixel(shot, (int)fill.Center.X, 640 - (int)fill.Center.Y);
+            Assert.True(c.R > c.G + 60, $"health bar pixel {c.R},{c.G},{c.B} at {fill}");
+        }
+
+        Logic.WorldController.PlayerUnitController!.UnitState.SetParameter(SpecificParameters.CurrentHealth, 0f);
+        Frames(host, 3);
+        Assert.Equal("Death", ShownScreen);
+        window.Shot(host, "session-death-1024x640");
+        input.TapKey(Key.Return);
+        for (var i = 0; i < 120 && ShownScreen != "PlayerController"; i++)
+        {
+            Assert.True(host.RunFrame());
+        }
+
+        Assert.Equal("PlayerController", ShownScreen);
+        Raylib.SetWindowSize(1280, 720);
+        Frames(host, 3);
+    }
 }

@@ -59,6 +59,20 @@ public static class PlayerSettings
         Changed?.Invoke();
     }
 
+    /// <summary>Takes in a fullscreen switch the window made itself (its key), without switching it again.</summary>
+    public static void RecordFullscreen(bool fullscreen)
+    {
+        Current.Fullscreen = fullscreen;
+        if (_appliedDisplay is { } applied)
+        {
+            _appliedDisplay = applied with { Fullscreen = fullscreen };
+        }
+
+        Dirty = true;
+        SaveIfDirty();
+        Changed?.Invoke();
+    }
+
     /// <summary>Writes the settings file when something changed since the last save.</summary>
     public static void SaveIfDirty()
     {
