@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vask.Engine;
 using Vask.Engine.Input;
 using Vask.Engine.Scenes;
 using Vask.Engine.Timing;
@@ -26,6 +27,11 @@ public sealed class UserInput : SceneComponent
     private bool _gameControllerEnable;
     private Vector2 _turnDelta;
     private bool _usingGamepad;
+
+    // Held-button axes that were down when the input was last reset (a screen changed): they press
+    // nothing until let go, so the A or B that closed a menu does not also jump or kick in play.
+    private readonly HashSet<string> _latched = new(StringComparer.Ordinal);
+    private static readonly string[] HeldAxes = ["Jump", "Fire1", "Fire2", "Fire3"];
 
     /// <summary>On phones: devices are not sampled and the on-screen look area works. Fixed at start-up.</summary>
     public bool MobileMode;
@@ -84,6 +90,18 @@ public sealed class UserInput : SceneComponent
     /// <summary>Forgets presses, look turn and on-screen axes; a running axis override then reads zero until it ends.</summary>
     public void Reset()
     {
+        _latched.Clear();
+        if (EngineContext.HasCurrent && !MobileMode)
+        {
+            foreach (var axis in HeldAxes)
+            {
+                if (InputDevices.System.HasAxis(axis) && (InputDevices.GetButton(axis) || InputDevices.GetAxis(axis) > 0f))
+                {
+                    _latched.Add(axis);
+                }
+            }
+        }
+
         _pressedButtons.Clear();
         _turnDelta = Vector2.Zero;
         _moveAxis = Vector2.Zero;
@@ -136,10 +154,10 @@ public sealed class UserInput : SceneComponent
 
         _turnDelta.X += InputDevices.GetAxis("Mouse X") * MouseTurnScale;
         _turnDelta.Y -= InputDevices.GetAxis("Mouse Y") * MouseTurnScale;
-        PressWhile(InputDevices.GetAxis("Jump") > 0f, ButtonTypes.Jump);
-        PressWhile(InputDevices.GetAxis("Fire1") > 0f, ButtonTypes.SimpleAttack);
-        PressWhile(InputDevices.GetAxis("Fire2") > 0f, ButtonTypes.PowerAttack);
-        PressWhile(InputDevices.GetAxis("Fire3") > 0f, ButtonTypes.KickAttack);
+        PressWhile(HeldAxis("Jump"), ButtonTypes.Jump);
+        PressWhile(HeldAxis("Fire1"), ButtonTypes.SimpleAttack);
+        PressWhile(HeldAxis("Fire2"), ButtonTypes.PowerAttack);
+        PressWhile(HeldAxis("Fire3"), ButtonTypes.KickAttack);
         PressWhile(InputDevices.GetKey(Key.Return), ButtonTypes.Accept);
         PressWhile(InputDevices.GetKeyDown(Key.Escape), ButtonTypes.Cancel);
 
@@ -165,6 +183,22 @@ public sealed class UserInput : SceneComponent
         PressWhile(
             InputDevices.GetMouseButtonDown(MouseButton.Middle) || InputDevices.GetKeyDown(Key.Q) || InputDevices.GetGamepadButtonDown(GamepadButton.RightStick),
             ButtonTypes.Focus);
+    }
+
+    private bool HeldAxis(string axis)
+    {
+        var held = InputDevices.GetAxis(axis) > 0f;
+        if (_latched.Count > 0 && _latched.Contains(axis))
+        {
+            if (!InputDevices.GetButton(axis) && !held)
+            {
+                _latched.Remove(axis);
+            }
+
+            return false;
+        }
+
+        return held;
     }
 
     private static bool ActionDown(InputSystem devices, ControlAction action) =>

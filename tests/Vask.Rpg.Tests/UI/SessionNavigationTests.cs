@@ -88,6 +88,26 @@ public sealed class SessionNavigationTests
     }
 
     [Fact]
+    public void The_button_that_closes_a_menu_does_not_also_act_in_play_while_it_is_still_held()
+    {
+        using var game = StartWorld();
+        game.Tap(Key.Tab);
+        Assert.Equal(WorldUIModes.Inventory, Mode);
+
+        // B goes back and is still down when play resumes: no kick until it is let go.
+        game.Input.HoldGamepadButton(GamepadButton.B);
+        game.Tick(6);
+        Assert.Equal(WorldUIModes.PlayerController, Mode);
+        Assert.False(Logic.UserInput.TakePressedButton(ButtonTypes.KickAttack));
+        game.Input.ReleaseGamepadButton(GamepadButton.B);
+        game.Tick();
+        game.Input.HoldGamepadButton(GamepadButton.B);
+        game.Tick();
+        Assert.True(Logic.UserInput.TakePressedButton(ButtonTypes.KickAttack));
+        game.Input.ReleaseGamepadButton(GamepadButton.B);
+    }
+
+    [Fact]
     public void Return_on_a_screen_just_opened_clicks_its_first_button_and_escape_leaves_the_menu_settings()
     {
         using var folders = new TemporaryUserFolders();
