@@ -1,4 +1,6 @@
 using Raylib_cs;
+using GamepadAxis = Vask.Engine.Input.GamepadAxis;
+using GamepadButton = Vask.Engine.Input.GamepadButton;
 using Vask.Engine.Input;
 using Vask.Engine.Storage;
 using Vask.PlayTests.Infrastructure;
@@ -178,6 +180,25 @@ public sealed class SettingsPlayTests(WindowFixture window)
             var c = ScreenshotCheck.Pixel(shot, (int)fill.Center.X, 640 - (int)fill.Center.Y);
             Assert.True(c.R > c.G + 60, $"health bar pixel {c.R},{c.G},{c.B} at {fill}");
         }
+
+        // A gamepad in hand: the hints name its buttons, the inventory opens with Back and has a focus.
+        input.GamepadConnected = true;
+        input.SetGamepadAxis(GamepadAxis.LeftX, 0.9f);
+        Frames(host, 2);
+        input.SetGamepadAxis(GamepadAxis.LeftX, 0f);
+        Frames(host, 5);
+        window.Shot(host, "session-hud-gamepad-hints");
+        input.HoldGamepadButton(GamepadButton.Back);
+        Frames(host, 2);
+        input.ReleaseGamepadButton(GamepadButton.Back);
+        Frames(host, 3);
+        Assert.Equal("Inventory", ShownScreen);
+        window.Shot(host, "session-inventory-gamepad");
+        input.HoldGamepadButton(GamepadButton.B);
+        Frames(host, 2);
+        input.ReleaseGamepadButton(GamepadButton.B);
+        Frames(host, 3);
+        Assert.Equal("PlayerController", ShownScreen);
 
         Logic.WorldController.PlayerUnitController!.UnitState.SetParameter(SpecificParameters.CurrentHealth, 0f);
         Frames(host, 3);
