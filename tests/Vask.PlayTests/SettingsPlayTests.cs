@@ -1,12 +1,12 @@
 using Raylib_cs;
-using GamepadAxis = Vask.Engine.Input.GamepadAxis;
-using GamepadButton = Vask.Engine.Input.GamepadButton;
 using Vask.Engine.Input;
 using Vask.Engine.Storage;
 using Vask.PlayTests.Infrastructure;
 using Vask.Rpg;
 using static Vask.PlayTests.Infrastructure.PlayDriver;
 using EngineInput = Vask.Engine.Input.Input;
+using GamepadAxis = Vask.Engine.Input.GamepadAxis;
+using GamepadButton = Vask.Engine.Input.GamepadButton;
 
 namespace Vask.PlayTests;
 
