@@ -32,7 +32,11 @@ public static class GameProgram
         host.Context.Loop.AddRenderer(new TitleCardRenderer());
         DesktopInput.Attach(host.Context);
         DesktopUI.Attach(host.Context);
-        host.Context.Loop.AddRenderer(new SceneRenderer());
+        var sceneRenderer = new SceneRenderer();
+        host.Context.Loop.AddRenderer(sceneRenderer);
+
+        // The shadows setting switches this renderer's shadows.
+        host.Display.Renderer = sceneRenderer;
         SceneHotkey.Attach(host, Key.F9, ShowcaseScene);
         host.Context.SetService(new Vask.Rpg.ProgramExit(host.RequestClose));
         host.LoadScene(scene);

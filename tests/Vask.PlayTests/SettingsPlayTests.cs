@@ -113,6 +113,9 @@ public sealed class SettingsPlayTests(WindowFixture window)
             }
 
             Assert.Equal(150, PlayerSettings.Current.UIScale);
+            Assert.True(host.Display.Renderer!.Options.Shadows);
+            Click(host, input, "Panel/Content/Shadows/Value");
+            Assert.False(host.Display.Renderer.Options.Shadows);
             window.Shot(host, "settings-ru-display-150");
             Click(host, input, "Panel/TabKeyBindings");
             window.Shot(host, "settings-ru-keybindings-150");
