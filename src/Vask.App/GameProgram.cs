@@ -37,17 +37,16 @@ public static class GameProgram
         }
 
         // Multisampling costs about half again the frame under software GL, so the game goes without.
-        var host = new DesktopHost(options, window ?? new WindowOptions
-        {
-            Title = "Vask",
-            Multisample = false,
-            ScreenshotFolder = Path.Combine(UserFolders.Data, "screenshots"),
-        });
+        var host = new DesktopHost(options, window ?? new WindowOptions { Title = "Vask", Multisample = false });
         host.Context.Loop.AddRenderer(new TitleCardRenderer());
         DesktopInput.Attach(host.Context);
         DesktopUI.Attach(host.Context);
         DesktopAudio.Attach(host.Context);
-        host.Context.Loop.AddRenderer(new SceneRenderer());
+        var sceneRenderer = new SceneRenderer();
+        host.Context.Loop.AddRenderer(sceneRenderer);
+
+        // The shadows setting switches this renderer's shadows.
+        host.Display.Renderer = sceneRenderer;
         host.Context.SetService(new Vask.Rpg.ProgramExit(host.RequestClose));
         Engine.Hosting.FirstScene.Load(host.Context, scene, Vask.Rpg.EntryPoint.StartFailed, host.RequestClose);
         return host;

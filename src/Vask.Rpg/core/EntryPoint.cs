@@ -55,6 +55,8 @@ public sealed class EntryPoint : SceneComponent
                 _ = Soundscape.I;
             }
 
+            // The player's own settings over the authored ones; a bad file only loses its bad entries.
+            PlayerSettings.Load();
             Logic.InitUI();
         }
         catch (Exception e)

@@ -62,6 +62,7 @@ public static class Logic
         UserInput = root.AddComponent<UserInput>();
         UserInput.MobileMode = Platform.IsMobile;
         root.AddComponent<UIPerformanceOverlay>();
+        root.AddComponent<SettingsFollower>();
         if (ReplaySession.PlaybackPath is not null)
         {
             root.AddComponent<ReplayDirector>();
