@@ -27,6 +27,6 @@ public sealed class TerrainColors
 
     public float RockFull = 0.65f;
 
-    /// <summary>Marker colours painted over the rest, the first mark that takes a vertex wins.</summary>
+    /// <summary>Marker colours painted over the rest; the first mark that takes a vertex wins (a clearing keeps the ordinary paint).</summary>
     public List<TerrainMark> Marks = [];
 }

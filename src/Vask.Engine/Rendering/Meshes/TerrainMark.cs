@@ -33,6 +33,9 @@ public sealed class TerrainMark
     /// <summary>Mixed into the pattern so overlapping marks pick different vertices.</summary>
     public int Seed;
 
+    /// <summary>A clearing: the vertices it covers keep the ordinary paint, whatever marks follow.</summary>
+    public bool Clear;
+
     public bool Marks(Vector3 p, Vector3 n, int i, int j)
     {
         if (p.Y < MinHeight || p.Y > MaxHeight || n.Y < MinNormalY)
@@ -48,8 +51,8 @@ public sealed class TerrainMark
         var h = (uint)(i * 2654435761u) ^ (uint)(j * 40503u) ^ (uint)(Seed * 97531);
         h = (h ^ (h >> 15)) * 0x2c1b3c6du;
         h ^= h >> 12;
-        return (h & 0xffff) / 65535f < Density;
+        return Clear || (h & 0xffff) / 65535f < Density;
     }
 
-    public override string ToString() => $"{Color} {Center} {Radius} {Density} {MinHeight} {MaxHeight} {MinNormalY} {Seed}";
+    public override string ToString() => $"{Color} {Center} {Radius} {Density} {MinHeight} {MaxHeight} {MinNormalY} {Seed} {Clear}";
 }

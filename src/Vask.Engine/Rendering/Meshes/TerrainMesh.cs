@@ -65,6 +65,11 @@ public static class TerrainMesh
         {
             if (mark.Marks(p, n, i, j))
             {
+                if (mark.Clear)
+                {
+                    break;
+                }
+
                 return mark.Color;
             }
         }
