@@ -1,0 +1,91 @@
+using System.Numerics;
+using Vask.Engine.Input;
+using Vask.Engine.Physics;
+using Vask.PlayTests.Infrastructure;
+using static Vask.PlayTests.Infrastructure.PlayDriver;
+using Vask.Rpg;
+
+namespace Vask.PlayTests;
+
+/// <summary>A walk round the shipped valley: each place a player should find, seen through the game's camera.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class ValleyPlayTests(WindowFixture window)
+{
+    [Fact]
+    public void The_valley_shows_its_start_ledges_house_hollow_crag_and_lake()
+    {
+        var input = new ScriptedInputSource();
+        using var host = OpenWindow(input);
+        StartWorld(host, input);
+        var player = Logic.CurrentWorldState.PlayerUnitState!;
+
+        // The grass comes out at the spawners' first check, a second after the start.
+        Frames(host, 100);
+        var grass = Logic.CurrentWorldGameObject.SceneObject.FindChild("Decor/Grass")!.GetComponent<GrassField>()!;
+        Assert.Contains(grass.Spawners, s => s.IsSpawned && s.Grass.Count > 0);
+        window.Shot(host, "valley-start");
+
+        Visit(host, player, new Vector3(-52f, 3f, -64f), new Vector3(-46f, 3f, -58f));
+        window.Shot(host, "valley-low-ledge");
+
+        Visit(host, player, new Vector3(-38f, 3f, -50f), new Vector3(-30f, 3f, -42f));
+        window.Shot(host, "valley-high-ledge");
+
+        Visit(host, player, new Vector3(-78f, 3f, -58.5f), new Vector3(-78f, 3f, -70f));
+        window.Shot(host, "valley-house-inside");
+
+        Visit(host, player, new Vector3(-100f, 3f, 47f), new Vector3(-100f, 3f, 60f));
+        window.Shot(host, "valley-hollow");
+
+        Visit(host, player, new Vector3(-20f, 1f, 6f), new Vector3(20f, 0f, 20f));
+        window.Shot(host, "valley-lake-shore");
+
+        // From the shallows the player walks out until it swims.
+        Visit(host, player, new Vector3(2f, 0f, 8f), new Vector3(30f, 0f, 20f));
+        input.HoldKey(Key.W);
+        for (var i = 0; i < 900 && player.PhysicSurfaceType != PhysicSurfaceTypes.OnWater; i++)
+        {
+            Frames(host, 1);
+        }
+
+        Frames(host, 60);
+        input.ReleaseKey(Key.W);
+        Frames(host, 30);
+        Assert.Equal(PhysicSurfaceTypes.OnWater, player.PhysicSurfaceType);
+        window.Shot(host, "valley-swimmer");
+
+        // The crag's spiders wander onto its wall.
+        Visit(host, player, new Vector3(-55f, 3f, 16f), new Vector3(-55f, 3f, 38f));
+        var spiders = Logic.CurrentWorldState.AllUnits.Where(u => u.UnitConfig.CanStickingToWalls && Vector3.Distance(u.Position, new Vector3(-55f, 3f, 34f)) < 12f).ToList();
+        Assert.NotEmpty(spiders);
+        for (var i = 0; i < 3000 && !spiders.Any(s => s.UpAxis.Y < 0.5f); i++)
+        {
+            player.Position = new Vector3(-55f, 3f, 16f);
+            Frames(host, 1);
+        }
+
+        Assert.Contains(spiders, s => s.UpAxis.Y < 0.5f);
+        window.Shot(host, "valley-spider-on-wall");
+    }
+
+    private static void Visit(Vask.Engine.Desktop.Hosting.DesktopHost host, UnitState player, Vector3 at, Vector3 lookAt)
+    {
+        // From a little above, so a place under a roof finds its floor rather than the roof.
+        if (Physics.Raycast(at + new Vector3(0f, 2f, 0f), -Vector3.UnitY, out var hit, 8f, 1))
+        {
+            at = hit.Point + new Vector3(0f, 0.1f, 0f);
+        }
+
+        var look = lookAt - at;
+        look.Y = 0f;
+        look = Vector3.Normalize(look);
+        for (var i = 0; i < 90; i++)
+        {
+            player.Position = at;
+
+            player.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(look.X, look.Z));
+            Logic.WorldController.GetController(player)!.Input.LookAxis = look;
+            Frames(host, 1);
+        }
+    }
+}
