@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vask.Engine.Input;
 using Vask.Engine.Physics;
+using Vask.Engine.Timing;
 using Vask.PlayTests.Infrastructure;
 using static Vask.PlayTests.Infrastructure.PlayDriver;
 using Vask.Rpg;
@@ -31,10 +32,10 @@ public sealed class ValleyPlayTests(WindowFixture window)
         Visit(host, player, new Vector3(-38f, 3f, -50f), new Vector3(-30f, 3f, -42f));
         window.Shot(host, "valley-high-ledge");
 
-        Visit(host, player, new Vector3(-78f, 3f, -58.5f), new Vector3(-78f, 3f, -70f));
+        Visit(host, player, new Vector3(-78f, 3f, -61f), new Vector3(-78f, 3f, -70f));
         window.Shot(host, "valley-house-inside");
 
-        Visit(host, player, new Vector3(-100f, 3f, 47f), new Vector3(-100f, 3f, 60f));
+        Visit(host, player, new Vector3(-100f, 3f, 49.5f), new Vector3(-100f, 3f, 40f));
         window.Shot(host, "valley-hollow");
 
         Visit(host, player, new Vector3(-20f, 1f, 6f), new Vector3(20f, 0f, 20f));
@@ -54,21 +55,32 @@ public sealed class ValleyPlayTests(WindowFixture window)
         Assert.Equal(PhysicSurfaceTypes.OnWater, player.PhysicSurfaceType);
         window.Shot(host, "valley-swimmer");
 
-        // The crag's spiders wander onto its wall.
-        Visit(host, player, new Vector3(-55f, 3f, 16f), new Vector3(-55f, 3f, 38f));
+        // The crag's spiders wander onto its wall; the player waits out of their sight, the clock
+        // runs fast, and then the player steps closer for the picture.
+        Visit(host, player, new Vector3(-55f, 3f, 6f), new Vector3(-55f, 3f, 38f));
         var spiders = Logic.CurrentWorldState.AllUnits.Where(u => u.UnitConfig.CanStickingToWalls && Vector3.Distance(u.Position, new Vector3(-55f, 3f, 34f)) < 12f).ToList();
         Assert.NotEmpty(spiders);
-        for (var i = 0; i < 3000 && !spiders.Any(s => s.UpAxis.Y < 0.5f); i++)
+        Time.TimeScale = 8f;
+        try
         {
-            player.Position = new Vector3(-55f, 3f, 16f);
-            Frames(host, 1);
+            for (var i = 0; i < 2500 && !spiders.Any(s => s.UpAxis.Y < 0.5f); i++)
+            {
+                player.Position = new Vector3(-55f, 3f, 6f);
+                Frames(host, 1);
+            }
+        }
+        finally
+        {
+            Time.TimeScale = 1f;
         }
 
-        Assert.Contains(spiders, s => s.UpAxis.Y < 0.5f);
+        var climber = spiders.First(s => s.UpAxis.Y < 0.5f);
+        var front = climber.Position - (climber.UpAxis * 9f);
+        Visit(host, player, new Vector3(front.X, 3f, front.Z), climber.Position, frames: 8);
         window.Shot(host, "valley-spider-on-wall");
     }
 
-    private static void Visit(Vask.Engine.Desktop.Hosting.DesktopHost host, UnitState player, Vector3 at, Vector3 lookAt)
+    private static void Visit(Vask.Engine.Desktop.Hosting.DesktopHost host, UnitState player, Vector3 at, Vector3 lookAt, int frames = 90)
     {
         // From a little above, so a place under a roof finds its floor rather than the roof.
         if (Physics.Raycast(at + new Vector3(0f, 2f, 0f), -Vector3.UnitY, out var hit, 8f, 1))
@@ -79,7 +91,7 @@ public sealed class ValleyPlayTests(WindowFixture window)
         var look = lookAt - at;
         look.Y = 0f;
         look = Vector3.Normalize(look);
-        for (var i = 0; i < 90; i++)
+        for (var i = 0; i < frames; i++)
         {
             player.Position = at;
 
