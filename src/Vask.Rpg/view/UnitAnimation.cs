@@ -49,12 +49,11 @@ public sealed class UnitAnimation : ObjectViewComponent
         PhysicSurfaceTypes.OnGround when fightingState == UnitFightingStates.Idle => 0f,
         PhysicSurfaceTypes.OnGround => activeEquipType switch
         {
-            EquipType.OneHand => 1f,
-            EquipType.TwoHand => 3f,
+            EquipType.OneHand or EquipType.Daggers => 1f,
+            EquipType.TwoHand or EquipType.Spear => 3f,
             EquipType.Bow => 4f,
             EquipType.CrossBow => 5f,
             EquipType.None => 7f,
-            EquipType.Spear or EquipType.Daggers => null,
             _ => 0f,
         },
         PhysicSurfaceTypes.InAir => 2f,

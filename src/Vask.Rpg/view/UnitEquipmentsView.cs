@@ -88,6 +88,11 @@ public sealed class UnitEquipmentsView : ObjectViewComponent
         {
             EquipType.OneHand => melee ? OneHand : OneHandSheath,
             EquipType.TwoHand => melee ? TwoHand : TwoHandSheath,
+
+            // A spear is held and carried like a two-handed weapon, daggers like a sword: the rules
+            // give them no attacks of their own, but a carried item is seen on the body.
+            EquipType.Spear => melee ? TwoHand : TwoHandSheath,
+            EquipType.Daggers => melee ? OneHand : OneHandSheath,
             EquipType.Shield => melee ? Shield : ShieldSheath,
             EquipType.Bow => range ? Bow : BowSheath,
             EquipType.CrossBow => range ? Crossbow : CrossbowSheath,
