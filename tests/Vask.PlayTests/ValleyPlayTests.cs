@@ -3,8 +3,8 @@ using Vask.Engine.Input;
 using Vask.Engine.Physics;
 using Vask.Engine.Timing;
 using Vask.PlayTests.Infrastructure;
-using static Vask.PlayTests.Infrastructure.PlayDriver;
 using Vask.Rpg;
+using static Vask.PlayTests.Infrastructure.PlayDriver;
 
 namespace Vask.PlayTests;
 
@@ -25,6 +25,17 @@ public sealed class ValleyPlayTests(WindowFixture window)
         var grass = Logic.CurrentWorldGameObject.SceneObject.FindChild("Decor/Grass")!.GetComponent<GrassField>()!;
         Assert.Contains(grass.Spawners, s => s.IsSpawned && s.Grass.Count > 0);
         window.Shot(host, "valley-start");
+
+        // A spear from the camp: carried on the back, then in both hands.
+        var spear = Vask.Engine.Content.Assets.Load<WeaponEquipConfig>("Items/Spear");
+        player.AddInventory(spear, 1);
+        Assert.True(player.TryEquip(spear, true));
+        Visit(host, player, new Vector3(-55f, 3f, -66f), new Vector3(-40f, 3f, -80f));
+        window.Shot(host, "valley-spear-carried");
+        player.FightingState = UnitFightingStates.Melee;
+        Frames(host, 30);
+        window.Shot(host, "valley-spear-drawn");
+        player.FightingState = UnitFightingStates.Idle;
 
         Visit(host, player, new Vector3(-52f, 3f, -64f), new Vector3(-46f, 3f, -58f));
         window.Shot(host, "valley-low-ledge");
@@ -63,7 +74,7 @@ public sealed class ValleyPlayTests(WindowFixture window)
         Time.TimeScale = 8f;
         try
         {
-            for (var i = 0; i < 2500 && !spiders.Any(s => s.UpAxis.Y < 0.5f); i++)
+            for (var i = 0; i < 2500 && !spiders.Any(OnTheWall); i++)
             {
                 player.Position = new Vector3(-55f, 3f, 6f);
                 Frames(host, 1);
@@ -74,11 +85,14 @@ public sealed class ValleyPlayTests(WindowFixture window)
             Time.TimeScale = 1f;
         }
 
-        var climber = spiders.First(s => s.UpAxis.Y < 0.5f);
-        var front = climber.Position - (climber.UpAxis * 9f);
+        var climber = spiders.First(OnTheWall);
+        var front = climber.Position + (climber.UpAxis * 7f) + new Vector3(4f, 0f, 0f);
         Visit(host, player, new Vector3(front.X, 3f, front.Z), climber.Position, frames: 8);
         window.Shot(host, "valley-spider-on-wall");
     }
+
+    // Well up a wall, not just stepping onto its foot.
+    private static bool OnTheWall(UnitState spider) => spider.UpAxis.Y < 0.5f && spider.Position.Y > 4.5f;
 
     private static void Visit(Vask.Engine.Desktop.Hosting.DesktopHost host, UnitState player, Vector3 at, Vector3 lookAt, int frames = 90)
     {
