@@ -81,6 +81,20 @@ public sealed class ValleyContentTests : IDisposable
         Assert.True(problems.Count == 0, string.Join(Environment.NewLine, problems));
     }
 
+    [Fact]
+    public void Every_item_placed_in_the_valley_has_a_drawn_icon_and_every_weapon_shield_and_helmet_a_model_on_the_body()
+    {
+        var items = _world.World.SpawnConfig!.RegionUnitRespawns
+            .SelectMany(r => r.SpawnData!.Items.Select(i => i.InventoryItemConfig).Concat(r.SpawnData.Units.SelectMany(u => u.Equipments)))
+            .Distinct()
+            .ToList();
+        Assert.NotEmpty(items);
+        var root = new Vask.Engine.Hosting.HostOptions().ContentRoot;
+        Assert.All(items, i => Assert.True(File.Exists(Path.Combine(root, i.Icon + ".png")), $"{i.Name} has no icon at '{i.Icon}'"));
+        EquipType[] held = [EquipType.OneHand, EquipType.TwoHand, EquipType.Spear, EquipType.Daggers, EquipType.Shield, EquipType.Bow, EquipType.CrossBow, EquipType.Helmet];
+        Assert.All(items.OfType<WeaponEquipConfig>().Where(w => held.Contains(w.EquipType)), w => Assert.NotNull(w.WeaponView));
+    }
+
     private void Check(List<string> problems, string what, Vector3 p, float minAbove, float maxAbove)
     {
         if (!Physics.Raycast(p + new Vector3(0f, 0.5f, 0f), -Vector3.UnitY, out var hit, 4f))
