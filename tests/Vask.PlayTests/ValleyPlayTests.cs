@@ -86,13 +86,15 @@ public sealed class ValleyPlayTests(WindowFixture window)
         }
 
         var climber = spiders.First(OnTheWall);
-        var front = climber.Position + (climber.UpAxis * 7f) + new Vector3(4f, 0f, 0f);
-        Visit(host, player, new Vector3(front.X, 3f, front.Z), climber.Position, frames: 8);
+        var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, climber.UpAxis)) * 3f;
+        var front = climber.Position + (climber.UpAxis * 7f) + side;
+        // Facing the wall square on, beside the spider, so the player's back does not hide it.
+        Visit(host, player, new Vector3(front.X, 3f, front.Z), new Vector3(front.X, 3f, front.Z) - (climber.UpAxis * 5f), frames: 8);
         window.Shot(host, "valley-spider-on-wall");
     }
 
-    // Standing on the wall's face: its up points out of the wall, not to the sky.
-    private static bool OnTheWall(UnitState spider) => spider.UpAxis.Y < 0.5f;
+    // Standing on the crag's long south face: its up points out of the wall, to the south.
+    private static bool OnTheWall(UnitState spider) => spider.UpAxis.Z < -0.8f;
 
     private static void Visit(Vask.Engine.Desktop.Hosting.DesktopHost host, UnitState player, Vector3 at, Vector3 lookAt, int frames = 90)
     {

@@ -241,7 +241,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         for (var i = 0; i < _batches.Count; i++)
         {
             var b = _batches[i];
-            if (Options.FrustumCulling && !frustum.Intersects(b.Bounds))
+            if ((Options.FrustumCulling && !frustum.Intersects(b.Bounds)) || b.IsBeyondDrawDistance(eye))
             {
                 stats.CulledObjects++;
                 continue;
