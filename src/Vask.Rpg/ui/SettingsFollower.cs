@@ -7,8 +7,9 @@ namespace Vask.Rpg;
 
 /// <summary>
 /// Keeps what the settings decide about objects that come and go: the main camera's field of
-/// view follows <see cref="GameSettings.FieldOfView"/>, whichever camera the world made, and a
-/// fullscreen switch made by the window key (F11) is kept as the setting.
+/// view follows <see cref="GameSettings.FieldOfView"/>, whichever camera the world made, grass
+/// follows <see cref="GameSettings.Grass"/>, and a fullscreen switch made by the window key (F11)
+/// is kept as the setting.
 /// </summary>
 public sealed class SettingsFollower : SceneComponent
 {
@@ -19,6 +20,7 @@ public sealed class SettingsFollower : SceneComponent
             PlayerSettings.RecordFullscreen(display.Fullscreen);
         }
 
+        GrassSpawner.Shown = PlayerSettings.Current.Grass;
         if (Camera.Main is { } camera)
         {
             var fov = PlayerSettings.Current.FieldOfView;
