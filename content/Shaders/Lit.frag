@@ -31,7 +31,13 @@ void main()
 {
     float shadow = 1.0;
 #if SHADOWS
-    shadow = mix(texture(uShadowMap, vShadowCoord), 1.0, vShadowFade);
+    // Four filtered taps a texel apart: soft edges instead of the map's steps.
+    vec2 texel = 0.75 / vec2(textureSize(uShadowMap, 0));
+    float lit = texture(uShadowMap, vShadowCoord + vec3(-texel.x, -texel.y, 0.0))
+        + texture(uShadowMap, vShadowCoord + vec3(texel.x, -texel.y, 0.0))
+        + texture(uShadowMap, vShadowCoord + vec3(-texel.x, texel.y, 0.0))
+        + texture(uShadowMap, vShadowCoord + vec3(texel.x, texel.y, 0.0));
+    shadow = mix(lit * 0.25, 1.0, vShadowFade);
 #endif
     vec3 color = vLit.rgb + vSun * shadow;
     float alpha = vLit.a;

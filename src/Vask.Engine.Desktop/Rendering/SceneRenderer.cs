@@ -30,6 +30,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     private EngineContext? _context;
     private ShadowPass? _shadow;
     private LitPass? _lit;
+    private SkyPass? _sky;
     private long _frame;
     private bool _failed;
 
@@ -91,6 +92,14 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullGlFront);
         var uniforms = FrameUniformsOf(world, settings, sun, eye, frustum, viewProj, shadowsOn, shadowViewProj, normalOffset);
+        if (Options.Sky)
+        {
+            _sky!.Draw(viewProj, eye, Rgb(camera.BackgroundColor), uniforms.ToSun, uniforms.SunColor, (float)Raylib.GetTime());
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(CullGlFront);
+        }
+
         _lit!.Begin(_frame, uniforms, _queue, _shadow!.Map is { } map ? map.DepthTexture : _lit.White);
 
         Rlgl.DisableColorBlend();
@@ -112,6 +121,8 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         _shadow = null;
         _lit?.Dispose();
         _lit = null;
+        _sky?.Dispose();
+        _sky = null;
         if (_context is not null)
         {
             _context.Disposing -= Dispose;
@@ -133,16 +144,20 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         }
 
         ShadowPass? shadow = null;
+        SkyPass? sky = null;
         try
         {
             shadow = ShadowPass.Load(context.Assets);
+            sky = SkyPass.Load(context.Assets);
             _lit = LitPass.Load(context.Assets);
             _shadow = shadow;
+            _sky = sky;
         }
         catch (Exception e) when (e is InvalidOperationException or Content.AssetException or IOException)
         {
             _failed = true;
             shadow?.Dispose();
+            sky?.Dispose();
             Log.Error($"The scene renderer is off: {e.Message}");
             return false;
         }
