@@ -53,6 +53,15 @@ internal sealed class LitPass : IDisposable
         _boundTexture = 0;
     }
 
+    /// <summary>Takes the lit programs up again after another program was drawn with; culling is back on.</summary>
+    public void Resume()
+    {
+        _active = null;
+        _cullingOn = true;
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthTest();
+    }
+
     /// <summary>Draws the items, each with its uploaded mesh.</summary>
     public void Draw(ReadOnlySpan<DrawItem> items, List<GpuMesh> meshes, BonePalette bones, RenderStats stats)
     {

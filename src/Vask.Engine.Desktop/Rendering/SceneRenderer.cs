@@ -92,18 +92,15 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullGlFront);
         var uniforms = FrameUniformsOf(world, settings, sun, eye, frustum, viewProj, shadowsOn, shadowViewProj, normalOffset);
-        if (Options.Sky)
-        {
-            _sky!.Draw(viewProj, eye, Rgb(camera.BackgroundColor), uniforms.ToSun, uniforms.SunColor, (float)Raylib.GetTime());
-            Rlgl.EnableDepthTest();
-            Rlgl.EnableBackfaceCulling();
-            Rlgl.SetCullFace(CullGlFront);
-        }
-
         _lit!.Begin(_frame, uniforms, _queue, _shadow!.Map is { } map ? map.DepthTexture : _lit.White);
 
         Rlgl.DisableColorBlend();
         _lit.Draw(_queue.Opaque, _opaqueMeshes, _bones, stats);
+        if (Options.Sky)
+        {
+            _sky!.Draw(viewProj, eye, Rgb(camera.BackgroundColor), uniforms.ToSun, uniforms.SunColor, (float)Raylib.GetTime());
+            _lit.Resume();
+        }
 
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(BlendMode.Alpha);

@@ -7,7 +7,8 @@ namespace Vask.Engine.Desktop.Rendering;
 
 /// <summary>
 /// Paints the sky behind the scene: a gradient from the fog colour at the horizon to the zenith,
-/// the sun's disc and a few drifting clouds, on one triangle over the screen.
+/// the sun's disc and a few drifting clouds, on one triangle over the screen, where the opaque
+/// surfaces left the depth clear.
 /// </summary>
 internal sealed class SkyPass : IDisposable
 {
@@ -42,7 +43,7 @@ internal sealed class SkyPass : IDisposable
         }
 
         _screen ??= GpuMesh.Upload(new Mesh([new(-1, -1, 0), new(3, -1, 0), new(-1, 3, 0)], [0, 1, 2]) { Name = "Sky" });
-        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableColorBlend();
