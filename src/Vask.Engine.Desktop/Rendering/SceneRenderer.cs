@@ -31,6 +31,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     private ShadowPass? _shadow;
     private LitPass? _lit;
     private SkyPass? _sky;
+    private AntialiasPass? _antialias;
     private long _frame;
     private bool _failed;
 
@@ -86,7 +87,10 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
             shadowsOn = _shadow!.Draw(_queue, _meshes, _bones, world, camera, sun!, settings, stats, out shadowViewProj, out normalOffset);
         }
 
-        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        var width = Rlgl.GetFramebufferWidth();
+        var height = Rlgl.GetFramebufferHeight();
+        var antialias = Options.Antialiasing && _antialias!.Begin(width, height, bg);
+        Rlgl.Viewport(0, 0, width, height);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -106,6 +110,10 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableDepthMask();
         _lit.Draw(_queue.Transparent, _transparentMeshes, _bones, stats);
+        if (antialias)
+        {
+            _antialias!.Finish(width, height);
+        }
 
         RestoreState();
         _meshes.SweepUnused();
@@ -120,6 +128,8 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         _lit = null;
         _sky?.Dispose();
         _sky = null;
+        _antialias?.Dispose();
+        _antialias = null;
         if (_context is not null)
         {
             _context.Disposing -= Dispose;
@@ -142,19 +152,23 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
 
         ShadowPass? shadow = null;
         SkyPass? sky = null;
+        AntialiasPass? antialias = null;
         try
         {
             shadow = ShadowPass.Load(context.Assets);
             sky = SkyPass.Load(context.Assets);
+            antialias = AntialiasPass.Load(context.Assets);
             _lit = LitPass.Load(context.Assets);
             _shadow = shadow;
             _sky = sky;
+            _antialias = antialias;
         }
         catch (Exception e) when (e is InvalidOperationException or Content.AssetException or IOException)
         {
             _failed = true;
             shadow?.Dispose();
             sky?.Dispose();
+            antialias?.Dispose();
             Log.Error($"The scene renderer is off: {e.Message}");
             return false;
         }
