@@ -29,4 +29,5 @@ internal readonly struct LitLocations(ShaderProgram p)
     public readonly int ShadowMap = p.Location("uShadowMap");
     public readonly int ShadowViewProj = p.Location("uShadowViewProj");
     public readonly int ShadowParams = p.Location("uShadowParams");
+    public readonly int Time = p.Location("uTime");
 }

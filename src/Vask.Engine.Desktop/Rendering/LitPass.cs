@@ -161,6 +161,7 @@ internal sealed class LitPass : IDisposable
         ShaderProgram.Set(loc.FogRange, f.FogRange);
         ShaderProgram.Set(loc.ShadowParams, f.ShadowParams);
         ShaderProgram.SetMatrix(loc.ShadowViewProj, f.ShadowViewProj);
+        ShaderProgram.Set(loc.Time, f.Time);
         ShaderProgram.Set(loc.Texture, 0);
         ShaderProgram.Set(loc.ShadowMap, 1);
         return v;

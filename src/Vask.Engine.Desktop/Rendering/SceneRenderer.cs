@@ -102,7 +102,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         _lit.Draw(_queue.Opaque, _opaqueMeshes, _bones, stats);
         if (Options.Sky)
         {
-            _sky!.Draw(viewProj, eye, Rgb(camera.BackgroundColor), uniforms.ToSun, uniforms.SunColor, (float)Raylib.GetTime());
+            _sky!.Draw(viewProj, eye, Rgb(camera.BackgroundColor), uniforms.ToSun, uniforms.SunColor, uniforms.Time);
             _lit.Resume();
         }
 
@@ -197,6 +197,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
             Shadows = shadowsOn,
             ShadowViewProj = shadowViewProj,
             ShadowParams = new Vector4(shadowsOn ? 1f : 0f, normalOffset, _shadow!.DepthBias, settings.ShadowDistance),
+            Time = (float)Raylib.GetTime(),
         };
     }
 
