@@ -2,7 +2,7 @@
 
 // Smooths jagged edges of the drawn scene: where the brightness changes sharply between
 // neighbours, the pixel is blended with its neighbours along the edge, not across it. Flat areas
-// leave after five reads, which keeps it cheap on software rasterisers.
+// leave after three reads, which keeps it cheap on software rasterisers.
 in vec2 vUv;
 
 uniform sampler2D uScene;
@@ -20,17 +20,19 @@ void main()
     vec3 centre = texture(uScene, vUv).rgb;
     float lm = luma(centre);
     float ln = luma(texture(uScene, vUv + vec2(0.0, uTexel.y)).rgb);
-    float ls = luma(texture(uScene, vUv - vec2(0.0, uTexel.y)).rgb);
     float le = luma(texture(uScene, vUv + vec2(uTexel.x, 0.0)).rgb);
-    float lw = luma(texture(uScene, vUv - vec2(uTexel.x, 0.0)).rgb);
-    float lo = min(lm, min(min(ln, ls), min(le, lw)));
-    float hi = max(lm, max(max(ln, ls), max(le, lw)));
-    float contrast = hi - lo;
-    if (contrast < max(0.05, hi * 0.12))
+    // Most pixels differ little from their upper and right neighbours: they leave after three reads.
+    if (max(abs(ln - lm), abs(le - lm)) < max(0.04, lm * 0.1))
     {
         fragColor = vec4(centre, 1.0);
         return;
     }
+
+    float ls = luma(texture(uScene, vUv - vec2(0.0, uTexel.y)).rgb);
+    float lw = luma(texture(uScene, vUv - vec2(uTexel.x, 0.0)).rgb);
+    float lo = min(lm, min(min(ln, ls), min(le, lw)));
+    float hi = max(lm, max(max(ln, ls), max(le, lw)));
+    float contrast = hi - lo;
 
     // The edge runs across the larger of the two gradients; blend along it.
     float horizontal = abs(ln + ls - 2.0 * lm);
