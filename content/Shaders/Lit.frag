@@ -22,6 +22,7 @@ uniform float uDoubleSided;
 uniform vec3 uCameraPos;
 uniform vec3 uToSun;
 uniform vec3 uSunColor;
+uniform float uTime;
 #endif
 uniform vec4 uFog;
 
@@ -31,7 +32,13 @@ void main()
 {
     float shadow = 1.0;
 #if SHADOWS
-    shadow = mix(texture(uShadowMap, vShadowCoord), 1.0, vShadowFade);
+    // Four filtered taps a texel apart: soft edges instead of the map's steps.
+    vec2 texel = 0.75 / vec2(textureSize(uShadowMap, 0));
+    float lit = texture(uShadowMap, vShadowCoord + vec3(-texel.x, -texel.y, 0.0))
+        + texture(uShadowMap, vShadowCoord + vec3(texel.x, -texel.y, 0.0))
+        + texture(uShadowMap, vShadowCoord + vec3(-texel.x, texel.y, 0.0))
+        + texture(uShadowMap, vShadowCoord + vec3(texel.x, texel.y, 0.0));
+    shadow = mix(lit * 0.25, 1.0, vShadowFade);
 #endif
     vec3 color = vLit.rgb + vSun * shadow;
     float alpha = vLit.a;
@@ -46,6 +53,18 @@ void main()
     if (uDoubleSided > 0.5 && gl_FrontFacing)
     {
         n = -n;
+    }
+
+    // See-through glossy surfaces are water: small waves drift over them.
+    float wave = 0.0;
+    if (alpha < 0.99)
+    {
+        vec2 p = vWorld.xz;
+        float wx = sin(p.x * 1.7 + uTime * 1.3) + sin(p.x * 0.9 - p.y * 1.3 + uTime * 0.8);
+        float wz = cos(p.y * 1.9 + uTime * 1.1) + sin(p.x * 1.1 + p.y * 0.7 - uTime * 0.9);
+        n = normalize(n + vec3(wx, 0.0, wz) * 0.06);
+        wave = (wx + wz) * 0.25;
+        color *= 1.0 + wave * 0.06;
     }
 
     vec3 v = normalize(uCameraPos - vWorld);

@@ -26,6 +26,8 @@ uniform vec3 uEmission;
 uniform float uUnlit;
 uniform float uDoubleSided;
 uniform float uReceiveShadows;
+// Below 1 for a model standing somewhere darker than the light the scene is lit with.
+uniform float uLightFactor;
 
 // Scene.
 uniform vec3 uCameraPos;
@@ -84,7 +86,8 @@ void main()
     }
 
     float toSun = dot(n, uToSun);
-    vec3 sun = uSunColor * (uDoubleSided > 0.5 ? abs(toSun) : max(toSun, 0.0));
+    vec3 sun = uSunColor * ((uDoubleSided > 0.5 ? abs(toSun) : max(toSun, 0.0)) * uLightFactor);
+    soft *= uLightFactor;
     if (uUnlit > 0.5)
     {
         soft = vec3(1.0);
@@ -104,8 +107,12 @@ void main()
     vSun = base.rgb * sun * (1.0 - fog);
 #endif
 #if SHADOWS
-    vec4 s = uShadowViewProj * vec4(world.xyz + n * uShadowParams.y, 1.0);
-    vShadowCoord = vec3(s.xy * 0.5 + 0.5, s.z * 0.5 + 0.5 - uShadowParams.z);
+    // Surfaces turned from the sun cross many depth texels per map texel: they get more offset
+    // along the normal and more depth bias (slope-scaled), or they shadow themselves in stripes.
+    float cosSun = clamp(abs(toSun), 0.05, 1.0);
+    float slope = min(sqrt(1.0 - cosSun * cosSun) / cosSun, 6.0);
+    vec4 s = uShadowViewProj * vec4(world.xyz + n * (uShadowParams.y * (1.0 + (1.0 - cosSun) * 1.5)), 1.0);
+    vShadowCoord = vec3(s.xy * 0.5 + 0.5, s.z * 0.5 + 0.5 - uShadowParams.z * (1.0 + slope));
     // Shadows fade out over the last fifth of their distance.
     float fade = clamp((eyeDist - uShadowParams.w * 0.8) / max(uShadowParams.w * 0.2, 1e-3), 0.0, 1.0);
     vShadowFade = uReceiveShadows > 0.5 ? fade : 1.0;

@@ -63,6 +63,8 @@ public sealed partial class RenderScenario : IBenchScenario
         [
             ("shadows", on => o.Shadows = on),
             ("fog", on => o.Fog = on),
+            ("sky", on => o.Sky = on),
+            ("antialiasing", on => o.Antialiasing = on),
             ("point_lights", on => o.PointLights = on),
             ("frustum_culling", on => o.FrustumCulling = on),
             ("static_batching", on => o.StaticBatching = on),

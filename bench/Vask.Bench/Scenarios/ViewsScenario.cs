@@ -55,6 +55,7 @@ public sealed class ViewsScenario : IBenchScenario
         Measure(report, host, "creatures12_no_grass");
         GrassSpawner.Shown = true;
         PriceCreatureViews(report, host);
+        PriceLook(report, host, renderer);
         PriceCameraCastsInTheHollow(report, host);
     }
 
@@ -111,6 +112,46 @@ public sealed class ViewsScenario : IBenchScenario
         report.Metric("views.best_block.creatures_hidden_ms", best[0], "ms");
         report.Metric("views.best_block.creatures_shown_ms", best[1], "ms");
         report.Metric("views.cost_of_creature_views_ms", best[1] - best[0], "ms");
+    }
+
+    /// <summary>
+    /// The sky, the edge pass and the shadows each turned off in turn with the creatures in view,
+    /// in rounds of short blocks against all on, each keeping its best block.
+    /// </summary>
+    private static void PriceLook(BenchReport report, DesktopHost host, SceneRenderer renderer)
+    {
+        var o = renderer.Options;
+        (string Name, Action<bool> Set)[] features =
+        [
+            ("sky", on => o.Sky = on),
+            ("antialiasing", on => o.Antialiasing = on),
+            ("shadows", on => o.Shadows = on),
+        ];
+        var best = new double[features.Length + 1];
+        Array.Fill(best, double.MaxValue);
+        for (var round = 0; round < Rounds; round++)
+        {
+            for (var k = 0; k <= features.Length; k++)
+            {
+                for (var f = 0; f < features.Length; f++)
+                {
+                    features[f].Set(f != k - 1);
+                }
+
+                best[k] = Math.Min(best[k], Vask.Bench.Measure.Median(Vask.Bench.Measure.Samples(5, BlockFrames, () => host.RunFrame())));
+            }
+        }
+
+        foreach (var (_, set) in features)
+        {
+            set(true);
+        }
+
+        report.Metric("views.look.all_on_ms", best[0], "ms");
+        for (var f = 0; f < features.Length; f++)
+        {
+            report.Metric($"views.look.cost_{features[f].Name}_ms", best[0] - best[f + 1], "ms");
+        }
     }
 
     /// <summary>The eye's casts of one frame (focus to shoulder, shoulder to the wanted place), timed alone.</summary>

@@ -69,6 +69,18 @@ public sealed class DesktopDisplaySettings : IDisplaySettings
         }
     }
 
+    public bool Antialiasing
+    {
+        get => Renderer?.Options.Antialiasing ?? false;
+        set
+        {
+            if (Renderer is not null)
+            {
+                Renderer.Options.Antialiasing = value;
+            }
+        }
+    }
+
     public void SetWindowSize(int width, int height)
     {
         if (width <= 0 || height <= 0)

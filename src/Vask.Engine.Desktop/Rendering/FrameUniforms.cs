@@ -17,4 +17,7 @@ internal struct FrameUniforms
     public bool Shadows;
     public Matrix4x4 ShadowViewProj;
     public Vector4 ShadowParams;
+
+    /// <summary>Seconds for what moves on its own (water's waves).</summary>
+    public float Time;
 }

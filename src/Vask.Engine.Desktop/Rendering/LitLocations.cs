@@ -13,6 +13,7 @@ internal readonly struct LitLocations(ShaderProgram p)
     public readonly int Unlit = p.Location("uUnlit");
     public readonly int DoubleSided = p.Location("uDoubleSided");
     public readonly int ReceiveShadows = p.Location("uReceiveShadows");
+    public readonly int LightFactor = p.Location("uLightFactor");
     public readonly int Texture = p.Location("uTexture");
     public readonly int HasTexture = p.Location("uHasTexture");
     public readonly int CameraPos = p.Location("uCameraPos");
@@ -28,4 +29,5 @@ internal readonly struct LitLocations(ShaderProgram p)
     public readonly int ShadowMap = p.Location("uShadowMap");
     public readonly int ShadowViewProj = p.Location("uShadowViewProj");
     public readonly int ShadowParams = p.Location("uShadowParams");
+    public readonly int Time = p.Location("uTime");
 }

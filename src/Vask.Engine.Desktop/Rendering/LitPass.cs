@@ -53,6 +53,15 @@ internal sealed class LitPass : IDisposable
         _boundTexture = 0;
     }
 
+    /// <summary>Takes the lit programs up again after another program was drawn with; culling is back on.</summary>
+    public void Resume()
+    {
+        _active = null;
+        _cullingOn = true;
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthTest();
+    }
+
     /// <summary>Draws the items, each with its uploaded mesh.</summary>
     public void Draw(ReadOnlySpan<DrawItem> items, List<GpuMesh> meshes, BonePalette bones, RenderStats stats)
     {
@@ -101,6 +110,7 @@ internal sealed class LitPass : IDisposable
 
         SetCulling(!m.DoubleSided);
         ShaderProgram.Set(loc.ReceiveShadows, item.ReceiveShadows ? 1f : 0f);
+        ShaderProgram.Set(loc.LightFactor, item.Light);
         if (item.Skin is not null)
         {
             bones.Upload(loc.Bones, item.Skin);
@@ -151,6 +161,7 @@ internal sealed class LitPass : IDisposable
         ShaderProgram.Set(loc.FogRange, f.FogRange);
         ShaderProgram.Set(loc.ShadowParams, f.ShadowParams);
         ShaderProgram.SetMatrix(loc.ShadowViewProj, f.ShadowViewProj);
+        ShaderProgram.Set(loc.Time, f.Time);
         ShaderProgram.Set(loc.Texture, 0);
         ShaderProgram.Set(loc.ShadowMap, 1);
         return v;

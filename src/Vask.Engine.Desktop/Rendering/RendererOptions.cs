@@ -13,4 +13,10 @@ public sealed class RendererOptions
     public bool PointLights { get; set; } = true;
 
     public bool Fog { get; set; } = true;
+
+    /// <summary>The sky's gradient, sun and clouds behind the scene; when off the camera's background colour shows.</summary>
+    public bool Sky { get; set; } = true;
+
+    /// <summary>Edges smoothed by a pass over the drawn scene before the interface.</summary>
+    public bool Antialiasing { get; set; } = true;
 }

@@ -30,6 +30,8 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     private EngineContext? _context;
     private ShadowPass? _shadow;
     private LitPass? _lit;
+    private SkyPass? _sky;
+    private AntialiasPass? _antialias;
     private long _frame;
     private bool _failed;
 
@@ -87,7 +89,10 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
 
         // The window's drawable size now: the size the GL layer kept from start-up stays at the first
         // window's, so a resized window would get its frame drawn into the old rectangle.
-        Rlgl.Viewport(0, 0, Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
+        var width = Math.Max(1, Raylib.GetRenderWidth());
+        var height = Math.Max(1, Raylib.GetRenderHeight());
+        var antialias = Options.Antialiasing && _antialias!.Begin(width, height, bg);
+        Rlgl.Viewport(0, 0, width, height);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -97,11 +102,20 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
 
         Rlgl.DisableColorBlend();
         _lit.Draw(_queue.Opaque, _opaqueMeshes, _bones, stats);
+        if (Options.Sky)
+        {
+            _sky!.Draw(viewProj, eye, Rgb(camera.BackgroundColor), uniforms.ToSun, uniforms.SunColor, uniforms.Time);
+            _lit.Resume();
+        }
 
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableDepthMask();
         _lit.Draw(_queue.Transparent, _transparentMeshes, _bones, stats);
+        if (antialias)
+        {
+            _antialias!.Finish(width, height);
+        }
 
         RestoreState();
         _meshes.SweepUnused();
@@ -114,6 +128,10 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         _shadow = null;
         _lit?.Dispose();
         _lit = null;
+        _sky?.Dispose();
+        _sky = null;
+        _antialias?.Dispose();
+        _antialias = null;
         if (_context is not null)
         {
             _context.Disposing -= Dispose;
@@ -135,16 +153,24 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         }
 
         ShadowPass? shadow = null;
+        SkyPass? sky = null;
+        AntialiasPass? antialias = null;
         try
         {
             shadow = ShadowPass.Load(context.Assets);
+            sky = SkyPass.Load(context.Assets);
+            antialias = AntialiasPass.Load(context.Assets);
             _lit = LitPass.Load(context.Assets);
             _shadow = shadow;
+            _sky = sky;
+            _antialias = antialias;
         }
         catch (Exception e) when (e is InvalidOperationException or Content.AssetException or IOException)
         {
             _failed = true;
             shadow?.Dispose();
+            sky?.Dispose();
+            antialias?.Dispose();
             Log.Error($"The scene renderer is off: {e.Message}");
             return false;
         }
@@ -173,6 +199,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
             Shadows = shadowsOn,
             ShadowViewProj = shadowViewProj,
             ShadowParams = new Vector4(shadowsOn ? 1f : 0f, normalOffset, _shadow!.DepthBias, settings.ShadowDistance),
+            Time = (float)Raylib.GetTime(),
         };
     }
 

@@ -12,6 +12,9 @@ public interface IDisplaySettings
 
     bool Shadows { get; set; }
 
+    /// <summary>Smoothing of jagged edges after the scene is drawn.</summary>
+    bool Antialiasing { get; set; }
+
     /// <summary>Resizes the window (ignored while fullscreen; the size applies when leaving it).</summary>
     void SetWindowSize(int width, int height);
 }

@@ -5,7 +5,8 @@ namespace Vask.Engine.Rendering;
 /// <summary>
 /// One mesh to draw this frame with its material and matrices. <see cref="Batch"/> is the index of
 /// the static batch it comes from in <see cref="RenderQueue.Batches"/>, or -1; a skinned piece
-/// carries its model, whose bones place it, instead of a model matrix.
+/// carries its model, whose bones place it, instead of a model matrix. <see cref="Light"/> scales
+/// the light it takes.
 /// </summary>
 public readonly record struct DrawItem(
     Mesh Mesh,
@@ -16,4 +17,5 @@ public readonly record struct DrawItem(
     bool ReceiveShadows,
     bool CastShadows,
     float Distance,
-    SkinnedModel? Skin = null);
+    SkinnedModel? Skin = null,
+    float Light = 1f);

@@ -46,6 +46,9 @@ public sealed class MeshRenderer : SceneComponent
 
     public Matrix4x4 LocalToWorld => Node.LocalToWorldMatrix;
 
+    /// <summary>Scales the light it takes: below 1 in a place darker than the scene's lighting.</summary>
+    public float LightFactor { get; set; } = 1f;
+
     /// <summary>Drawn as part of a <see cref="SkinnedModel"/> above it rather than on its own.</summary>
     public bool Absorbed { get; internal set; }
 

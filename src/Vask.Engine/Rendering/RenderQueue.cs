@@ -111,7 +111,7 @@ public sealed class RenderQueue
             for (var k = 0; k < pieces.Count; k++)
             {
                 var piece = pieces[k];
-                Add(new DrawItem(piece.Mesh, -1, Matrix4x4.Identity, Matrix4x4.Identity, piece.Material, piece.ReceiveShadows, piece.CastShadows, distance, model));
+                Add(new DrawItem(piece.Mesh, -1, Matrix4x4.Identity, Matrix4x4.Identity, piece.Material, piece.ReceiveShadows, piece.CastShadows, distance, model, model.LightFactor));
             }
 
             stats.VisibleObjects++;
@@ -152,7 +152,7 @@ public sealed class RenderQueue
         {
             var model = r.LocalToWorld;
             Add(new DrawItem(r.Mesh!, -1, model, MeshBuilder.NormalMatrix(model), r.DrawMaterial, r.ReceiveShadows, r.CastShadows,
-                Vector3.Distance(eye, r.WorldBounds.Center)));
+                Vector3.Distance(eye, r.WorldBounds.Center), null, r.LightFactor));
             stats.VisibleObjects++;
         }
 

@@ -10,7 +10,7 @@ namespace Vask.Rpg;
 /// </summary>
 public static class ContentVersion
 {
-    private static readonly string[] Presentation = ["Screens", "Localization", "Shaders", "Fonts", "Audio", "UI", "Views", "Decor", "Sandbox", "Replays"];
+    private static readonly string[] Presentation = ["Screens", "Localization", "Shaders", "Fonts", "Audio", "UI", "Views", "Decor", "Sandbox", "Replays", "Models"];
 
     public static string Of(string contentRoot)
     {

@@ -45,6 +45,8 @@ public sealed class GameSettings : Asset
 
     public bool Shadows = true;
 
+    public bool Antialiasing = true;
+
     public bool Grass = true;
 
     public float MasterVolume = 1f;
@@ -126,6 +128,7 @@ public sealed class GameSettings : Asset
                 FieldOfView = from.FieldOfView;
                 UIScale = from.UIScale;
                 Shadows = from.Shadows;
+                Antialiasing = from.Antialiasing;
                 Grass = from.Grass;
                 break;
             case SettingsSection.Sound:

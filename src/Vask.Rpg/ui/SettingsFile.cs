@@ -79,6 +79,7 @@ public static class SettingsFile
             w.WriteNumber(nameof(s.FieldOfView), s.FieldOfView);
             w.WriteNumber(nameof(s.UIScale), s.UIScale);
             w.WriteBoolean(nameof(s.Shadows), s.Shadows);
+            w.WriteBoolean(nameof(s.Antialiasing), s.Antialiasing);
             w.WriteBoolean(nameof(s.Grass), s.Grass);
             w.WriteNumber(nameof(s.MasterVolume), s.MasterVolume);
             w.WriteNumber(nameof(s.EffectsVolume), s.EffectsVolume);
@@ -183,6 +184,8 @@ public static class SettingsFile
                 return Flag(type, v => s.VSync = v);
             case nameof(s.Shadows):
                 return Flag(type, v => s.Shadows = v);
+            case nameof(s.Antialiasing):
+                return Flag(type, v => s.Antialiasing = v);
             case nameof(s.Grass):
                 return Flag(type, v => s.Grass = v);
             case nameof(s.Language):

@@ -387,6 +387,7 @@ public sealed class UISettingsScreen : SceneComponent
                 Slider(ref y, "FieldOfView", "field_of_view", () => s.FieldOfView, v => s.FieldOfView = v, GameSettings.MinFieldOfView, GameSettings.MaxFieldOfView, 5f, v => $"{v:0}°");
                 Slider(ref y, "UIScale", "ui_scale", () => s.UIScale, v => s.UIScale = (int)MathF.Round(v), GameSettings.MinUIScale, GameSettings.MaxUIScale, 5f, v => $"{v:0} %");
                 Toggle(ref y, "Shadows", "shadows", () => s.Shadows, v => s.Shadows = v);
+                Toggle(ref y, "Antialiasing", "antialiasing", () => s.Antialiasing, v => s.Antialiasing = v);
                 Toggle(ref y, "Grass", "grass", () => s.Grass, v => s.Grass = v);
                 break;
             case SettingsSection.Sound:

@@ -15,6 +15,7 @@ public sealed class UnitAnimation : ObjectViewComponent
     public const string NoMoveStateError = "Add New Animations!!!";
 
     private UnitState? _unitState;
+    private readonly ZoneLight _zoneLight = new();
 
     public Animator? Animator;
 
@@ -104,6 +105,10 @@ public sealed class UnitAnimation : ObjectViewComponent
 
         UpdateForward();
         UpdateMoveState();
+        if (ObjectView is not null)
+        {
+            _zoneLight.Update(ObjectView.SceneObject, _unitState, Vask.Engine.Timing.Time.DeltaTime);
+        }
     }
 
     private static string? FatalHitTrigger(UnitState unit)

@@ -448,7 +448,11 @@ public sealed class HumanoidView(ViewFiles files, SharedMaterials materials, IRe
             var q = part.Clone();
             var c = q.ContainsKey(nameof(MeshShape.Center)) ? q.List(nameof(MeshShape.Center)).Cast<Num>().ToArray() : [0, 0, 0];
             q[nameof(MeshShape.Center)] = L(Enumerable.Range(0, 3).Select(i => Num.Round(c[i] + offset[i], 4)));
-            q[nameof(MeshShape.Color)] = colour;
+            // Parts drawn in their own colour (eyes, soles) keep it; the rest take the material's.
+            if (!q.ContainsKey(nameof(MeshShape.Color)))
+            {
+                q[nameof(MeshShape.Color)] = colour;
+            }
             result.Add(q);
         }
 

@@ -33,6 +33,9 @@ public sealed class SkinnedModel : SceneComponent
 
     public IReadOnlyList<ModelPiece> Pieces => _pieces;
 
+    /// <summary>Scales the light its merged parts take: below 1 in a place darker than the scene's lighting.</summary>
+    public float LightFactor { get; set; } = 1f;
+
     /// <summary>The world box around every merged part.</summary>
     public AxisAlignedBox WorldBounds
     {
