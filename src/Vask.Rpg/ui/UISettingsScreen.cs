@@ -23,8 +23,8 @@ public sealed class UISettingsScreen : SceneComponent
     private const float PanelWidth = 1240f;
     private const float TabTop = 100f;
     private const float RowsTop = 190f;
-    private const float RowHeight = 56f;
-    private const float RowStep = 60f;
+    private const float RowHeight = 48f;
+    private const float RowStep = 52f;
     private const float BindingRowStep = 50f;
     private const double CaptureSeconds = 8.0;
 
