@@ -1,5 +1,6 @@
 using System.Globalization;
 using Vask.Engine;
+using Vask.Engine.Audio;
 using Vask.Engine.Content;
 using Vask.Engine.Diagnostics;
 using Vask.Engine.Hosting;
@@ -49,7 +50,13 @@ public sealed class EntryPoint : SceneComponent
                 InputSystem.Of(EngineContext.Current).Bindings = CheckedBindings();
             }
 
-            // The sound tables are read by the UI root's first callbacks, which cannot stop the start.
+            // The sound tables are read by the UI root's first callbacks and the audio service,
+            // which cannot stop the start: read them here, where a broken one can.
+            if (Assets.Exists(AudioSettings.DefaultName))
+            {
+                _ = Assets.Load<AudioSettings>(AudioSettings.DefaultName);
+            }
+
             if (Assets.Exists(Soundscape.DefaultName))
             {
                 _ = Soundscape.I;
