@@ -77,12 +77,14 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         _meshes.Resolve(_queue.Transparent, _transparentMeshes);
 
         var sun = world.Sun;
-        var shadowsOn = Options.Shadows && settings.Shadows && sun is { Shadows: true } && sun.Intensity > 0f;
+        var shadowsOn = Options.Shadows && Options.ShadowQuality != ShadowQuality.Off && settings.Shadows && sun is { Shadows: true } && sun.Intensity > 0f;
         var shadowViewProj = Matrix4x4.Identity;
         var normalOffset = 0f;
+        var shadowDistance = Options.ShadowDistance(settings.ShadowDistance);
         if (shadowsOn)
         {
-            shadowsOn = _shadow!.Draw(_queue, _meshes, _bones, world, camera, sun!, settings, stats, out shadowViewProj, out normalOffset);
+            shadowsOn = _shadow!.Draw(_queue, _meshes, _bones, world, camera, sun!, Options.ShadowMapSize(settings.ShadowMapSize), shadowDistance,
+                Options.ShadowCaching, stats, out shadowViewProj, out normalOffset);
         }
 
         Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
@@ -90,7 +92,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullGlFront);
-        var uniforms = FrameUniformsOf(world, settings, sun, eye, frustum, viewProj, shadowsOn, shadowViewProj, normalOffset);
+        var uniforms = FrameUniformsOf(world, settings, sun, eye, frustum, viewProj, shadowsOn, shadowViewProj, normalOffset, shadowDistance);
         _lit!.Begin(_frame, uniforms, _queue, _shadow!.Map is { } map ? map.DepthTexture : _lit.White);
 
         Rlgl.DisableColorBlend();
@@ -153,7 +155,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     }
 
     private FrameUniforms FrameUniformsOf(RenderWorld world, RenderSettings settings, Light? sun, Vector3 eye, in Frustum frustum,
-        in Matrix4x4 viewProj, bool shadowsOn, in Matrix4x4 shadowViewProj, float normalOffset)
+        in Matrix4x4 viewProj, bool shadowsOn, in Matrix4x4 shadowViewProj, float normalOffset, float shadowDistance)
     {
         var ambient = settings.AmbientIntensity;
         var fog = Options.Fog && settings.Fog;
@@ -170,7 +172,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
             FogRange = new Vector2(settings.FogStartDistance, settings.FogEndDistance),
             Shadows = shadowsOn,
             ShadowViewProj = shadowViewProj,
-            ShadowParams = new Vector4(shadowsOn ? 1f : 0f, normalOffset, _shadow!.DepthBias, settings.ShadowDistance),
+            ShadowParams = new Vector4(shadowsOn ? 1f : 0f, normalOffset, _shadow!.DepthBias, shadowDistance),
         };
     }
 

@@ -8,7 +8,8 @@ namespace Vask.Engine.Desktop.Rendering;
 
 /// <summary>
 /// Draws the depth map of the sun: the queue's shadow casters inside the sun's view, both faces,
-/// skinned ones posed by their bones.
+/// skinned ones posed by their bones. Still casters can be kept in a map of their own, drawn again
+/// only when the sun or the covered area moves (see <see cref="ShadowCache"/>).
 /// </summary>
 internal sealed class ShadowPass : IDisposable
 {
@@ -20,7 +21,9 @@ internal sealed class ShadowPass : IDisposable
     private readonly int _depthSkinnedBones;
     private readonly List<GpuMesh> _casterMeshes = [];
     private ShadowMap? _map;
+    private ShadowMap? _still;
     private bool _warned;
+    private bool _noCopy;
 
     private ShadowPass(ShaderProgram depth, ShaderProgram depthSkinned)
     {
@@ -34,6 +37,9 @@ internal sealed class ShadowPass : IDisposable
 
     /// <summary>The depth texture of the last map made; none before the first or when none could be made.</summary>
     public ShadowMap? Map => _map;
+
+    /// <summary>Where the map of still casters lies and when it is drawn again.</summary>
+    public ShadowCache Cache { get; } = new();
 
     /// <summary>A few centimetres of bias, in the map's depth units, for the last map drawn.</summary>
     public float DepthBias { get; private set; }
@@ -53,20 +59,18 @@ internal sealed class ShadowPass : IDisposable
         }
     }
 
-    /// <summary>Draws the map for the camera's view; false (said once) when no map could be made.</summary>
+    /// <summary>
+    /// Draws the map for the camera's view; false (said once) when no map could be made. With
+    /// <paramref name="cached"/> the still casters are drawn only when <see cref="Cache"/> says so,
+    /// into a map of their own that is copied each frame before the moving casters go over it.
+    /// </summary>
     public bool Draw(RenderQueue queue, GpuMeshCache meshes, BonePalette bones, RenderWorld world, Camera camera, Light sun,
-        RenderSettings settings, RenderStats stats, out Matrix4x4 lightViewProj, out float normalOffset)
+        int size, float distance, bool cached, RenderStats stats, out Matrix4x4 lightViewProj, out float normalOffset)
     {
-        var size = Math.Clamp(settings.ShadowMapSize, 128, 4096);
-        if (_map is null || _map.Size != size)
-        {
-            _map?.Dispose();
-            _map = ShadowMap.Create(size);
-        }
-
         lightViewProj = Matrix4x4.Identity;
         normalOffset = 0f;
-        if (_map is null)
+        cached &= !_noCopy;
+        if (!EnsureMap(ref _map, size) || (cached && !EnsureMap(ref _still, size)))
         {
             if (!_warned)
             {
@@ -77,15 +81,81 @@ internal sealed class ShadowPass : IDisposable
             return false;
         }
 
-        lightViewProj = ShadowFit.LightViewProjection(camera, sun.Direction, settings.ShadowDistance, size, out var texel);
+        float texel;
+        if (cached)
+        {
+            var casterVersion = HashCode.Combine(world.StaticVersion, queue.StaticBatched);
+            if (Cache.Update(camera, sun.Direction, distance, size, casterVersion))
+            {
+                lightViewProj = Cache.LightViewProjection;
+                queue.CollectCasters(world, Frustum.FromViewProjection(lightViewProj), still: true, moving: false);
+                DrawCasters(queue, meshes, bones, _still!, lightViewProj, stats, clear: true);
+                stats.ShadowRedraws++;
+            }
+
+            lightViewProj = Cache.LightViewProjection;
+            texel = Cache.TexelSize;
+            // The still casters' depths into the frame's map, which the moving ones then go over.
+            if (GlExtras.TryCopyDepth(_still!.Framebuffer, _map!.Framebuffer, size))
+            {
+                // Cull the moving casters by the view's own fit, narrower than the covered area.
+                var view = ShadowFit.LightViewProjection(camera, sun.Direction, distance, size, out _);
+                queue.CollectCasters(world, Frustum.FromViewProjection(view), still: false, moving: true);
+                DrawCasters(queue, meshes, bones, _map, lightViewProj, stats, clear: false);
+            }
+            else
+            {
+                // No copy in this GL: every caster each frame, over the cached placement.
+                _noCopy = true;
+                queue.CollectCasters(world, Frustum.FromViewProjection(lightViewProj));
+                DrawCasters(queue, meshes, bones, _map, lightViewProj, stats, clear: true);
+            }
+        }
+        else
+        {
+            Cache.Invalidate();
+            lightViewProj = ShadowFit.LightViewProjection(camera, sun.Direction, distance, size, out texel);
+            queue.CollectCasters(world, Frustum.FromViewProjection(lightViewProj));
+            DrawCasters(queue, meshes, bones, _map!, lightViewProj, stats, clear: true);
+        }
+
         normalOffset = texel * 1.5f;
         DepthBias = 0.04f / (texel * size + ShadowFit.CasterReach);
-        queue.CollectCasters(world, Frustum.FromViewProjection(lightViewProj));
-        meshes.Resolve(queue.Casters, _casterMeshes);
+        return true;
+    }
 
-        Rlgl.EnableFramebuffer(_map.Framebuffer);
-        Rlgl.Viewport(0, 0, size, size);
-        Rlgl.ClearScreenBuffers();
+    public void Dispose()
+    {
+        _map?.Dispose();
+        _map = null;
+        _still?.Dispose();
+        _still = null;
+        _depth.Dispose();
+        _depthSkinned.Dispose();
+    }
+
+    private static bool EnsureMap(ref ShadowMap? map, int size)
+    {
+        if (map is null || map.Size != size)
+        {
+            map?.Dispose();
+            map = ShadowMap.Create(size);
+        }
+
+        return map is not null;
+    }
+
+    private void DrawCasters(RenderQueue queue, GpuMeshCache meshes, BonePalette bones, ShadowMap target, in Matrix4x4 lightViewProj,
+        RenderStats stats, bool clear)
+    {
+        meshes.Resolve(queue.Casters, _casterMeshes);
+        Rlgl.EnableFramebuffer(target.Framebuffer);
+        Rlgl.Viewport(0, 0, target.Size, target.Size);
+        if (clear)
+        {
+            Rlgl.ClearScreenBuffers();
+        }
+
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         // Both faces: thin sheets (terrain, planes) must cast too; the normal offset keeps acne away.
@@ -124,14 +194,5 @@ internal sealed class ShadowPass : IDisposable
 
         Rlgl.DisableVertexArray();
         Rlgl.DisableFramebuffer();
-        return true;
-    }
-
-    public void Dispose()
-    {
-        _map?.Dispose();
-        _map = null;
-        _depth.Dispose();
-        _depthSkinned.Dispose();
     }
 }

@@ -160,10 +160,26 @@ public sealed class RenderQueue
         _transparent.Sort(_backToFront);
     }
 
-    /// <summary>Collects the opaque shadow casters inside the sun's view.</summary>
-    public void CollectCasters(RenderWorld world, in Frustum lightFrustum)
+    /// <summary>
+    /// Collects the opaque shadow casters inside the sun's view: the still ones (static batches
+    /// or renderers), the moving ones (models and dynamic renderers), or both.
+    /// </summary>
+    public void CollectCasters(RenderWorld world, in Frustum lightFrustum, bool still = true, bool moving = true)
     {
         _casters.Clear();
+        if (still)
+        {
+            CollectStillCasters(world, lightFrustum);
+        }
+
+        if (moving)
+        {
+            CollectMovingCasters(world, lightFrustum);
+        }
+    }
+
+    private void CollectStillCasters(RenderWorld world, in Frustum lightFrustum)
+    {
         for (var i = 0; i < _batches.Count; i++)
         {
             var b = _batches[i];
@@ -173,6 +189,14 @@ public sealed class RenderQueue
             }
         }
 
+        if (!StaticBatched)
+        {
+            AddCasters(world.StaticRenderers, lightFrustum);
+        }
+    }
+
+    private void CollectMovingCasters(RenderWorld world, in Frustum lightFrustum)
+    {
         var models = world.Models;
         for (var i = 0; i < models.Count; i++)
         {
@@ -194,10 +218,6 @@ public sealed class RenderQueue
         }
 
         AddCasters(world.DynamicRenderers, lightFrustum);
-        if (!StaticBatched)
-        {
-            AddCasters(world.StaticRenderers, lightFrustum);
-        }
     }
 
     /// <summary>Keeps up to <see cref="MaxPointLights"/> lit point lights whose reach the view touches, nearest the eye first; returns how many.</summary>
