@@ -207,6 +207,13 @@ public sealed class RenderQueue
             }
 
             var pieces = model.Pieces;
+            if (model.ShadowMesh is { } shadow)
+            {
+                // Depth alone: every casting part in one draw.
+                _casters.Add(new DrawItem(shadow, -1, Matrix4x4.Identity, Matrix4x4.Identity, pieces[0].Material, false, true, 0, model));
+                continue;
+            }
+
             for (var k = 0; k < pieces.Count; k++)
             {
                 var piece = pieces[k];

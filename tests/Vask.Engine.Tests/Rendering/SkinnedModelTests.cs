@@ -38,6 +38,8 @@ public sealed class SkinnedModelTests : IDisposable
         Assert.Equal(0.8f, model.Pieces[1].Material.Glossiness);
         Assert.True(body.Absorbed && arm.Absorbed && shiny.Absorbed);
         Assert.False(window.Absorbed, "see-through parts are drawn on their own, sorted");
+        Assert.Equal(plain.VertexCount + shiny.Mesh!.VertexCount, model.ShadowMesh!.VertexCount);
+        Assert.Equal(2, model.ShadowMesh.BoneSpan[model.ShadowMesh.VertexCount - 1]);
 
         var visible = Visible();
         Assert.Equal([window], visible);

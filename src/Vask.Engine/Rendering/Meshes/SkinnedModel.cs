@@ -29,9 +29,19 @@ public sealed class SkinnedModel : SceneComponent
     private int _signature;
     private bool _built;
 
-    internal IReadOnlyList<SceneNode> Bones => _bones;
+    /// <summary>The nodes that carry the merged vertices, indexed by each vertex's bone.</summary>
+    public IReadOnlyList<SceneNode> Bones => _bones;
+
+    /// <summary>The renderers merged into <see cref="Pieces"/>.</summary>
+    public IReadOnlyList<MeshRenderer> Parts => _parts;
 
     public IReadOnlyList<ModelPiece> Pieces => _pieces;
+
+    /// <summary>
+    /// Every shadow-casting part in one mesh, for the depth pass where materials do not matter;
+    /// null when the pieces themselves are one draw or none.
+    /// </summary>
+    public Mesh? ShadowMesh { get; private set; }
 
     /// <summary>The world box around every merged part.</summary>
     public AxisAlignedBox WorldBounds
@@ -116,6 +126,7 @@ public sealed class SkinnedModel : SceneComponent
         _parts.Clear();
         _bones.Clear();
         _pieces.Clear();
+        ShadowMesh = null;
         _built = false;
     }
 
@@ -187,6 +198,26 @@ public sealed class SkinnedModel : SceneComponent
                 Emission = first.Emission,
             };
             _pieces.Add(new ModelPiece(mesh, material, list.Exists(x => x.Part.CastShadows), list.Exists(x => x.Part.ReceiveShadows)));
+        }
+
+        if (_pieces.Count(p => p.CastShadows) > 1)
+        {
+            var casters = order.SelectMany(k => groups[k]).Where(x => x.Part.CastShadows).ToList();
+            var shadowKey = "model-shadow:" + string.Join(',', casters.Select(x => $"{RuntimeHelpers.GetHashCode(x.Part.Mesh)}/{x.Bone}"));
+            if (!cache.TryGet(shadowKey, out var shadow))
+            {
+                var b = new MeshBuilder();
+                foreach (var (part, bone) in casters)
+                {
+                    b.Bone = bone;
+                    b.Append(part.Mesh!, System.Numerics.Matrix4x4.Identity, Color.White);
+                }
+
+                shadow = b.ToMesh(SceneObject.Name + " shadow", keepBones: true);
+                cache.Add(shadowKey, shadow);
+            }
+
+            ShadowMesh = shadow;
         }
     }
 }
