@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Vask.Engine.Rendering;
 
 namespace Vask.Engine.Desktop.Rendering;
 
@@ -51,8 +52,8 @@ internal static unsafe class GlExtras
         return true;
     }
 
-    /// <summary>Copies the whole depth buffer of one framebuffer into another of the same size; false when GL cannot.</summary>
-    public static bool TryCopyDepth(uint from, uint to, int size)
+    /// <summary>Copies a rectangle of the depth buffer of one framebuffer into the same place of another of the same size; false when GL cannot.</summary>
+    public static bool TryCopyDepth(uint from, uint to, TexelRect rect)
     {
         var blit = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void>)Function(ref _blitFramebufferSlot, "glad_glBlitFramebuffer");
         if (blit == null)
@@ -62,7 +63,11 @@ internal static unsafe class GlExtras
 
         Rlgl.BindFramebuffer(ReadFramebuffer, from);
         Rlgl.BindFramebuffer(DrawFramebuffer, to);
-        blit(0, 0, size, size, 0, 0, size, size, DepthBufferBit, Nearest);
+        if (!rect.IsEmpty)
+        {
+            blit(rect.X0, rect.Y0, rect.X1, rect.Y1, rect.X0, rect.Y0, rect.X1, rect.Y1, DepthBufferBit, Nearest);
+        }
+
         Rlgl.DisableFramebuffer();
         return true;
     }

@@ -22,6 +22,11 @@ internal sealed class ShadowPass : IDisposable
     private readonly List<GpuMesh> _casterMeshes = [];
     private ShadowMap? _map;
     private ShadowMap? _still;
+    // The maps the cached state was made for: a map made anew is drawn or copied whole.
+    private ShadowMap? _stillFor;
+    private ShadowMap? _mapFor;
+    // Where the frame's map differs from the still one.
+    private TexelRect _dirty;
     private bool _warned;
     private bool _noCopy;
 
@@ -85,22 +90,36 @@ internal sealed class ShadowPass : IDisposable
         if (cached)
         {
             var casterVersion = HashCode.Combine(world.StaticVersion, queue.StaticBatched);
-            if (Cache.Update(camera, sun.Direction, distance, size, casterVersion))
+            if (Cache.Update(camera, sun.Direction, distance, size, casterVersion) || _stillFor != _still)
             {
                 lightViewProj = Cache.LightViewProjection;
                 queue.CollectCasters(world, Frustum.FromViewProjection(lightViewProj), still: true, moving: false);
                 DrawCasters(queue, meshes, bones, _still!, lightViewProj, stats, clear: true);
                 stats.ShadowRedraws++;
+                _stillFor = _still;
+                _dirty = TexelRect.Full(size);
             }
 
             lightViewProj = Cache.LightViewProjection;
             texel = Cache.TexelSize;
-            // The still casters' depths into the frame's map, which the moving ones then go over.
-            if (GlExtras.TryCopyDepth(_still!.Framebuffer, _map!.Framebuffer, size))
+
+            // Cull the moving casters by the view's own fit, narrower than the covered area.
+            var view = ShadowFit.LightViewProjection(camera, sun.Direction, distance, size, out _);
+            queue.CollectCasters(world, Frustum.FromViewProjection(view), still: false, moving: true);
+            var moving = TexelRect.Covering(queue.MovingCasterBounds, lightViewProj, size);
+
+            // The frame's map is the still one where last frame's moving casters were and where
+            // this frame's go; copying only there keeps the copy small (memory is what software GL
+            // pays for most). A new frame map is copied whole.
+            if (_mapFor != _map)
             {
-                // Cull the moving casters by the view's own fit, narrower than the covered area.
-                var view = ShadowFit.LightViewProjection(camera, sun.Direction, distance, size, out _);
-                queue.CollectCasters(world, Frustum.FromViewProjection(view), still: false, moving: true);
+                _mapFor = _map;
+                _dirty = TexelRect.Full(size);
+            }
+
+            if (GlExtras.TryCopyDepth(_still!.Framebuffer, _map!.Framebuffer, _dirty.Union(moving)))
+            {
+                _dirty = moving;
                 DrawCasters(queue, meshes, bones, _map, lightViewProj, stats, clear: false);
             }
             else
@@ -114,6 +133,7 @@ internal sealed class ShadowPass : IDisposable
         else
         {
             Cache.Invalidate();
+            _mapFor = null;
             lightViewProj = ShadowFit.LightViewProjection(camera, sun.Direction, distance, size, out texel);
             queue.CollectCasters(world, Frustum.FromViewProjection(lightViewProj));
             DrawCasters(queue, meshes, bones, _map!, lightViewProj, stats, clear: true);

@@ -38,6 +38,9 @@ public sealed class RenderQueue
     /// <summary>Transparent items of the last <see cref="Collect"/>, farthest first.</summary>
     public ReadOnlySpan<DrawItem> Transparent => CollectionsMarshal.AsSpan(_transparent);
 
+    /// <summary>The world box around the moving casters of the last <see cref="CollectCasters"/>.</summary>
+    public AxisAlignedBox MovingCasterBounds { get; private set; } = AxisAlignedBox.Empty;
+
     /// <summary>Opaque shadow casters of the last <see cref="CollectCasters"/>.</summary>
     public ReadOnlySpan<DrawItem> Casters => CollectionsMarshal.AsSpan(_casters);
 
@@ -167,6 +170,7 @@ public sealed class RenderQueue
     public void CollectCasters(RenderWorld world, in Frustum lightFrustum, bool still = true, bool moving = true)
     {
         _casters.Clear();
+        MovingCasterBounds = AxisAlignedBox.Empty;
         if (still)
         {
             CollectStillCasters(world, lightFrustum);
@@ -191,7 +195,7 @@ public sealed class RenderQueue
 
         if (!StaticBatched)
         {
-            AddCasters(world.StaticRenderers, lightFrustum);
+            AddCasters(world.StaticRenderers, lightFrustum, moving: false);
         }
     }
 
@@ -207,6 +211,7 @@ public sealed class RenderQueue
             }
 
             var pieces = model.Pieces;
+            MovingCasterBounds = MovingCasterBounds.Encapsulate(model.WorldBounds);
             if (model.ShadowMesh is { } shadow)
             {
                 // Depth alone: every casting part in one draw.
@@ -224,7 +229,7 @@ public sealed class RenderQueue
             }
         }
 
-        AddCasters(world.DynamicRenderers, lightFrustum);
+        AddCasters(world.DynamicRenderers, lightFrustum, moving: true);
     }
 
     /// <summary>Keeps up to <see cref="MaxPointLights"/> lit point lights whose reach the view touches, nearest the eye first; returns how many.</summary>
@@ -277,7 +282,7 @@ public sealed class RenderQueue
         return count;
     }
 
-    private void AddCasters(IReadOnlyList<MeshRenderer> renderers, in Frustum lightFrustum)
+    private void AddCasters(IReadOnlyList<MeshRenderer> renderers, in Frustum lightFrustum, bool moving)
     {
         // Indexed: enumerating through the interface would allocate every frame.
         for (var i = 0; i < renderers.Count; i++)
@@ -286,6 +291,10 @@ public sealed class RenderQueue
             if (r.CastShadows && !r.Absorbed && r.Mesh is not null && !r.DrawMaterial.IsTransparent && lightFrustum.Intersects(r.WorldBounds))
             {
                 _casters.Add(new DrawItem(r.Mesh, -1, r.LocalToWorld, Matrix4x4.Identity, r.DrawMaterial, false, true, 0));
+                if (moving)
+                {
+                    MovingCasterBounds = MovingCasterBounds.Encapsulate(r.WorldBounds);
+                }
             }
         }
     }

@@ -93,4 +93,25 @@ public sealed class ShadowCacheTests
         // Most frames reuse the map.
         Assert.True(kept > 150, $"kept {kept} of 200");
     }
+
+    [Fact]
+    public void The_texels_a_moving_caster_covers_hold_its_box_padded_and_stay_inside_the_map()
+    {
+        var m = ShadowFit.Fit(Vector3.Zero, 50f, -Vector3.UnitY, 1000, out var texel);
+        Assert.Equal(0.1f, texel, 4);
+
+        // A box a metre wide at the centre: ten texels each way, and the pad.
+        var rect = TexelRect.Covering(AxisAlignedBox.FromCenterSize(Vector3.Zero, Vector3.One), m, 1000, pad: 2);
+        Assert.InRange(rect.Width, 12, 15);
+        Assert.InRange(rect.Height, 12, 15);
+        Assert.InRange(rect.X0, 485, 495);
+
+        // Half off the map, clamped; off it altogether, nothing; nothing moving, nothing.
+        var edge = TexelRect.Covering(AxisAlignedBox.FromCenterSize(new Vector3(50f, 0f, 0f), new Vector3(10f)), m, 1000);
+        Assert.True(edge.X1 <= 1000 && edge.Width > 0);
+        Assert.True(TexelRect.Covering(AxisAlignedBox.FromCenterSize(new Vector3(500f, 0f, 0f), Vector3.One), m, 1000).IsEmpty);
+        Assert.True(TexelRect.Covering(AxisAlignedBox.Empty, m, 1000).IsEmpty);
+        Assert.Equal(rect, rect.Union(TexelRect.Empty));
+        Assert.Equal(new TexelRect(0, 0, 20, 30), new TexelRect(0, 10, 5, 30).Union(new TexelRect(10, 0, 20, 5)));
+    }
 }
