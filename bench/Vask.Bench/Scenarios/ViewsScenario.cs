@@ -66,22 +66,20 @@ public sealed class ViewsScenario : IBenchScenario
     }
 
     /// <summary>
-    /// The frame with everything on against the same frame with one thing off: shadows, shadow
-    /// caching, merged unit models. The configurations take turns in short blocks; each keeps its
+    /// The frame as shipped against the same frame with one thing changed: shadows off, shadow
+    /// caching off, unit models merged, low shadows. The configurations take turns in short blocks; each keeps its
     /// best block's median and the p95 of all its frames.
     /// </summary>
     private static void PriceFeatures(BenchReport report, DesktopHost host, SceneRenderer renderer, string stage)
     {
         var o = renderer.Options;
         var stats = RenderStats.Of(host.Context);
-        var models = RenderWorld.Of(host.Context).Models.ToList();
-        void Merge(bool on) => models.ForEach(m => m.Enabled = on);
         (string Name, Action Off, Action On)[] configs =
         [
-            ("all_on", () => { }, () => { }),
+            ("shipped", () => { }, () => { }),
             ("shadows_off", () => o.Shadows = false, () => o.Shadows = true),
             ("shadows_uncached", () => o.ShadowCaching = false, () => o.ShadowCaching = true),
-            ("unmerged", () => Merge(false), () => Merge(true)),
+            ("merged", () => o.MergeModels = true, () => o.MergeModels = false),
             ("shadows_low", () => o.ShadowQuality = ShadowQuality.Low, () => o.ShadowQuality = ShadowQuality.High),
             ("shadows_low_uncached", () => (o.ShadowQuality, o.ShadowCaching) = (ShadowQuality.Low, false), () => (o.ShadowQuality, o.ShadowCaching) = (ShadowQuality.High, true)),
         ];
@@ -119,7 +117,7 @@ public sealed class ViewsScenario : IBenchScenario
 
         report.Metric($"views.{stage}.cost_shadows_ms", best[0] - best[1], "ms");
         report.Metric($"views.{stage}.cost_shadows_uncached_ms", best[2] - best[1], "ms");
-        report.Metric($"views.{stage}.merging_saves_ms", best[3] - best[0], "ms");
+        report.Metric($"views.{stage}.merging_saves_ms", best[0] - best[3], "ms");
         report.Metric($"views.{stage}.cost_shadows_low_ms", best[4] - best[1], "ms");
         report.Metric($"views.{stage}.cost_shadows_low_uncached_ms", best[5] - best[1], "ms");
     }

@@ -1,6 +1,5 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using Vask.Engine.Rendering;
 
 namespace Vask.Engine.Desktop.Rendering;
 
@@ -22,15 +21,9 @@ internal static unsafe class GlExtras
     private const uint WrapT = 0x2803;
     private const int ClampToEdge = 0x812F;
 
-    private const uint ReadFramebuffer = 0x8CA8;
-    private const uint DrawFramebuffer = 0x8CA9;
-    private const uint DepthBufferBit = 0x100;
-    private const int Nearest = 0x2600;
-
     private static IntPtr _library;
     private static bool _looked;
     private static IntPtr _texParameteriSlot;
-    private static IntPtr _blitFramebufferSlot;
 
     /// <summary>Makes a depth texture compare depths when sampled, with linear blending of the results.</summary>
     public static bool TryMakeShadowSampler(uint texture)
@@ -49,26 +42,6 @@ internal static unsafe class GlExtras
         set(Texture2D, WrapS, ClampToEdge);
         set(Texture2D, WrapT, ClampToEdge);
         Rlgl.DisableTexture();
-        return true;
-    }
-
-    /// <summary>Copies a rectangle of the depth buffer of one framebuffer into the same place of another of the same size; false when GL cannot.</summary>
-    public static bool TryCopyDepth(uint from, uint to, TexelRect rect)
-    {
-        var blit = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void>)Function(ref _blitFramebufferSlot, "glad_glBlitFramebuffer");
-        if (blit == null)
-        {
-            return false;
-        }
-
-        Rlgl.BindFramebuffer(ReadFramebuffer, from);
-        Rlgl.BindFramebuffer(DrawFramebuffer, to);
-        if (!rect.IsEmpty)
-        {
-            blit(rect.X0, rect.Y0, rect.X1, rect.Y1, rect.X0, rect.Y0, rect.X1, rect.Y1, DepthBufferBit, Nearest);
-        }
-
-        Rlgl.DisableFramebuffer();
         return true;
     }
 

@@ -19,6 +19,14 @@ public sealed class RendererOptions
     /// <summary>Keep the still casters in a map drawn again only when the sun or the covered area moves.</summary>
     public bool ShadowCaching { get; set; } = true;
 
+    /// <summary>
+    /// Draw each skinned model (creatures, humanoids) as one merged mesh per material posed by a
+    /// bone palette, rather than part by part: far fewer draw calls, which is what a hardware
+    /// driver pays for; software GL pays per skinned vertex instead and measured slower merged,
+    /// so it is off unless asked for.
+    /// </summary>
+    public bool MergeModels { get; set; }
+
     public bool FrustumCulling { get; set; } = true;
 
     /// <summary>Merge static renderers per material; when off they are drawn one by one.</summary>

@@ -72,7 +72,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         var viewProj = camera.ViewProjectionMatrix;
         var frustum = camera.Frustum;
         var eye = camera.Node.Position;
-        _queue.Collect(world, frustum, eye, Options.FrustumCulling, stats);
+        _queue.Collect(world, frustum, eye, Options.FrustumCulling, stats, Options.MergeModels);
         _meshes.Resolve(_queue.Opaque, _opaqueMeshes);
         _meshes.Resolve(_queue.Transparent, _transparentMeshes);
 

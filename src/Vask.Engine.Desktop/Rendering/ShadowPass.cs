@@ -14,6 +14,7 @@ namespace Vask.Engine.Desktop.Rendering;
 internal sealed class ShadowPass : IDisposable
 {
     private readonly ShaderProgram _depth;
+    private readonly DepthCopy _copy;
     private readonly ShaderProgram _depthSkinned;
     private readonly int _depthModel;
     private readonly int _depthViewProj;
@@ -28,10 +29,10 @@ internal sealed class ShadowPass : IDisposable
     // Where the frame's map differs from the still one.
     private TexelRect _dirty;
     private bool _warned;
-    private bool _noCopy;
 
-    private ShadowPass(ShaderProgram depth, ShaderProgram depthSkinned)
+    private ShadowPass(ShaderProgram depth, ShaderProgram depthSkinned, DepthCopy copy)
     {
+        _copy = copy;
         _depth = depth;
         _depthSkinned = depthSkinned;
         _depthModel = depth.Location("uModel");
@@ -53,13 +54,16 @@ internal sealed class ShadowPass : IDisposable
     public static ShadowPass Load(AssetDatabase assets)
     {
         var depth = ShaderProgram.Load(assets, "Shadow", "#define SKINNED 0\n");
+        ShaderProgram? skinned = null;
         try
         {
-            return new ShadowPass(depth, ShaderProgram.Load(assets, "Shadow", "#define SKINNED 1\n"));
+            skinned = ShaderProgram.Load(assets, "Shadow", "#define SKINNED 1\n");
+            return new ShadowPass(depth, skinned, DepthCopy.Load(assets));
         }
         catch
         {
             depth.Dispose();
+            skinned?.Dispose();
             throw;
         }
     }
@@ -74,8 +78,7 @@ internal sealed class ShadowPass : IDisposable
     {
         lightViewProj = Matrix4x4.Identity;
         normalOffset = 0f;
-        cached &= !_noCopy;
-        if (!EnsureMap(ref _map, size) || (cached && !EnsureMap(ref _still, size)))
+        if (!EnsureMap(ref _map, size, compare: true) || (cached && !EnsureMap(ref _still, size, compare: false)))
         {
             if (!_warned)
             {
@@ -117,18 +120,9 @@ internal sealed class ShadowPass : IDisposable
                 _dirty = TexelRect.Full(size);
             }
 
-            if (GlExtras.TryCopyDepth(_still!.Framebuffer, _map!.Framebuffer, _dirty.Union(moving)))
-            {
-                _dirty = moving;
-                DrawCasters(queue, meshes, bones, _map, lightViewProj, stats, clear: false);
-            }
-            else
-            {
-                // No copy in this GL: every caster each frame, over the cached placement.
-                _noCopy = true;
-                queue.CollectCasters(world, Frustum.FromViewProjection(lightViewProj));
-                DrawCasters(queue, meshes, bones, _map, lightViewProj, stats, clear: true);
-            }
+            _copy.Copy(_still!, _map!, _dirty.Union(moving));
+            _dirty = moving;
+            DrawCasters(queue, meshes, bones, _map!, lightViewProj, stats, clear: false);
         }
         else
         {
@@ -152,14 +146,15 @@ internal sealed class ShadowPass : IDisposable
         _still = null;
         _depth.Dispose();
         _depthSkinned.Dispose();
+        _copy.Dispose();
     }
 
-    private static bool EnsureMap(ref ShadowMap? map, int size)
+    private static bool EnsureMap(ref ShadowMap? map, int size, bool compare)
     {
         if (map is null || map.Size != size)
         {
             map?.Dispose();
-            map = ShadowMap.Create(size);
+            map = ShadowMap.Create(size, compare);
         }
 
         return map is not null;

@@ -71,9 +71,10 @@ public sealed class RenderQueue
 
     /// <summary>
     /// Collects the items the camera at <paramref name="eye"/> sees (everything when
-    /// <paramref name="cull"/> is off) and sorts them, counting visible and culled objects.
+    /// <paramref name="cull"/> is off) and sorts them, counting visible and culled objects. With
+    /// <paramref name="mergeModels"/> off, skinned models hand their parts back to be drawn one by one.
     /// </summary>
-    public void Collect(RenderWorld world, in Frustum frustum, Vector3 eye, bool cull, RenderStats stats)
+    public void Collect(RenderWorld world, in Frustum frustum, Vector3 eye, bool cull, RenderStats stats, bool mergeModels = true)
     {
         _opaque.Clear();
         _transparent.Clear();
@@ -96,6 +97,13 @@ public sealed class RenderQueue
         for (var i = 0; i < models.Count; i++)
         {
             var model = models[i];
+            if (!mergeModels)
+            {
+                // Unmerged, the parts are drawn one by one with the dynamic renderers below.
+                model.Unmerge();
+                continue;
+            }
+
             model.Refresh();
             if (model.Pieces.Count == 0)
             {

@@ -69,6 +69,33 @@ public sealed class SkinnedModelTests : IDisposable
         Assert.Equal(4, Visible().Count);
     }
 
+    [Fact]
+    public void Unmerged_the_parts_are_drawn_one_by_one_and_merged_again_as_pieces()
+    {
+        var root = _host.Context.Scene.CreateObject("Model");
+        var model = root.AddComponent<SkinnedModel>();
+        var body = Part(root.Node, "Body", new Material { BaseColor = new Color(1f, 0f, 0f) });
+        _ = Part(body.Node, "Arm", new Material { BaseColor = new Color(0f, 0f, 1f) });
+        var camera = _host.Context.Scene.CreateObject("Camera").AddComponent<Camera>();
+        camera.Node.Position = new Vector3(0f, 0f, -10f);
+        var queue = new RenderQueue();
+        var world = RenderWorld.Of(_host.Context);
+        var stats = RenderStats.Of(_host.Context);
+
+        int Drawn(bool merge)
+        {
+            queue.Collect(world, camera.Frustum, camera.Node.Position, cull: true, stats, merge);
+            queue.CollectCasters(world, camera.Frustum);
+            Assert.Equal(queue.Opaque.Length, queue.Casters.Length);
+            return queue.Opaque.Length;
+        }
+
+        Assert.Equal(1, Drawn(merge: true));
+        Assert.Equal(2, Drawn(merge: false));
+        Assert.Empty(model.Pieces);
+        Assert.Equal(1, Drawn(merge: true));
+    }
+
     private List<MeshRenderer> Visible()
     {
         var camera = _host.Context.Scene.FindComponent<Camera>() ?? _host.Context.Scene.CreateObject("Camera").AddComponent<Camera>();

@@ -87,6 +87,15 @@ public sealed class SkinnedModel : SceneComponent
         Build();
     }
 
+    /// <summary>Hands the parts back to be drawn on their own, until the next <see cref="Refresh"/> merges them again.</summary>
+    public void Unmerge()
+    {
+        if (_built)
+        {
+            Release();
+        }
+    }
+
     /// <summary>Takes the renderers below as the model's parts again, at the next draw.</summary>
     public void Rescan() => _scanned = false;
 
