@@ -36,7 +36,10 @@ public static class GameProgram
         DesktopInput.Attach(host.Context);
         DesktopUI.Attach(host.Context);
         DesktopAudio.Attach(host.Context);
-        host.Context.Loop.AddRenderer(new SceneRenderer());
+        var sceneRenderer = new SceneRenderer();
+        host.Context.Loop.AddRenderer(sceneRenderer);
+        // The settings reach the renderer's switches (shadow quality) through the engine.
+        host.Context.SetService(sceneRenderer.Options);
         host.Context.SetService(new Vask.Rpg.ProgramExit(host.RequestClose));
         host.LoadScene(scene);
         return host;
