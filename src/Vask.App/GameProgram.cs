@@ -5,6 +5,7 @@ using Vask.Engine.Desktop.Rendering;
 using Vask.Engine.Desktop.UI;
 using Vask.Engine.Diagnostics;
 using Vask.Engine.Hosting;
+using Vask.Engine.Input;
 using Vask.Engine.Storage;
 
 namespace Vask.App;
@@ -22,35 +23,51 @@ public static class GameProgram
         return options;
     }
 
-    /// <summary>Opens the window and loads <paramref name="scene"/>.</summary>
-    public static DesktopHost CreateHost(WindowOptions? window = null, string scene = FirstScene)
+    /// <summary>
+    /// Opens the window and loads <paramref name="scene"/> from <paramref name="contentRoot"/>
+    /// (the content beside the program when null). Content that cannot be loaded shows the error
+    /// screen instead of closing the window.
+    /// </summary>
+    public static DesktopHost CreateHost(WindowOptions? window = null, string scene = FirstScene, string? contentRoot = null)
     {
-        // Multisampling costs about half again the frame under software GL, so the game goes without.
-        var host = new DesktopHost(CreateOptions(), window ?? new WindowOptions
+        var options = CreateOptions();
+        if (contentRoot is not null)
         {
-            Title = "Vask",
-            Multisample = false,
-            ScreenshotFolder = Path.Combine(UserFolders.Data, "screenshots"),
-        });
+            options.ContentRoot = contentRoot;
+        }
+
+        // Multisampling costs about half again the frame under software GL, so the game goes without.
+        var host = new DesktopHost(options, window ?? new WindowOptions { Title = "Vask", Multisample = false });
         host.Context.Loop.AddRenderer(new TitleCardRenderer());
         DesktopInput.Attach(host.Context);
         DesktopUI.Attach(host.Context);
         DesktopAudio.Attach(host.Context);
         var sceneRenderer = new SceneRenderer();
         host.Context.Loop.AddRenderer(sceneRenderer);
-        // The settings reach the renderer's switches (shadow quality) through the engine.
-        host.Context.SetService(sceneRenderer.Options);
+
+        // The shadows setting switches this renderer's shadows.
+        host.Display.Renderer = sceneRenderer;
         host.Context.SetService(new Vask.Rpg.ProgramExit(host.RequestClose));
-        host.LoadScene(scene);
+        Engine.Hosting.FirstScene.Load(host.Context, scene, Vask.Rpg.EntryPoint.StartFailed, host.RequestClose);
         return host;
     }
 
     public static int Run(string[] args)
     {
+        LogFile.ReportOwnProblemsToConsole();
         Log.AddSink(new ConsoleLogSink());
-        using var file = new FileLogSink(Path.Combine(AppContext.BaseDirectory, "vask.log"));
-        Log.AddSink(file);
-        Log.Info($"Vask {BuildInfo.Of(typeof(GameProgram).Assembly).Display}");
+        using var file = LogFile.TryOpen(UserFolders.State, out var problem);
+        if (file is not null)
+        {
+            Log.AddSink(file);
+            Log.FilePath = file.Path;
+        }
+        else
+        {
+            Log.Warning($"There is no log file: {problem}. The log goes to the console only.");
+        }
+
+        Log.Info($"Vask {BuildInfo.Of(typeof(GameProgram).Assembly).Display} started (process {Environment.ProcessId}, log {file?.Path ?? "none"})");
         try
         {
             using var host = CreateHost();
@@ -58,12 +75,21 @@ public static class GameProgram
                 ? MainMenuSmoke.Attach(host, at + 1 < args.Length ? args[at + 1] : null)
                 : null;
             host.Run();
+            Log.Info("Vask closed");
             return smoke is { Passed: false } ? 2 : 0;
         }
         catch (Exception e)
         {
             Log.Exception(e, "Vask stopped");
             return 1;
+        }
+        finally
+        {
+            Log.FilePath = null;
+            if (file is not null)
+            {
+                Log.RemoveSink(file);
+            }
         }
     }
 }

@@ -14,8 +14,8 @@ namespace Vask.PlayTests;
 [Collection(WindowCollection.Name)]
 public sealed class EffectsPlayTests(WindowFixture window)
 {
-    // The stone hollow north of the start: open towards -z, its dark area around this centre.
-    private static readonly Vector3 HollowCentre = new(-40f, 4.5f, -35f);
+    // The stone hollow in the west of the valley: open towards -z, its dark area around this centre.
+    private static readonly Vector3 HollowCentre = new(-100f, 5.5f, 50f);
 
     [Fact]
     public void Arrows_fly_and_stick_a_missed_swing_strikes_the_wall_and_the_hollow_is_lit_from_inside()
@@ -25,7 +25,7 @@ public sealed class EffectsPlayTests(WindowFixture window)
         StartWorld(host, input);
 
         var player = Logic.CurrentWorldState.PlayerUnitState!;
-        Place(player, new Vector3(-38f, 0f, -49f), 0f);
+        Place(player, new Vector3(-98f, 0f, 36f), 0f);
         Frames(host, 60);
         var lighting = LightingController.I;
         var visuals = lighting.SceneObject.GetComponent<LightingVisuals>()!;
@@ -34,7 +34,7 @@ public sealed class EffectsPlayTests(WindowFixture window)
         window.Shot(host, "effects-hollow-outside");
 
         // A volley at the hollow's west wall: seen in flight, then stuck where the casts hit.
-        Place(player, new Vector3(-56f, 0f, -36f), 90f);
+        Place(player, new Vector3(-116f, 0f, 49f), 90f);
         Frames(host, 30);
         var arrows = Logic.CurrentWorldGameObject.SceneObject.GetComponent<ArrowsView>()!;
         var shell = Vask.Engine.Content.Assets.Load<WeaponEquipConfig>("Items/Arrows");
@@ -56,21 +56,21 @@ public sealed class EffectsPlayTests(WindowFixture window)
             arrows.GlobalOnArrowImpactObject(arrow, hit);
         }
 
-        Place(player, new Vector3(-49f, 0f, -42f), 30f);
+        Place(player, new Vector3(-109f, 0f, 43f), 30f);
         Frames(host, 30);
         Assert.Equal(5, arrows.SpawnedArrows.Count);
         Assert.All(arrows.SpawnedArrows.Values, v => Assert.Null(v.Arrow));
         window.Shot(host, "effects-arrows-stuck");
 
         // A swing at the west wall from outside it.
-        Place(player, new Vector3(-46.2f, 0f, -36f), 90f);
+        Place(player, new Vector3(-106.2f, 0f, 49f), 90f);
         Frames(host, 20);
         player.MissMeleeAttack();
         Frames(host, 4);
         window.Shot(host, "effects-miss-strike");
 
         // Inside the hollow the sun is off, the fill light carries the scene and the mouth glares.
-        Place(player, new Vector3(-41.5f, 0f, -33.5f), 20f);
+        Place(player, new Vector3(-101.5f, 0f, 51.5f), 20f);
         Frames(host, 90);
         var rig = WorldViewer.I.CameraController.Node.Position;
         Assert.True(lighting.GetAreaType(rig) == LightingAreaTypes.ClosedDarkArea, $"the camera rig at {rig} is in the hollow");
@@ -85,7 +85,7 @@ public sealed class EffectsPlayTests(WindowFixture window)
     // Stands the unit on the ground below the hollow's roof height, turned to the yaw.
     private static void Place(UnitState unit, Vector3 at, float yaw)
     {
-        if (Physics.Raycast(new Vector3(at.X, 6f, at.Z), -Vector3.UnitY, out var ground, 20f))
+        if (Physics.Raycast(new Vector3(at.X, 7f, at.Z), -Vector3.UnitY, out var ground, 20f))
         {
             at = ground.Point;
         }

@@ -137,6 +137,81 @@ public sealed partial class UiPlayTests(WindowFixture window)
         }
     }
 
+    [Fact]
+    public void F12_writes_one_screenshot_named_by_the_time_into_the_data_folder_and_nothing_into_the_working_folder()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "vask-f12-" + Guid.NewGuid().ToString("N"));
+        Vask.Engine.Storage.UserFolders.UseRoot(root);
+        var strays = Directory.GetFiles(Directory.GetCurrentDirectory(), "screenshot*.png").ToHashSet();
+        using var host = GameProgram.CreateHost(new WindowOptions { FixedFrameSeconds = 1.0 / 60.0 }, "UI/TestScene");
+        var display = X11.XOpenDisplay(IntPtr.Zero);
+        Assert.NotEqual(IntPtr.Zero, display);
+        try
+        {
+            for (var i = 0; i < 10; i++)
+            {
+                Assert.True(host.RunFrame());
+            }
+
+            var pos = Raylib.GetWindowPosition();
+            Assert.NotEqual(0, X11.XTestFakeMotionEvent(display, -1, (int)pos.X + 300, (int)pos.Y + 300, 0));
+            _ = X11.XSync(display, 0);
+            Assert.True(host.RunFrame());
+            Assert.True(host.RunFrame());
+
+            // Held over a few frames, as a player presses it.
+            var f12 = X11.XKeysymToKeycode(display, 0xFFC9);
+            Assert.NotEqual(0, X11.XTestFakeKeyEvent(display, f12, 1, 0));
+            _ = X11.XSync(display, 0);
+            Thread.Sleep(50);
+            var sawF12 = false;
+            for (var i = 0; i < 3; i++)
+            {
+                Assert.True(host.RunFrame());
+                sawF12 |= Raylib.IsKeyDown(KeyboardKey.F12);
+            }
+
+            Assert.NotEqual(0, X11.XTestFakeKeyEvent(display, f12, 0, 0));
+            _ = X11.XSync(display, 0);
+            Thread.Sleep(50);
+            for (var i = 0; i < 3; i++)
+            {
+                Assert.True(host.RunFrame());
+            }
+
+            Assert.True(sawF12, "no F12 " + f12);
+            var shots = Directory.GetFiles(Path.Combine(root, "data", "screenshots"));
+            var shot = Assert.Single(shots);
+            Assert.Matches(@"vask-\d{8}-\d{6}-\d{3}\.png$", shot);
+            Assert.Equal(shot, host.LastUserScreenshot);
+            Assert.Equal((1280, 720), ScreenshotCheck.Size(shot));
+            Assert.DoesNotContain(Directory.GetFiles(Directory.GetCurrentDirectory(), "screenshot*.png"), f => !strays.Contains(f));
+
+            // A data folder that cannot be written: a message on screen, the game goes on.
+            Directory.Delete(Path.Combine(root, "data"), recursive: true);
+            File.WriteAllText(Path.Combine(root, "data"), "in the way");
+            host.RequestUserScreenshot();
+            Assert.True(host.RunFrame());
+            Assert.Null(host.LastUserScreenshot);
+            Assert.True(host.RunFrame());
+            window.Shot(host, "ui-screenshot-failed-notice");
+        }
+        finally
+        {
+            _ = X11.XCloseDisplay(display);
+            Vask.Engine.Storage.UserFolders.UseRoot(PrivateUserFolders.Root);
+            if (File.Exists(Path.Combine(root, "data")))
+            {
+                File.Delete(Path.Combine(root, "data"));
+            }
+
+            if (Directory.Exists(root))
+            {
+                Directory.Delete(root, recursive: true);
+            }
+        }
+    }
+
     /// <summary>Fake device events through the X server's test extension.</summary>
     private static partial class X11
     {

@@ -121,6 +121,14 @@ public sealed class WorldPlayTests(WindowFixture window)
             input.ReleaseMouseButton(MouseButton.Left);
             Frames(host, 2);
             Assert.Equal(0f, Logic.UserInput.MoveForwardAxis);
+
+            // Every action is reachable by touch, the pause and from there the settings too.
+            Click(host, input, "Mobile/LockOn");
+            Click(host, input, "Mobile/Pause");
+            Assert.Equal("Pause", ShownScreen);
+            Click(host, input, "Panel/SettingsButton");
+            Assert.Equal("Settings", ShownScreen);
+            window.Shot(host, "world-phone-settings");
         }
         finally
         {

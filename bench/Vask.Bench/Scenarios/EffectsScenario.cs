@@ -53,9 +53,9 @@ public sealed class EffectsScenario : IBenchScenario
             for (var i = 0; i < FramesPerSample; i++)
             {
                 // Back and forth through the hollow's mouth.
-                var z = -45f + (step++ % 20);
+                var z = 40f + (step++ % 20);
                 lighting.UpdateSun();
-                visuals.ApplyLighting(new Vector3(-40f, 4f, z));
+                visuals.ApplyLighting(new Vector3(-100f, 5f, z));
             }
         }
 

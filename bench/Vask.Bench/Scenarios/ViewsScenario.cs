@@ -13,9 +13,10 @@ using Vask.Rpg;
 namespace Vask.Bench.Scenarios;
 
 /// <summary>
-/// The running valley at 1280x720 through the player's camera: frame time with the player alone
-/// in view, then with a dozen creatures walking about in front of it, then with a crowd of 48
-/// (8 of them humanoids); each crowd also against shadows off, uncached and unmerged models.
+/// The running valley at 1280x720 through the player's camera, grass and props of the start area
+/// in view: frame time with the player alone, then with a dozen creatures walking about in front
+/// of it, the same with the grass switched off, then with a crowd of 48 (8 of them humanoids);
+/// each crowd also against shadows off, uncached, low, and merged unit models.
 /// </summary>
 public sealed class ViewsScenario : IBenchScenario
 {
@@ -26,7 +27,7 @@ public sealed class ViewsScenario : IBenchScenario
 
     public string Name => "views";
 
-    public string Description => "the played world through the camera rig: frame ms alone and with 12 creatures in view, draw calls, bytes per frame";
+    public string Description => "the played world through the camera rig, with grass and props: frame ms alone, with 12 creatures in view and without grass, draw calls, bytes per frame";
 
     public void Run(BenchReport report)
     {
@@ -52,6 +53,9 @@ public sealed class ViewsScenario : IBenchScenario
         AddCreatures(12);
         Measure(report, host, "creatures12");
         report.Metric("views.count", WorldViewer.I.CreatedViews.Count, "views");
+        GrassSpawner.Shown = false;
+        Measure(report, host, "creatures12_no_grass");
+        GrassSpawner.Shown = true;
         PriceCreatureViews(report, host);
         PriceFeatures(report, host, renderer, "creatures12");
         if (Environment.GetEnvironmentVariable("VASK_QUICK") == "1")
@@ -203,6 +207,10 @@ public sealed class ViewsScenario : IBenchScenario
         report.Metric($"views.{stage}.draw_calls", stats.DrawCalls, "calls");
         report.Metric($"views.{stage}.shadow_draw_calls", stats.ShadowDrawCalls, "calls");
         report.Metric($"views.{stage}.triangles", stats.Triangles, "tris");
+        var spawners = new List<GrassSpawner>();
+        Logic.CurrentWorldGameObject.SceneObject.GetComponentsInChildren(spawners, includeInactive: false);
+        report.Metric($"views.{stage}.grass_spawners_out", spawners.Count(g => g.IsSpawned), "spawners");
+        report.Metric($"views.{stage}.grass_tufts", spawners.Sum(g => g.Grass.Count), "tufts");
         report.Metric($"views.{stage}.alloc_bytes_per_frame", Vask.Bench.Measure.AllocatedPerCall(120, () => host.RunFrame()), "bytes");
     }
 

@@ -3,12 +3,14 @@ using Vask.Engine.Content;
 using Vask.Engine.Diagnostics;
 using Vask.Engine.Hosting;
 using Vask.Engine.Randomness;
+using Vask.Engine.Storage;
 
 namespace Vask.Engine.Desktop.Hosting;
 
 /// <summary>
 /// The desktop window: opens it, runs the engine's frame loop once per displayed frame, and
-/// handles the window keys (F11 or Alt+Enter for fullscreen, F12 for a screenshot).
+/// handles the window keys (F11 or Alt+Enter for fullscreen, F12 for a screenshot into the
+/// user's data folder).
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
@@ -17,6 +19,10 @@ public sealed class DesktopHost : IDisposable
     private readonly SynchronizationContext? _previousContext;
     private readonly List<Action> _beforePresent = [];
     private string? _screenshotRequest;
+    private bool _userScreenshot;
+    private string? _notice;
+    private double _noticeUntil;
+    private int _nativeCaptures;
     private bool _disposed;
 
     public DesktopHost(HostOptions options, WindowOptions window)
@@ -63,12 +69,24 @@ public sealed class DesktopHost : IDisposable
             _windowOpen = true;
         }
 
+        Display = new DesktopDisplaySettings();
+        Context.SetService<IDisplaySettings>(Display);
+
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(window.FixedFrameSeconds is null ? window.TargetFrameRate : 0);
         Log.Info($"Window {window.Width}x{window.Height} on {Rlgl.GetVersion()}");
     }
 
     public EngineContext Context { get; }
+
+    /// <summary>Fullscreen, window size, vertical sync and shadows, also reachable as the context's <see cref="IDisplaySettings"/>.</summary>
+    public DesktopDisplaySettings Display { get; }
+
+    /// <summary>Where F12 puts its screenshots: the screenshots folder of the user's data folder.</summary>
+    public static string UserScreenshotFolder => Path.Combine(UserFolders.Data, "screenshots");
+
+    /// <summary>The file of the last F12 screenshot, or null when none was written.</summary>
+    public string? LastUserScreenshot { get; private set; }
 
     /// <summary>
     /// When set, disposing a host leaves the window open for the next host of the process, so a
@@ -124,19 +142,59 @@ public sealed class DesktopHost : IDisposable
             action();
         }
 
+        // The player's own screenshots leave the notice out; those asked for by code show the frame as seen.
+        var noticeDrawn = false;
+        if (_screenshotRequest is not null && !_userScreenshot)
+        {
+            DrawNotice();
+            noticeDrawn = true;
+        }
+
         if (_screenshotRequest is not null)
         {
-            CaptureNow(_screenshotRequest);
+            var path = _screenshotRequest;
+            var user = _userScreenshot;
             _screenshotRequest = null;
+            _userScreenshot = false;
+            var written = CaptureNow(path);
+            if (user)
+            {
+                LastUserScreenshot = written ? path : null;
+                ShowNotice(written ? $"Screenshot saved: {Path.GetFileName(path)}" : "The screenshot could not be saved (see the log)");
+            }
+        }
+
+        if (!noticeDrawn)
+        {
+            DrawNotice();
         }
 
         Raylib.EndDrawing();
+        RemoveNativeCapture();
         FramesRun++;
         return true;
     }
 
     /// <summary>Saves the next presented frame as a PNG.</summary>
     public void RequestScreenshot(string path) => _screenshotRequest = path;
+
+    /// <summary>What F12 does: saves the next frame into <see cref="UserScreenshotFolder"/>, named by the time.</summary>
+    public void RequestUserScreenshot()
+    {
+        var folder = UserScreenshotFolder;
+        // A name for the player to find the shot by: their own clock is the point here.
+#pragma warning disable RS0030
+        var name = $"vask-{DateTime.Now:yyyyMMdd-HHmmss-fff}";
+#pragma warning restore RS0030
+        var path = Path.Combine(folder, name + ".png");
+        for (var i = 2; File.Exists(path); i++)
+        {
+            path = Path.Combine(folder, $"{name}-{i}.png");
+        }
+
+        _screenshotRequest = path;
+        _userScreenshot = true;
+    }
 
     /// <summary>Runs one frame and saves it.</summary>
     public void SaveScreenshot(string path)
@@ -185,50 +243,101 @@ public sealed class DesktopHost : IDisposable
 
         if (Raylib.IsKeyPressed(KeyboardKey.F12))
         {
-            Directory.CreateDirectory(_window.ScreenshotFolder);
-            // A name for the player to find the shot by: their own clock is the point here.
-#pragma warning disable RS0030
-            RequestScreenshot(Path.Combine(_window.ScreenshotFolder, $"vask-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
-#pragma warning restore RS0030
+            RequestUserScreenshot();
         }
     }
 
-    private static void ToggleFullscreen()
+    private void ToggleFullscreen() => Display.Fullscreen = !Display.Fullscreen;
+
+    private void ShowNotice(string text)
     {
-        if (Raylib.IsWindowFullscreen())
+        _notice = text;
+        _noticeUntil = Raylib.GetTime() + 3.0;
+    }
+
+    private void DrawNotice()
+    {
+        if (_notice is null)
         {
-            Raylib.ToggleFullscreen();
             return;
         }
 
-        var monitor = Raylib.GetCurrentMonitor();
-        Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-        Raylib.ToggleFullscreen();
+        if (Raylib.GetTime() > _noticeUntil)
+        {
+            _notice = null;
+            return;
+        }
+
+        const int size = 20;
+        var width = Raylib.MeasureText(_notice, size);
+        var x = Raylib.GetScreenWidth() - width - 24;
+        Raylib.DrawRectangle(x - 12, 12, width + 24, size + 16, new Raylib_cs.Color(10, 12, 16, 200));
+        Raylib.DrawText(_notice, x, 20, size, new Raylib_cs.Color(239, 230, 210, 255));
     }
 
-    private static void CaptureNow(string path)
+    // The native library saves its own "screenshotNNN.png" into the working folder on every F12
+    // and cannot be told not to; the copy it has just written is removed so only ours remains.
+    private void RemoveNativeCapture()
+    {
+        if (!Raylib.IsKeyPressed(KeyboardKey.F12))
+        {
+            return;
+        }
+
+        var stray = Path.Combine(Directory.GetCurrentDirectory(), $"screenshot{_nativeCaptures:000}.png");
+        _nativeCaptures++;
+        try
+        {
+            if (File.Exists(stray) && DateTime.UtcNow - File.GetLastWriteTimeUtc(stray) < TimeSpan.FromSeconds(10))
+            {
+                File.Delete(stray);
+            }
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+
+    /// <summary>Writes the frame drawn so far as a PNG through a temporary file; false (and a log line) when it cannot.</summary>
+    private static unsafe bool CaptureNow(string path)
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
+        byte* data = null;
         try
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir))
+            var size = 0;
+            ReadOnlySpan<byte> type = ".png\0"u8;
+            fixed (byte* t = type)
             {
-                Directory.CreateDirectory(dir);
+                data = Raylib.ExportImageToMemory(image, (sbyte*)t, &size);
             }
 
-            if (!Raylib.ExportImage(image, path))
+            if (data is null || size <= 0)
             {
-                Log.Error($"Screenshot could not be written to {path}");
+                Log.Error($"Screenshot could not be encoded for {path}");
+                return false;
             }
-            else
-            {
-                Log.Info($"Screenshot saved to {path}");
-            }
+
+            AtomicFile.WriteAllBytes(path, new ReadOnlySpan<byte>(data, size));
+            Log.Info($"Screenshot saved to {path}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            Log.Error($"Screenshot could not be written to {path}: {e.Message}");
+            return false;
         }
         finally
         {
+            if (data is not null)
+            {
+                Raylib.MemFree(data);
+            }
+
             Raylib.UnloadImage(image);
         }
     }

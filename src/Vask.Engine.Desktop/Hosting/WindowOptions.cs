@@ -14,9 +14,6 @@ public sealed class WindowOptions
 
     public bool Multisample { get; set; } = true;
 
-    /// <summary>Where F12 saves screenshots.</summary>
-    public string ScreenshotFolder { get; set; } = "screenshots";
-
     /// <summary>
     /// When set, every frame counts as this many seconds instead of the real time, so a scripted run
     /// is repeatable whatever the machine's speed.

@@ -87,7 +87,9 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
                 Options.ShadowCaching, stats, out shadowViewProj, out normalOffset);
         }
 
-        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        // The window's drawable size now: the size the GL layer kept from start-up stays at the first
+        // window's, so a resized window would get its frame drawn into the old rectangle.
+        Rlgl.Viewport(0, 0, Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();

@@ -43,6 +43,11 @@ public sealed class DesktopFonts : IFontMetrics, IDisposable
     public (Font Font, bool FakeBold) Get(string name, bool bold, int pixelSize)
     {
         pixelSize = Math.Clamp(pixelSize, 4, 512);
+        if (name == Label.BuiltInFont)
+        {
+            pixelSize = BuiltInSize(pixelSize);
+        }
+
         var wantBold = bold;
         var file = FileFor(name, bold);
         if (bold && file is null)
@@ -82,14 +87,24 @@ public sealed class DesktopFonts : IFontMetrics, IDisposable
     {
         var (f, fake) = Get(font, bold, pixelSize);
         var g = Raylib.GetGlyphInfo(f, codepoint);
-        var advance = g.AdvanceX != 0 ? g.AdvanceX : Raylib.GetGlyphAtlasRec(f, codepoint).Width;
+        var builtIn = g.AdvanceX == 0;
+        var advance = builtIn ? Raylib.GetGlyphAtlasRec(f, codepoint).Width : g.AdvanceX;
+        if (font == Label.BuiltInFont)
+        {
+            pixelSize = BuiltInSize(pixelSize);
+        }
+
         var scale = pixelSize / (float)Math.Max(1, f.BaseSize);
-        return advance * scale + (fake ? FakeBoldOffset(pixelSize) : 0f);
+        // The built-in bitmap font has no spacing of its own: one of its pixels between letters.
+        return (advance + (builtIn ? 1f : 0f)) * scale + (fake ? FakeBoldOffset(pixelSize) : 0f);
     }
 
     public float LineHeight(string font, bool bold, int pixelSize) => MathF.Ceiling(pixelSize * LineShare);
 
     public float Ascent(string font, bool bold, int pixelSize) => pixelSize * AscentShare;
+
+    /// <summary>The built-in font is a 10-pixel bitmap: whole multiples of it stay crisp.</summary>
+    private static int BuiltInSize(int pixelSize) => Math.Max(10, (int)MathF.Round(pixelSize / 10f) * 10);
 
     /// <summary>How far the second pass of a faked bold is drawn to the right.</summary>
     public static float FakeBoldOffset(int pixelSize) => Math.Max(1f, MathF.Round(pixelSize / 24f));
@@ -98,6 +113,11 @@ public sealed class DesktopFonts : IFontMetrics, IDisposable
     public void Draw(string name, bool bold, int pixelSize, int codepoint, Vector2 topLeft, Raylib_cs.Color color)
     {
         var (font, fake) = Get(name, bold, pixelSize);
+        if (name == Label.BuiltInFont)
+        {
+            pixelSize = BuiltInSize(pixelSize);
+        }
+
         Raylib.DrawTextCodepoint(font, codepoint, topLeft, pixelSize, color);
         if (fake)
         {
@@ -127,9 +147,21 @@ public sealed class DesktopFonts : IFontMetrics, IDisposable
 
         string? path = null;
         var wanted = bold ? name + "-Bold" : name;
+        if (name == Label.BuiltInFont)
+        {
+            _files[(name, bold)] = null;
+            return null;
+        }
+
         try
         {
             path = _assets.ResolveFile(wanted, ".ttf");
+            if (!LooksLikeFont(path))
+            {
+                // The rasteriser trusts the file's tables; a damaged file could take the program down.
+                Log.Error($"Font '{wanted}' ({path}) is not a TrueType or OpenType file; the built-in font is used.");
+                path = null;
+            }
         }
         catch (Exception e) when (e is AssetException or ArgumentException)
         {
@@ -141,6 +173,25 @@ public sealed class DesktopFonts : IFontMetrics, IDisposable
 
         _files[(name, bold)] = path;
         return path;
+    }
+
+    private static bool LooksLikeFont(string path)
+    {
+        try
+        {
+            Span<byte> head = stackalloc byte[4];
+            using var stream = File.OpenRead(path);
+            if (stream.Length < 12 || stream.ReadAtLeast(head, 4, throwOnEndOfStream: false) < 4)
+            {
+                return false;
+            }
+
+            return head.SequenceEqual((ReadOnlySpan<byte>)[0, 1, 0, 0]) || head.SequenceEqual("true"u8) || head.SequenceEqual("OTTO"u8);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     private void EvictIfFull()

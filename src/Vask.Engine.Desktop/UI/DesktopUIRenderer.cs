@@ -54,7 +54,23 @@ public sealed class DesktopUIRenderer : IFrameRenderer, IDisposable
         }
 
         SetClip(null, h);
+        DrawFocus(h);
         LastGlyphCount = glyphs;
+    }
+
+    /// <summary>A frame around the button the navigation keys act on, so the focus reads at a glance.</summary>
+    private void DrawFocus(int h)
+    {
+        var navigation = _ui.Navigation;
+        if (navigation.Selected is not { IsActiveAndEnabled: true } selected || navigation.FocusThickness <= 0f)
+        {
+            return;
+        }
+
+        var t = navigation.FocusThickness;
+        var r = ToWindow(selected.NavigationRect, h);
+        var frame = new Rectangle(r.X - t - 2f, r.Y - t - 2f, r.Width + 2f * (t + 2f), r.Height + 2f * (t + 2f));
+        Raylib.DrawRectangleLinesEx(frame, t, Hosting.DesktopHost.Convert(navigation.FocusColor));
     }
 
     public void Dispose()

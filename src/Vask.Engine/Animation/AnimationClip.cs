@@ -4,11 +4,12 @@ namespace Vask.Engine.Animation;
 
 /// <summary>Authored motion of a model: key frames of node rotations and positions, looping or played once.</summary>
 [ContentType]
-public sealed class AnimationClip : Asset
+public sealed class AnimationClip : Asset, IContentCheck
 {
     private bool _validated;
 
     /// <summary>Duration in seconds.</summary>
+    [ValueRange(0, MinExclusive = true)]
     public float Length = 1f;
 
     public bool Loop = true;
@@ -22,6 +23,17 @@ public sealed class AnimationClip : Asset
     {
         var n = Loop ? normalizedTime - MathF.Floor(normalizedTime) : Math.Clamp(normalizedTime, 0f, 1f);
         return n * Length;
+    }
+
+    void IContentCheck.Check(ContentReader reader, string path)
+    {
+        for (var i = 0; i < Events.Count; i++)
+        {
+            if (Events[i] is { } e && (e.Time < 0f || e.Time > Length))
+            {
+                throw reader.Error($"{path}.Events[{i}].Time", $"{e.Time} is outside the clip's length {Length}");
+            }
+        }
     }
 
     /// <summary>Throws, naming the clip and key, when the authored keys are malformed.</summary>

@@ -24,9 +24,11 @@ public sealed class AnimatorTransition
     public bool HasExitTime;
 
     /// <summary>Share of the source state's length (1 is its end) from which the transition may fire.</summary>
+    [ValueRange(0)]
     public float ExitTime = 1f;
 
     /// <summary>Cross-fade length in seconds; 0 switches at once.</summary>
+    [ValueRange(0)]
     public float Duration = 0.15f;
 
     /// <summary>For a transition from any state: whether it may restart the state it leads to.</summary>

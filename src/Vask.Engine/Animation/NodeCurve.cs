@@ -10,7 +10,7 @@ namespace Vask.Engine.Animation;
 /// position key is [time, x, y, z] in the parent's space. Keys are in time order.
 /// </summary>
 [ContentType]
-public sealed class NodeCurve
+public sealed class NodeCurve : IContentCheck
 {
     private Key<Quaternion>[]? _rotations;
     private Key<Vector3>[]? _positions;
@@ -53,6 +53,19 @@ public sealed class NodeCurve
 
         var i = Find(keys, time, out var t);
         return i + 1 >= keys.Length ? keys[i].Value : Vector3.Lerp(keys[i].Value, keys[i + 1].Value, t);
+    }
+
+    void IContentCheck.Check(ContentReader reader, string path)
+    {
+        if (FindProblem(Rotations, 4, 5) is var (r, rotationProblem))
+        {
+            throw reader.Error($"{path}.Rotations[{r}]", rotationProblem);
+        }
+
+        if (FindProblem(Positions, 4, 4) is var (q, positionProblem))
+        {
+            throw reader.Error($"{path}.Positions[{q}]", positionProblem);
+        }
     }
 
     /// <summary>Checks the keys, naming the first problem; called when a clip is first used.</summary>
@@ -98,22 +111,33 @@ public sealed class NodeCurve
 
     private static void Check(List<float[]> keys, string where, int min, int max)
     {
+        if (FindProblem(keys, min, max) is var (index, problem))
+        {
+            throw new InvalidOperationException($"{where}[{index}]: {problem}.");
+        }
+    }
+
+    /// <summary>The first malformed key: its index and what is wrong with it.</summary>
+    private static (int Index, string Problem)? FindProblem(List<float[]> keys, int min, int max)
+    {
         var previous = float.NegativeInfinity;
         for (var i = 0; i < keys.Count; i++)
         {
             var k = keys[i];
             if (k is null || k.Length < min || k.Length > max)
             {
-                throw new InvalidOperationException($"{where}[{i}]: a key needs {(min == max ? $"{min}" : $"{min} or {max}")} numbers (time first).");
+                return (i, $"a key needs {(min == max ? $"{min}" : $"{min} or {max}")} numbers (time first)");
             }
 
             if (k[0] < previous)
             {
-                throw new InvalidOperationException($"{where}[{i}]: keys must be in time order ({k[0]} comes after {previous}).");
+                return (i, $"keys must be in time order ({k[0]} comes after {previous})");
             }
 
             previous = k[0];
         }
+
+        return null;
     }
 
     private Key<Quaternion>[] ReadRotations()

@@ -8,7 +8,7 @@ namespace Vask.Engine.Audio;
 /// from the mixer. Until a backend attaches a device (or when it has none) the service runs
 /// silent with the same behaviour. <see cref="Audio"/> is the static way in.
 /// </summary>
-public sealed class AudioService : IDisposable
+public sealed class AudioService : IAudioVolumes, IDisposable
 {
     private readonly EngineContext _context;
     private IAudioDevice _device;
@@ -35,6 +35,14 @@ public sealed class AudioService : IDisposable
     /// <summary>The authored defaults the buses started from.</summary>
     public AudioSettings Defaults { get; }
 
+    /// <summary>The player's volumes, 0..1 each; the buses take them from the next mixed block.</summary>
+    public void SetVolumes(float master, float effects, float music)
+    {
+        Mixer.SetBusVolume(AudioBus.Master, master);
+        Mixer.SetBusVolume(AudioBus.Effects, effects);
+        Mixer.SetBusVolume(AudioBus.Music, music);
+    }
+
     /// <summary>The audio service of a context, made on first use with a silent device.</summary>
     public static AudioService Of(EngineContext context)
     {
@@ -46,6 +54,9 @@ public sealed class AudioService : IDisposable
 
         var created = new AudioService(context, new SilentAudioDevice(), LoadSettings(context));
         context.SetService(created);
+
+        // The player's volume settings reach the buses through this.
+        context.SetService<IAudioVolumes>(created);
         return created;
     }
 

@@ -40,11 +40,18 @@ public sealed class AssetDatabase
 
     public T? TryLoad<T>(string name) where T : Asset => Exists(name) ? Load<T>(name) : null;
 
-    public Asset Load(string name, Type expected)
+    public Asset Load(string name, Type expected) => Load(name, expected, null);
+
+    /// <summary>
+    /// Loads <paramref name="name"/> as <paramref name="expected"/>; when the file holds a record of
+    /// another kind, <paramref name="wrongKind"/> (given the kind found) makes the error, so a
+    /// reference can report it at the referring file and field.
+    /// </summary>
+    internal Asset Load(string name, Type expected, Func<string, AssetException>? wrongKind)
     {
         if (_cache.TryGetValue(name, out var cached))
         {
-            return Check(cached, name, expected);
+            return Check(cached, name, expected, wrongKind);
         }
 
         var path = ContentPaths.Resolve(Root, name, ".json");
@@ -54,21 +61,19 @@ public sealed class AssetDatabase
             throw new AssetException(file, "$", "no such file");
         }
 
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(File.ReadAllBytes(path), JsonOptions);
-        }
-        catch (JsonException e)
-        {
-            throw new AssetException(file, $"line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}", $"not valid JSON ({e.Message})", e);
-        }
-
+        // Not disposed: templates keep elements of it to fill components at each instantiation.
+        var doc = ContentDocument.Load(file, path);
         var root = SchemaReference.Strip(doc.RootElement, file);
         var reader = new ContentReader(this, file);
         if (root.ValueKind != JsonValueKind.Object)
         {
             throw new AssetException(file, "$", $"expected an object, found {Describe(root)}");
+        }
+
+        if (wrongKind is not null && root.TryGetProperty("$type", out var declared) && declared.ValueKind == JsonValueKind.String
+            && Types.Resolve(declared.GetString()!) is { } declaredType && !expected.IsAssignableFrom(declaredType))
+        {
+            throw wrongKind(declaredType.Name);
         }
 
         var type = reader.ResolveType(root, expected, "$");
@@ -84,6 +89,7 @@ public sealed class AssetDatabase
             else
             {
                 reader.Populate(asset, root, "$");
+                (asset as IContentCheck)?.Check(reader, "$");
             }
         }
         catch
@@ -93,6 +99,14 @@ public sealed class AssetDatabase
         }
 
         return asset;
+    }
+
+    /// <summary>The JSON of a file of content/ that is not a record (a language table), with the checks every file gets.</summary>
+    public JsonDocument ReadDocument(string name)
+    {
+        var path = ContentPaths.Resolve(Root, name, ".json");
+        var file = $"content/{name}.json";
+        return File.Exists(path) ? ContentDocument.Load(file, path) : throw new AssetException(file, "$", "no such file");
     }
 
     /// <summary>The full path of a non-record file in content/ (a sprite, a font, a shader).</summary>
@@ -128,11 +142,12 @@ public sealed class AssetDatabase
         _ => e.ValueKind.ToString(),
     };
 
-    private static Asset Check(Asset asset, string name, Type expected)
+    private static Asset Check(Asset asset, string name, Type expected, Func<string, AssetException>? wrongKind)
     {
         if (!expected.IsInstanceOfType(asset))
         {
-            throw new AssetException($"content/{name}.json", "$", $"is a {asset.GetType().Name}, not a {expected.Name}");
+            throw wrongKind?.Invoke(asset.GetType().Name)
+                ?? new AssetException($"content/{name}.json", "$", $"is a {asset.GetType().Name}, not a {expected.Name}");
         }
 
         return asset;

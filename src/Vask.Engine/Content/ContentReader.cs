@@ -100,6 +100,17 @@ public sealed class ContentReader
                 throw Error(memberPath, $"expected {slot.Type.Name}, found null");
             }
 
+            if (prop.Value.ValueKind == JsonValueKind.Null && !slot.AllowsNull)
+            {
+                // A field declared without "?" is one the code relies on having.
+                throw Error(memberPath, $"expected {Article(slot.Type)}, found null");
+            }
+
+            if (slot.Range is { } range && value is not null)
+            {
+                CheckRange(value, range, memberPath);
+            }
+
             if (ValidationScope is null || value is not null)
             {
                 slot.Set(target, value);
@@ -255,6 +266,7 @@ public sealed class ContentReader
         else
         {
             Populate(instance, e, path);
+            (instance as IContentCheck)?.Check(this, path);
         }
 
         return instance;
@@ -284,7 +296,8 @@ public sealed class ContentReader
             throw Error($"{path}.{key}", $"dangling reference: no asset '{name}'");
         }
 
-        return _db.Load(name, target);
+        // A reference to a record of another kind is the referring file's fault, so it is told there.
+        return _db.Load(name, target, actual => Error($"{path}.{key}", $"'{name}' is a {actual}, not a {target.Name}"));
     }
 
     private object? ReadNodeReference(JsonElement e, JsonElement nodePath, Type type, string path)
@@ -362,17 +375,32 @@ public sealed class ContentReader
 
     private object ReadEnum(JsonElement e, Type type, string path)
     {
+        object? value = null;
         if (e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out var n))
         {
-            return Enum.ToObject(type, n);
+            value = Enum.ToObject(type, n);
+            // ToObject wraps a number too big for the enumeration's own type round to another value.
+            if (Convert.ToInt64(value, CultureInfo.InvariantCulture) != n)
+            {
+                throw Error(path, $"{n} is not a value of {type.Name}");
+            }
         }
-
-        if (e.ValueKind == JsonValueKind.String && Enum.TryParse(type, e.GetString(), ignoreCase: false, out var parsed))
+        else if (e.ValueKind == JsonValueKind.String && Enum.TryParse(type, e.GetString(), ignoreCase: false, out var parsed))
         {
-            return parsed!;
+            value = parsed;
         }
 
-        throw Expected(path, $"a {type.Name} value", e);
+        if (value is null)
+        {
+            throw Expected(path, $"a {type.Name} value", e);
+        }
+
+        if (!IsDefinedEnumValue(type, value))
+        {
+            throw Error(path, $"{e.GetRawText()} is not a value of {type.Name} (values: {string.Join(", ", Enum.GetValues(type).Cast<object>().Select(v => $"{Convert.ToInt64(v, CultureInfo.InvariantCulture)} {v}"))})");
+        }
+
+        return value;
     }
 
     private object ReadNumber(JsonElement e, Type type, string path)
@@ -386,12 +414,14 @@ public sealed class ContentReader
         {
             if (type == typeof(float))
             {
-                return e.GetSingle();
+                var f = e.GetSingle();
+                return float.IsFinite(f) ? f : throw NotFinite(path, e);
             }
 
             if (type == typeof(double))
             {
-                return e.GetDouble();
+                var d = e.GetDouble();
+                return double.IsFinite(d) ? d : throw NotFinite(path, e);
             }
 
             if (type == typeof(decimal))
@@ -429,7 +459,8 @@ public sealed class ContentReader
                 throw Expected($"{path}[{i}]", "a number", item);
             }
 
-            result[i++] = item.GetSingle();
+            var f = item.GetSingle();
+            result[i++] = float.IsFinite(f) ? f : throw NotFinite($"{path}[{i - 1}]", item);
         }
 
         return result;
@@ -449,14 +480,77 @@ public sealed class ContentReader
     private AssetException Expected(string path, string what, JsonElement found)
         => Error(path, $"expected {what}, found {AssetDatabase.Describe(found)}");
 
+    private AssetException NotFinite(string path, JsonElement found)
+        => Error(path, $"{found.GetRawText()} is not a finite number (too large for the field)");
+
+    private static bool IsDefinedEnumValue(Type type, object value)
+    {
+        if (Enum.IsDefined(type, value))
+        {
+            return true;
+        }
+
+        if (!type.IsDefined(typeof(FlagsAttribute), inherit: false))
+        {
+            return false;
+        }
+
+        // A set of flags may combine defined bits, and only those.
+        ulong all = 0;
+        foreach (var v in Enum.GetValues(type))
+        {
+            all |= Convert.ToUInt64(v, CultureInfo.InvariantCulture);
+        }
+
+        return (Convert.ToUInt64(value, CultureInfo.InvariantCulture) & ~all) == 0;
+    }
+
+    private void CheckRange(object value, ValueRangeAttribute range, string path)
+    {
+        switch (value)
+        {
+            case float or double or int or long or short or byte or uint or ushort or sbyte or ulong:
+                var d = Convert.ToDouble(value, CultureInfo.InvariantCulture);
+                if (!range.Contains(d))
+                {
+                    throw Error(path, $"{d.ToString(CultureInfo.InvariantCulture)} is out of range: it must be {range.Describe()}");
+                }
+
+                break;
+            case Vector2 v2:
+                CheckRange(v2.X, range, path + "[0]");
+                CheckRange(v2.Y, range, path + "[1]");
+                break;
+            case Vector3 v3:
+                CheckRange(v3.X, range, path + "[0]");
+                CheckRange(v3.Y, range, path + "[1]");
+                CheckRange(v3.Z, range, path + "[2]");
+                break;
+            case IList list:
+                for (var i = 0; i < list.Count; i++)
+                {
+                    if (list[i] is { } item)
+                    {
+                        CheckRange(item, range, $"{path}[{i}]");
+                    }
+                }
+
+                break;
+            default:
+                break;
+        }
+    }
+
     private static Dictionary<string, MemberSlot> MembersOf(Type type) => Members.GetOrAdd(type, static t =>
     {
         var result = new Dictionary<string, MemberSlot>(StringComparer.Ordinal);
+        var nullability = new NullabilityInfoContext();
         foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public))
         {
             if (!f.IsInitOnly)
             {
-                result[f.Name] = new MemberSlot(f.FieldType, f.SetValue);
+                var allowsNull = f.FieldType.IsValueType || nullability.Create(f).WriteState != NullabilityState.NotNull;
+                result[f.Name] = new MemberSlot(f.FieldType, f.SetValue, f.GetCustomAttribute<ValueRangeAttribute>(), allowsNull);
             }
         }
 
@@ -464,12 +558,17 @@ public sealed class ContentReader
         {
             if (p.GetIndexParameters().Length == 0 && p.SetMethod is { IsPublic: true } && !result.ContainsKey(p.Name))
             {
-                result[p.Name] = new MemberSlot(p.PropertyType, p.SetValue);
+                var allowsNull = p.PropertyType.IsValueType || nullability.Create(p).WriteState != NullabilityState.NotNull;
+                result[p.Name] = new MemberSlot(p.PropertyType, p.SetValue, p.GetCustomAttribute<ValueRangeAttribute>(), allowsNull);
             }
         }
 
         return result;
     });
 
-    private readonly record struct MemberSlot(Type Type, Action<object?, object?> Set);
+    private static string Article(Type type) => type == typeof(string) ? "a string"
+        : type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) ? "an array"
+        : $"a {type.Name}";
+
+    private readonly record struct MemberSlot(Type Type, Action<object?, object?> Set, ValueRangeAttribute? Range, bool AllowsNull);
 }

@@ -173,7 +173,7 @@ public sealed class TemplateNodeData
         return current;
     }
 
-    internal bool HasComponent(Type type) => EffectiveComponents.Any(c => type.IsAssignableFrom(c.Type));
+    public bool HasComponent(Type type) => EffectiveComponents.Any(c => type.IsAssignableFrom(c.Type));
 
     /// <summary>Builds this node (not yet live) and queues its components for their fields.</summary>
     internal SceneObject Build(Scene scene, SceneObject? parent, SceneObject? scope, List<(SceneComponent Component, ComponentData Data, SceneObject Scope)> fill)

@@ -15,10 +15,13 @@ public sealed class TerrainData : Asset
     /// <summary>The corner of the terrain with the lowest x and z; its y is the base level.</summary>
     public Vector3 Origin;
 
+    [ValueRange(0, MinExclusive = true)]
     public float SizeX = 200f;
 
+    [ValueRange(0, MinExclusive = true)]
     public float SizeZ = 200f;
 
+    [ValueRange(0, MinExclusive = true)]
     public float CellSize = 2f;
 
     /// <summary>Height of untouched ground above the origin.</summary>

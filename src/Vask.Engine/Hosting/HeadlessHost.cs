@@ -24,6 +24,7 @@ public sealed class HeadlessHost : IDisposable
 
         Context.MakeCurrent();
         SharedRandom.Seed(options.RandomSeed);
+        Log.ForgetRepeats();
         Log.AddSink(LogSink);
         _previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Context.Scheduler.SynchronizationContext);

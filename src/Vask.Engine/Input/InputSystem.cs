@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vask.Engine.Content;
 using Vask.Engine.Diagnostics;
 
 namespace Vask.Engine.Input;
@@ -75,7 +76,16 @@ public sealed class InputSystem
                 _bindingsLoaded = true;
                 if (_context.Assets.Exists(InputBindings.DefaultName))
                 {
-                    SetBindings(_context.Assets.Load<InputBindings>(InputBindings.DefaultName));
+                    try
+                    {
+                        SetBindings(_context.Assets.Load<InputBindings>(InputBindings.DefaultName));
+                    }
+                    catch (AssetException e)
+                    {
+                        // Said once; the game shows broken bindings at start-up, and until then nothing is bound.
+                        Log.Error($"The input bindings could not be read, so no named axis is bound: {e.Message}");
+                        SetBindings(new InputBindings());
+                    }
                 }
                 else
                 {

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Vask.Engine.Content;
-using Vask.Engine.Diagnostics;
 
 namespace Vask.Engine.Localization;
 
@@ -55,13 +54,12 @@ public sealed class LocalizationService
 
         var name = $"Localization/{language}";
         var file = $"content/{name}.json";
-        var path = _assets.ResolveFile(name, ".json");
         table = new Dictionary<string, string>(StringComparer.Ordinal);
-        using (var doc = JsonDocument.Parse(File.ReadAllBytes(path), AssetDatabase.JsonOptions))
+        using (var doc = _assets.ReadDocument(name))
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
-                throw new AssetException(file, "$", "expected an object of key to text");
+                throw new AssetException(file, "$", $"expected an object of key to text, found {AssetDatabase.Describe(doc.RootElement)}");
             }
 
             foreach (var p in doc.RootElement.EnumerateObject())
@@ -71,14 +69,9 @@ public sealed class LocalizationService
                     continue;
                 }
 
-                if (p.Value.ValueKind == JsonValueKind.String)
-                {
-                    table[p.Name] = p.Value.GetString()!;
-                }
-                else
-                {
-                    Log.Warning($"{file}: $.{p.Name}: expected a text, found {AssetDatabase.Describe(p.Value)}; key skipped");
-                }
+                table[p.Name] = p.Value.ValueKind == JsonValueKind.String
+                    ? p.Value.GetString()!
+                    : throw new AssetException(file, $"$.{p.Name}", $"expected a text, found {AssetDatabase.Describe(p.Value)}");
             }
         }
 

@@ -28,6 +28,13 @@ public sealed class MeshRenderer : SceneComponent
 
     public bool Static;
 
+    /// <summary>
+    /// For a static renderer: beyond this distance from the camera its batch (which merges only
+    /// renderers of the same distance) is not drawn, so small decoration far off costs nothing.
+    /// 0 is no limit.
+    /// </summary>
+    public float DrawDistance;
+
     public Mesh? Mesh
     {
         get => _mesh ??= Shape?.GetMesh();

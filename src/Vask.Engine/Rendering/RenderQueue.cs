@@ -81,7 +81,7 @@ public sealed class RenderQueue
         for (var i = 0; i < _batches.Count; i++)
         {
             var b = _batches[i];
-            if (cull && !frustum.Intersects(b.Bounds))
+            if ((cull && !frustum.Intersects(b.Bounds)) || b.IsBeyondDrawDistance(eye))
             {
                 stats.CulledObjects++;
                 continue;

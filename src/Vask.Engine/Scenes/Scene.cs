@@ -520,5 +520,5 @@ public sealed class Scene
     }
 
     private static void Report(SceneComponent c, LifecyclePhase phase, Exception e)
-        => Log.Error($"{phase} of {c.GetType().Name} on '{c.SceneObject.Path}' failed: {e}");
+        => Log.Exception(e, $"{phase} of {c.GetType().Name} on '{c.SceneObject.Path}' failed");
 }

@@ -115,6 +115,7 @@ public sealed class MainLoop
             }
         }
 
+        Log.FlushRepeats();
         timings.AddFrame(FrameTimings.Milliseconds(frameStart));
     }
 }

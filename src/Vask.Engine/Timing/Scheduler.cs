@@ -143,7 +143,7 @@ public sealed class Scheduler
             }
             catch (Exception e)
             {
-                Log.Error($"Timer '{t.Name}' on '{t.Owner.SceneObject.Path}' failed: {e}");
+                Log.Exception(e, $"Timer '{t.Name}' on '{t.Owner.SceneObject.Path}' failed");
             }
         }
 
@@ -162,7 +162,7 @@ public sealed class Scheduler
             r.Stop();
             more = false;
             var where = r.Owner is null ? "" : $" on '{r.Owner.SceneObject.Path}'";
-            Log.Error($"Routine{where} failed: {e}");
+            Log.Exception(e, $"Routine{where} failed");
         }
 
         if (!more)

@@ -26,6 +26,12 @@ public class RectNode : SceneComponent
 
     public Vector2 SizeDelta = new(100f, 100f);
 
+    /// <summary>
+    /// Shrinks this node and everything in it, keeping proportions, when at the current scale it
+    /// would be larger than its parent (a menu panel in a small window or at a large UI size).
+    /// </summary>
+    public bool FitInParent;
+
     private Rect _parentRect;
 
     /// <summary>The rectangle in screen pixels from the last layout.</summary>

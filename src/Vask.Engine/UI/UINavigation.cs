@@ -6,8 +6,10 @@ namespace Vask.Engine.UI;
 /// <summary>
 /// Moves a selection between the buttons on screen with the gamepad (d-pad or left stick) and the
 /// arrow keys, and clicks the selected one with the gamepad's A or Return. It works only while
-/// the pointer is free (menus); when a gamepad is connected the first button (top-left) is
-/// selected at once so that A works without looking for the cursor.
+/// the pointer is free (menus). When a screen opens, its first button (top-left) is selected at
+/// once, so that Return or A works without looking for the cursor; the renderer frames it. Moving
+/// the mouse hands the choice to the pointer (the selection goes) until a navigation key or
+/// button is used again or another screen opens.
 /// </summary>
 public sealed class UINavigation
 {
@@ -19,10 +21,19 @@ public sealed class UINavigation
     private readonly List<Button> _candidates = [];
     private Vector2 _heldDirection;
     private double _repeatAt;
+    private Button? _anchor;
+    private bool _pointerMode;
+    private Vector2? _lastMouse;
 
     internal UINavigation(InputSystem input) => _input = input;
 
     public bool Enabled { get; set; } = true;
+
+    /// <summary>Colour of the frame drawn around the selected button.</summary>
+    public Mathematics.Color FocusColor { get; set; } = new(0.85f, 0.64f, 0.25f);
+
+    /// <summary>Width of that frame in pixels; 0 draws none.</summary>
+    public float FocusThickness { get; set; } = 3f;
 
     /// <summary>The button the navigation keys act on, if any.</summary>
     public Button? Selected { get; private set; }
@@ -61,14 +72,37 @@ public sealed class UINavigation
         if (!Enabled || _input.PointerLocked || _candidates.Count == 0)
         {
             _heldDirection = Vector2.Zero;
+            _lastMouse = null;
             return;
         }
 
+        // A screen none of whose buttons were there last frame is a new screen: its first button
+        // takes the focus again even after the mouse had it.
+        if (_anchor is null || !_candidates.Contains(_anchor))
+        {
+            _pointerMode = false;
+        }
+
+        _anchor = _candidates[0];
+        if (_input.HasMouse)
+        {
+            var mouse = _input.MousePosition;
+            if (_lastMouse is { } last && Vector2.DistanceSquared(last, mouse) > 1f)
+            {
+                _pointerMode = true;
+                Select(null);
+            }
+
+            _lastMouse = mouse;
+        }
+
         var direction = PressedDirection(unscaledTime);
+        var confirm = _input.GetGamepadButtonDown(GamepadButton.A) || _input.GetKeyDown(Key.Return) || _input.GetKeyDown(Key.KeypadEnter);
         if (Selected is null)
         {
-            if (direction != Vector2.Zero || _input.GamepadConnected)
+            if (!_pointerMode || direction != Vector2.Zero || confirm)
             {
+                _pointerMode = false;
                 Select(First());
             }
 
@@ -80,7 +114,7 @@ public sealed class UINavigation
             Select(Nearest(Selected, direction) ?? Selected);
         }
 
-        if (_input.GetGamepadButtonDown(GamepadButton.A) || _input.GetKeyDown(Key.Return) || _input.GetKeyDown(Key.KeypadEnter))
+        if (confirm)
         {
             Selected.Click();
         }
@@ -175,8 +209,11 @@ public sealed class UINavigation
                 continue;
             }
 
-            var across = MathF.Abs(direction.X * d.Y - direction.Y * d.X);
-            var score = along + across * 2f;
+            // Sideways, what counts is the gap between the edges (none when they overlap), so the
+            // next row of a form wins over a far row that happens to sit nearer the centre line.
+            var centreAcross = MathF.Abs(direction.X * d.Y - direction.Y * d.X);
+            var across = SideGap(from.NavigationRect, b.NavigationRect, direction);
+            var score = along + across * 2f + centreAcross * 0.1f;
             if (score < bestScore)
             {
                 bestScore = score;
@@ -185,5 +222,11 @@ public sealed class UINavigation
         }
 
         return best;
+    }
+
+    private static float SideGap(Rect a, Rect b, Vector2 direction)
+    {
+        var (aMin, aMax, bMin, bMax) = direction.X != 0f ? (a.Y, a.Top, b.Y, b.Top) : (a.X, a.Right, b.X, b.Right);
+        return MathF.Max(0f, MathF.Max(bMin - aMax, aMin - bMax));
     }
 }

@@ -54,6 +54,9 @@ public sealed class UISystem
     /// <summary>Choosing and pressing buttons with the gamepad and the arrow keys.</summary>
     public UINavigation Navigation { get; }
 
+    /// <summary>The player's UI size on top of each canvas's own scaling (1 = as authored).</summary>
+    public float UserScale { get; set; } = 1f;
+
     /// <summary>The graphics of the last layout, back to front.</summary>
     public IReadOnlyList<Graphic> DrawList => _draw;
 
@@ -131,7 +134,7 @@ public sealed class UISystem
         var screen = new Rect(0f, 0f, w, h);
         foreach (var c in _sorted)
         {
-            var scale = c.ScaleFor(w, h);
+            var scale = c.ScaleFor(w, h) * (UserScale > 0f ? UserScale : 1f);
             c.SetLayout(screen, screen, scale);
             VisitObject(c.SceneObject, screen, scale, screen, false);
         }
@@ -216,6 +219,7 @@ public sealed class UISystem
 
             var node = child.GetComponent<RectNode>();
             var childRect = rect;
+            var childScale = scale;
             if (node is not null)
             {
                 child.GetComponent<ListLayout>()?.FitSize(child, node);
@@ -228,10 +232,17 @@ public sealed class UISystem
                 {
                     node.ApplyLayout(rect, scale);
                     childRect = node.Rect;
+                    if (node.FitInParent && childRect.Width > 0f && childRect.Height > 0f
+                        && (childRect.Width > rect.Width || childRect.Height > rect.Height))
+                    {
+                        childScale = scale * MathF.Min(rect.Width / childRect.Width, rect.Height / childRect.Height);
+                        node.ApplyLayout(rect, childScale);
+                        childRect = node.Rect;
+                    }
                 }
             }
 
-            VisitObject(child, childRect, scale, clip, clipped);
+            VisitObject(child, childRect, childScale, clip, clipped);
         }
     }
 

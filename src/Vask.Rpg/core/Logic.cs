@@ -2,6 +2,7 @@ using Vask.Engine.Content;
 using Vask.Engine.Diagnostics;
 using Vask.Engine.Hosting;
 using Vask.Engine.Scenes;
+using Vask.Engine.UI;
 
 namespace Vask.Rpg;
 
@@ -61,6 +62,7 @@ public static class Logic
         UserInput = root.AddComponent<UserInput>();
         UserInput.MobileMode = Platform.IsMobile;
         root.AddComponent<UIPerformanceOverlay>();
+        root.AddComponent<SettingsFollower>();
         if (ReplaySession.PlaybackPath is not null)
         {
             root.AddComponent<ReplayDirector>();
@@ -103,13 +105,17 @@ public static class Logic
     /// <summary>Makes an input hub the game's one without building the UI (test worlds).</summary>
     internal static void SetUserInput(UserInput userInput) => UserInput = userInput;
 
+    /// <summary>The heading of the error screen when a world fails to start.</summary>
+    public const string WorldStartFailed = "The world could not be started";
+
     private static async Task StartNewWorldRoutine(Template worldGameObjectPrefab)
     {
+        SceneObject? instance = null;
         try
         {
             var prefix = LocalizeAdapter.GetText("loading");
             await UIScreenManager.I.ShowLoading(prefix + "[instantiate world]");
-            var instance = Scene.Active.Instantiate(worldGameObjectPrefab);
+            instance = Scene.Active.Instantiate(worldGameObjectPrefab);
             CurrentWorldGameObject = instance.GetComponent<WorldGameObject>()
                 ?? throw new InvalidOperationException($"{worldGameObjectPrefab} has no WorldGameObject component on its root.");
 
@@ -130,9 +136,32 @@ public static class Logic
         }
         catch (Exception e)
         {
-            // Nothing is undone: the loading screen keeps the stage it reached.
-            Log.Exception(e, "The world could not be started");
+            Log.Exception(e, WorldStartFailed);
+            ReturnToMenu(instance, e);
             throw;
         }
+    }
+
+    /// <summary>After a failed start: what was built goes, the main menu comes back, and the error is shown over it.</summary>
+    private static void ReturnToMenu(SceneObject? instance, Exception error)
+    {
+        try
+        {
+            WorldController.Dispose();
+            if (instance is { IsDestroyed: false })
+            {
+                instance.Scene.DestroyImmediate(instance);
+            }
+
+            UIScreenManager.I.HideLoading();
+            UIScreenManager.I.Show(UIScreenPrefabs.I.MainMenu);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "The main menu could not be shown again after the failed start");
+        }
+
+        ErrorScreen? screen = null;
+        screen = ErrorScreen.Show(Scene.Active, WorldStartFailed, error, "Back to the main menu", () => screen?.Close());
     }
 }

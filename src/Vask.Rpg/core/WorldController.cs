@@ -51,7 +51,8 @@ public sealed class WorldController
     /// <summary>
     /// Prepares for the current world: fresh caches over <paramref name="worldBounds"/>, a
     /// controller for every unit already there, every object filed, then the world's add and
-    /// remove events followed. The respawn clock starts again with the world.
+    /// remove events followed. The respawn timer starts afresh: world time starts at 0 in every
+    /// world, so a timer carried over from a long earlier world would hold back every refill.
     /// </summary>
     public void Init(Bounds worldBounds)
     {
@@ -62,8 +63,6 @@ public sealed class WorldController
         _unitControllers.Clear();
         PlayerUnitController = null;
         TickCount = 0;
-
-        // Each world keeps its own respawn clock: one started after a long first world refills at once.
         _nextCheckRespawnTime = 0;
         _nextCheckRespawnIndex = 0;
 

@@ -10,15 +10,18 @@ public sealed class RandomConfig : Asset
 
     public int[]? Values;
 
+    /// <summary>Whether the table can be walked: MaxValue above 0 and at least MaxValue entries.</summary>
+    public bool IsUsable => Values is not null && MaxValue > 0 && Values.Length >= MaxValue;
+
     /// <summary>The table entry for <paramref name="tick"/>; only the first MaxValue entries are read.</summary>
     public int Get(int tick)
     {
-        if (Values is null || MaxValue <= 0 || Values.Length < MaxValue)
+        if (!IsUsable)
         {
             throw new InvalidOperationException($"{this} needs MaxValue above 0 and at least MaxValue entries in Values.");
         }
 
-        return Values[tick % MaxValue];
+        return Values![tick % MaxValue];
     }
 
     /// <summary>Authoring: fills Values with 0 to MaxValue shuffled by the shared generator.</summary>

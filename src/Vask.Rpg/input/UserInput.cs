@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vask.Engine;
 using Vask.Engine.Input;
 using Vask.Engine.Scenes;
 using Vask.Engine.Timing;
@@ -17,6 +18,9 @@ public sealed class UserInput : SceneComponent, IPlayerControls
     /// <summary>Seconds of unscaled time for which a press stays valid.</summary>
     public const float ButtonLifeTime = 0.5f;
 
+    /// <summary>The named axes the game reads; the bindings must have every one.</summary>
+    public static readonly string[] AxisNames = ["Horizontal", "Vertical", "Mouse X", "Mouse Y", "Jump", "Fire1", "Fire2", "Fire3"];
+
     /// <summary>Degrees of look turn per unit of the mouse axes.</summary>
     private const float MouseTurnScale = 10f;
 
@@ -25,6 +29,12 @@ public sealed class UserInput : SceneComponent, IPlayerControls
     private Vector2 _moveAxis;
     private bool _gameControllerEnable;
     private Vector2 _turnDelta;
+    private bool _usingGamepad;
+
+    // Held-button axes that were down when the input was last reset (a screen changed): they press
+    // nothing until let go, so the A or B that closed a menu does not also jump or kick in play.
+    private readonly HashSet<string> _latched = new(StringComparer.Ordinal);
+    private static readonly string[] HeldAxes = ["Jump", "Fire1", "Fire2", "Fire3"];
 
     /// <summary>On phones: devices are not sampled and the on-screen look area works. Fixed at start-up.</summary>
     public bool MobileMode;
@@ -58,11 +68,43 @@ public sealed class UserInput : SceneComponent, IPlayerControls
         }
     }
 
+    /// <summary>While on, devices press nothing: the settings screen is waiting for a key to bind.</summary>
+    public bool Suspended { get; set; }
+
+    /// <summary>The device used last is a gamepad (its button names go into the hints on screen).</summary>
+    public bool UsingGamepad
+    {
+        get => _usingGamepad;
+        set
+        {
+            if (_usingGamepad != value)
+            {
+                _usingGamepad = value;
+                DeviceChanged?.Invoke();
+            }
+        }
+    }
+
+    /// <summary>Raised when the player switches between keyboard and mouse and a gamepad.</summary>
+    public event Action? DeviceChanged;
+
     private static double Now => Time.UnscaledTime;
 
     /// <summary>Forgets presses, look turn and on-screen axes; a running axis override then reads zero until it ends.</summary>
     public void Reset()
     {
+        _latched.Clear();
+        if (EngineContext.HasCurrent && !MobileMode)
+        {
+            foreach (var axis in HeldAxes)
+            {
+                if (InputDevices.System.HasAxis(axis) && (InputDevices.GetButton(axis) || InputDevices.GetAxis(axis) > 0f))
+                {
+                    _latched.Add(axis);
+                }
+            }
+        }
+
         _pressedButtons.Clear();
         _turnDelta = Vector2.Zero;
         _moveAxis = Vector2.Zero;
@@ -106,22 +148,117 @@ public sealed class UserInput : SceneComponent, IPlayerControls
             return;
         }
 
+        var devices = InputDevices.System;
+        FollowDevice(devices);
+        if (Suspended)
+        {
+            return;
+        }
+
         _turnDelta.X += InputDevices.GetAxis("Mouse X") * MouseTurnScale;
         _turnDelta.Y -= InputDevices.GetAxis("Mouse Y") * MouseTurnScale;
-        PressWhile(InputDevices.GetAxis("Jump") > 0f, ButtonTypes.Jump);
-        PressWhile(InputDevices.GetAxis("Fire1") > 0f, ButtonTypes.SimpleAttack);
-        PressWhile(InputDevices.GetAxis("Fire2") > 0f, ButtonTypes.PowerAttack);
-        PressWhile(InputDevices.GetAxis("Fire3") > 0f, ButtonTypes.KickAttack);
-        PressWhile(InputDevices.GetKeyDown(Key.E) || InputDevices.GetKey(Key.Return), ButtonTypes.Accept);
+        PressWhile(HeldAxis("Jump"), ButtonTypes.Jump);
+        PressWhile(HeldAxis("Fire1"), ButtonTypes.SimpleAttack);
+        PressWhile(HeldAxis("Fire2"), ButtonTypes.PowerAttack);
+        PressWhile(HeldAxis("Fire3"), ButtonTypes.KickAttack);
+        PressWhile(InputDevices.GetKey(Key.Return), ButtonTypes.Accept);
         PressWhile(InputDevices.GetKeyDown(Key.Escape), ButtonTypes.Cancel);
+
+        // Out of play the gamepad's B is the menus' back button, whatever it is bound to.
+        PressWhile(!_gameControllerEnable && InputDevices.GetGamepadButtonDown(GamepadButton.B), ButtonTypes.Cancel);
+        if (devices.HasAxis(ControlBindings.ActionAxisPrefix + nameof(ControlAction.Pause)))
+        {
+            PressWhile(ActionDown(devices, ControlAction.PickUp), ButtonTypes.Accept);
+            PressWhile(ActionDown(devices, ControlAction.Pause), ButtonTypes.Cancel);
+            PressWhile(ActionDown(devices, ControlAction.Inventory), ButtonTypes.Tab);
+            PressWhile(ActionDown(devices, ControlAction.PutAway), ButtonTypes.SwitchToIdle);
+
+            // Lock-on, toggled by the player-driven state: held, it is let go again on release.
+            var lockOn = ControlBindings.ActionAxisPrefix + nameof(ControlAction.LockOn);
+            PressWhile(devices.GetButtonDown(lockOn) || (PlayerSettings.Current.LockOnHold && devices.GetButtonUp(lockOn)), ButtonTypes.Focus);
+            return;
+        }
+
+        // Without the player's bindings (test worlds): the default keys.
+        PressWhile(InputDevices.GetKeyDown(Key.E), ButtonTypes.Accept);
         PressWhile(InputDevices.GetKeyDown(Key.Tab), ButtonTypes.Tab);
         PressWhile(InputDevices.GetKeyDown(Key.R), ButtonTypes.SwitchToIdle);
-
-        // Lock-on, toggled by the player-driven state: middle mouse button, Q, or the right stick's press.
         PressWhile(
             InputDevices.GetMouseButtonDown(MouseButton.Middle) || InputDevices.GetKeyDown(Key.Q) || InputDevices.GetGamepadButtonDown(GamepadButton.RightStick),
             ButtonTypes.Focus);
     }
+
+    private bool HeldAxis(string axis)
+    {
+        var held = InputDevices.GetAxis(axis) > 0f;
+        if (_latched.Count > 0 && _latched.Contains(axis))
+        {
+            if (!InputDevices.GetButton(axis) && !held)
+            {
+                _latched.Remove(axis);
+            }
+
+            return false;
+        }
+
+        return held;
+    }
+
+    private static bool ActionDown(InputSystem devices, ControlAction action) =>
+        devices.GetButtonDown(ControlBindings.ActionAxisPrefix + action);
+
+    private void FollowDevice(InputSystem devices)
+    {
+        if (_usingGamepad)
+        {
+            if (devices.MouseDelta.LengthSquared() > 4f || AnyKeyOrMouseDown(devices))
+            {
+                UsingGamepad = false;
+            }
+        }
+        else if (AnyPadInput(devices))
+        {
+            UsingGamepad = true;
+        }
+    }
+
+    private static bool AnyKeyOrMouseDown(InputSystem devices)
+    {
+        foreach (var k in AllKeys)
+        {
+            if (devices.GetKeyDown(k))
+            {
+                return true;
+            }
+        }
+
+        return devices.GetMouseButtonDown(MouseButton.Left) || devices.GetMouseButtonDown(MouseButton.Right);
+    }
+
+    private static bool AnyPadInput(InputSystem devices)
+    {
+        foreach (var b in AllPadButtons)
+        {
+            if (devices.GetGamepadButtonDown(b))
+            {
+                return true;
+            }
+        }
+
+        foreach (var a in AllPadAxes)
+        {
+            if (MathF.Abs(devices.GetGamepadAxis(a)) > 0.5f)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+    private static readonly GamepadButton[] AllPadButtons = Enum.GetValues<GamepadButton>();
+    private static readonly GamepadAxis[] AllPadAxes = Enum.GetValues<GamepadAxis>();
 
     private void PressWhile(bool condition, ButtonTypes buttonType)
     {

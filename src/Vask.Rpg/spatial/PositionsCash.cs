@@ -136,11 +136,10 @@ public sealed class PositionsCash<T>
     public bool TryGetFiledPosition(T model, out Vector3 position) => prevPositions.TryGetValue(model, out position);
 
     /// <summary>
-    /// Every object in the sectors under a square of samples one sector apart, from
-    /// <paramref name="position"/> − <paramref name="minRadius"/> to + <paramref name="minRadius"/>
-    /// on x and z, sector by sector (x outer, z inner, both ascending), each in its list order.
-    /// There is no distance test: objects farther than the radius come too, and a sector the square
-    /// touches only past its last sample is not visited.
+    /// Every object in the sectors that the square from <paramref name="position"/> −
+    /// <paramref name="minRadius"/> to + <paramref name="minRadius"/> touches on x and z, sector by
+    /// sector (x outer, z inner, both ascending), each in its list order. There is no distance
+    /// test: objects farther than the radius come too.
     /// </summary>
     public SectorQuery GetClosest(Vector3 position, float minRadius)
         => new(this, position, minRadius, QueryFilter.None, 0f, default);
@@ -194,10 +193,10 @@ public sealed class PositionsCash<T>
     private List<T>? GetSector(Vector3 position) => TryGetCell(position, out var i, out var j) ? cash[i, j] : null;
 
     /// <summary>
-    /// The sectors a query visits, as a rectangle of cells. The samples lie at
-    /// start + k × sectorSize on each axis; those inside the bounds map to consecutive cells, so
-    /// the rectangle holds each visited sector once. Computed directly rather than by stepping,
-    /// so a huge radius costs no more than the grid.
+    /// The sectors a query visits, as a rectangle of cells: every sector that the square from
+    /// <paramref name="position"/> − <paramref name="minRadius"/> to + <paramref name="minRadius"/>
+    /// touches on x and z, so nothing within the radius is missed whatever the radius is.
+    /// Computed directly rather than by stepping, so a huge radius costs no more than the grid.
     /// </summary>
     private bool TryGetSectorRange(Vector3 position, float minRadius, out int iLo, out int iHi, out int jLo, out int jHi)
     {
@@ -219,27 +218,17 @@ public sealed class PositionsCash<T>
             return false;
         }
 
-        double s = sectorSize;
-        var start = (double)center - radius;
-        if (start <= min && (double)center + radius >= max)
-        {
-            // Samples one sector apart across the whole extent hit every cell; said directly,
-            // this also holds for radii too large to step through.
-            lo = 0;
-            hi = cells - 1;
-            return true;
-        }
-
-        var lastSample = Math.Floor(2.0 * radius / s);
-        var kLo = Math.Max(0.0, Math.Ceiling((min - start) / s));
-        var kHi = Math.Min(lastSample, Math.Floor((max - start) / s));
-        if (kLo > kHi)
+        var from = Math.Max((double)center - radius, min);
+        var to = Math.Min((double)center + radius, max);
+        if (from > to)
         {
             return false;
         }
 
-        lo = (int)Math.Clamp(Math.Floor((start + (kLo * s) - min) / s), 0, cells - 1);
-        hi = (int)Math.Clamp(Math.Floor((start + (kHi * s) - min) / s), 0, cells - 1);
+        // The cells that filing would choose for the two ends, edge strips included.
+        double s = sectorSize;
+        lo = (int)Math.Clamp(Math.Floor((from - min) / s), 0, cells - 1);
+        hi = (int)Math.Clamp(Math.Floor((to - min) / s), 0, cells - 1);
         return true;
     }
 

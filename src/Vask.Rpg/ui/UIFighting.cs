@@ -34,7 +34,18 @@ public sealed class UIFighting : SceneComponent
         }
 
         var bow = _playerState.GetIdleToRangeActionType() != UnitActionTypes.None;
-        IdleHint.Text = LocalizeAdapter.GetText(bow ? IdleHintKey : IdleHintNoBowKey);
+        var key = bow ? IdleHintKey : IdleHintNoBowKey;
+
+        // A localised label fills in the bound keys and follows the language and device.
+        if (IdleHint.GetComponent<LocalizedTextLabel>() is { } localized)
+        {
+            localized.Key = key;
+            localized.Refresh();
+        }
+        else
+        {
+            IdleHint.Text = LocalizedTextLabel.WithBindings(LocalizeAdapter.GetText(key));
+        }
     }
 
     public void OnFightingStateChanged()

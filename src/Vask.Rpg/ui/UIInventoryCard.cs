@@ -58,7 +58,7 @@ public sealed class UIInventoryCard : SceneComponent
 
         if (Kind is not null)
         {
-            Kind.Text = LocalizeAdapter.GetText(item is HumanoidEquipConfig equip ? "equip_type_" + equip.EquipType : "item_kind");
+            Kind.Text = KindText(item);
         }
 
         return this;
@@ -117,6 +117,23 @@ public sealed class UIInventoryCard : SceneComponent
             _ => new Color(0.24f, 0.45f, 0.48f),
         }
         : new Color(0.34f, 0.36f, 0.40f);
+
+    /// <summary>
+    /// The kind of the item; for kinds the rules never make active (spears, daggers, rings,
+    /// bracelets, amulets) also what wearing one does and does not do, so no card promises more.
+    /// </summary>
+    public static string KindText(InventoryItemConfig item)
+    {
+        if (item is not HumanoidEquipConfig equip)
+        {
+            return LocalizeAdapter.GetText("item_kind");
+        }
+
+        var kind = LocalizeAdapter.GetText("equip_type_" + equip.EquipType);
+        return equip.EquipType is EquipType.Spear or EquipType.Daggers or EquipType.Ring or EquipType.Bracelet or EquipType.Amulet
+            ? $"{kind} · {LocalizeAdapter.GetText("equip_note_" + equip.EquipType)}"
+            : kind;
+    }
 
     private static string Initial(InventoryItemConfig item)
     {

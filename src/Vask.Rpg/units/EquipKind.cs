@@ -29,8 +29,19 @@ public sealed record EquipKind(EquipType Type)
 
     public EquipMount Mount { get; init; }
 
+    /// <summary>
+    /// The stance in which the item is shown in the hand rather than carried, where it differs
+    /// from <see cref="Stance"/>: kinds the rules give no use still show drawn in a fight.
+    /// </summary>
+    public EquipStance? ShownDrawnIn { get; init; }
+
     /// <summary>Whether an equipped item of the kind is in use in the stance.</summary>
-    public bool IsActiveIn(UnitFightingStates stance) => Stance switch
+    public bool IsActiveIn(UnitFightingStates stance) => Matches(Stance, stance);
+
+    /// <summary>Whether an equipped item of the kind is shown in the hand in the stance.</summary>
+    public bool IsShownDrawnIn(UnitFightingStates stance) => Matches(ShownDrawnIn ?? Stance, stance);
+
+    private static bool Matches(EquipStance kindStance, UnitFightingStates stance) => kindStance switch
     {
         EquipStance.Always => true,
         EquipStance.Melee => stance == UnitFightingStates.Melee,

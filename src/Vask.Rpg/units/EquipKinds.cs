@@ -41,17 +41,23 @@ public static class EquipKinds
             MoveState = 3f,
             Mount = EquipMount.TwoHand,
         },
+        // The rules give spears and daggers no attacks of their own, but a carried item is seen:
+        // a spear is held and carried like a two-handed weapon, daggers like a sword.
         new(Spear)
         {
             DisplacedBy = [OneHand, TwoHand, Daggers],
             IsWeapon = true,
-            MoveState = null,
+            MoveState = 3f,
+            Mount = EquipMount.TwoHand,
+            ShownDrawnIn = EquipStance.Melee,
         },
         new(Daggers)
         {
             DisplacedBy = [OneHand, TwoHand, Spear, Shield],
             IsWeapon = true,
-            MoveState = null,
+            MoveState = 1f,
+            Mount = EquipMount.OneHand,
+            ShownDrawnIn = EquipStance.Melee,
         },
         new(Shield)
         {

@@ -82,7 +82,7 @@ public sealed class UnitEquipmentsView : ObjectViewComponent
     public SceneNode? GetCurrentContainer(EquipType equipType)
     {
         var kind = EquipKinds.Of(equipType);
-        var inUse = kind.IsActiveIn(_unitState?.FightingState ?? UnitFightingStates.Idle);
+        var inUse = kind.IsShownDrawnIn(_unitState?.FightingState ?? UnitFightingStates.Idle);
         return kind.Mount switch
         {
             EquipMount.OneHand => inUse ? OneHand : OneHandSheath,

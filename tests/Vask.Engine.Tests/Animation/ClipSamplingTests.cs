@@ -1,6 +1,9 @@
 using System.Numerics;
 using Vask.Engine.Animation;
+using Vask.Engine.Content;
 using Vask.Engine.Mathematics;
+using Vask.Engine.Tests.Support;
+using Vask.Testing.Content;
 
 namespace Vask.Engine.Tests.Animation;
 
@@ -72,5 +75,22 @@ public sealed class ClipSamplingTests
         Span<float> w = stackalloc float[4];
         BlendTree.Weights(children, value, w);
         Assert.Equal([w0, w1, w2, w3], w.ToArray());
+    }
+
+    [Theory]
+    [InlineData("""{ "$type": "AnimationClip", "Curves": [ { "Path": "Hips", "Rotations": [ [0, 0, 0, 0], [1, 0, 90] ] } ] }""", "Anim/Clip", "$.Curves[0].Rotations[1]", "a key needs 4 or 5 numbers")]
+    [InlineData("""{ "$type": "AnimationClip", "Curves": [ { "Path": "Hips", "Positions": [ [1, 0, 0, 0], [0, 0, 0, 0] ] } ] }""", "Anim/Clip", "$.Curves[0].Positions[1]", "time order")]
+    [InlineData("""{ "$type": "AnimationClip", "Length": 0 }""", "Anim/Clip", "$.Length", "greater than 0")]
+    [InlineData("""{ "$type": "AnimationClip", "Length": 1, "Events": [ { "Time": 2, "Name": "Step" } ] }""", "Anim/Clip", "$.Events[0].Time", "outside the clip's length")]
+    [InlineData("""{ "$type": "AnimatorController", "States": [ { "Name": "Idle" } ], "DefaultState": "Run" }""", "Anim/Controller", "$", "the default state 'Run' does not exist")]
+    public void Malformed_clips_and_controllers_are_refused_when_they_load(string json, string name, string path, string problem)
+    {
+        using var content = new TempContent().With(name, json);
+        using var host = content.Host();
+
+        var e = Assert.Throws<AssetException>(() => host.Context.Assets.Load<Asset>(name));
+
+        Assert.Equal(($"content/{name}.json", path), (e.File, e.JsonPath));
+        Assert.Contains(problem, e.Problem, StringComparison.Ordinal);
     }
 }

@@ -63,6 +63,18 @@ public sealed class AssetTests : IDisposable
         { """{ "$type": "Nope" }""", "Bad", "$.$type", "unknown type 'Nope'" },
         { """{ "$type": "Settings", "Level": 1 """, "Bad", "line 1", "not valid JSON" },
         { """[1, 2]""", "Bad", "$", "expected an object, found an array" },
+        { """{ "$type": "Settings", "Level": 1, "Level": 2 }""", "Bad", "$.Level", "the key 'Level' appears twice in one object" },
+        { """{ "$type": "Settings", "Shapes": [ { "$type": "Circle", "Radius": 1, "Radius": 2 } ] }""", "Bad", "$.Shapes[0].Radius", "appears twice" },
+        { """{ "$type": "Settings", "Speed": 1e39 }""", "Bad", "$.Speed", "1e39 is not a finite number" },
+        { """{ "$type": "Settings", "Offset": [1, -1e39, 0] }""", "Bad", "$.Offset[1]", "not a finite number" },
+        { """{ "$type": "Settings", "Kind": 15 }""", "Bad", "$.Kind", "15 is not a value of TestKind (values: 0 None, 10 First, 20 Second)" },
+        { """{ "$type": "Settings", "Kind": "15" }""", "Bad", "$.Kind", "is not a value of TestKind" },
+        { """{ "$type": "Settings", "Step": 0 }""", "Bad", "$.Step", "0 is out of range: it must be greater than 0" },
+        { """{ "$type": "Settings", "Fractions": [0.5, 1.5] }""", "Bad", "$.Fractions[1]", "it must be from 0 to 1" },
+        { """{ "$type": "Settings", "Title": "" }""", "Bad", "$.Title", "a record needs a title" },
+        { """{ "$type": "Settings", "Title": null }""", "Bad", "$.Title", "expected a string, found null" },
+        { """{ "$type": "Settings", "Shapes": null }""", "Bad", "$.Shapes", "expected an array, found null" },
+        { """{ "$type": "Settings", "Next": { "$type": "Settings", "Title": "" } }""", "Bad", "$.Next.Title", "a record needs a title" },
     };
 
     [Theory]
@@ -77,6 +89,40 @@ public sealed class AssetTests : IDisposable
         Assert.Equal($"content/{name}.json", e.File);
         Assert.StartsWith(path, e.JsonPath, StringComparison.Ordinal);
         Assert.Contains(problem, e.Problem, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_reference_to_a_record_of_another_kind_is_reported_at_the_referring_field()
+    {
+        _content
+            .With("Cfg/Base", """{ "$type": "Settings", "Next": { "$asset": "Anim/Clip" } }""")
+            .With("Cfg/Loaded", """{ "$type": "Settings", "Next": { "$asset": "Anim/Clip" } }""")
+            .With("Anim/Clip", """{ "$type": "AnimationClip" }""");
+        using var host = _content.Host();
+
+        var e = Assert.Throws<AssetException>(() => Assets.Load<Settings>("Cfg/Base"));
+        Assert.Equal(("content/Cfg/Base.json", "$.Next.$asset"), (e.File, e.JsonPath));
+        Assert.Equal("'Anim/Clip' is a AnimationClip, not a Settings", e.Problem);
+
+        // Also when the other record is loaded already.
+        _ = Assets.Load<Vask.Engine.Animation.AnimationClip>("Anim/Clip");
+        e = Assert.Throws<AssetException>(() => Assets.Load<Settings>("Cfg/Loaded"));
+        Assert.Equal(("content/Cfg/Loaded.json", "$.Next.$asset"), (e.File, e.JsonPath));
+    }
+
+    [Fact]
+    public void A_byte_order_mark_is_accepted_and_bytes_that_are_not_utf8_are_an_error_with_the_file_and_line()
+    {
+        var bom = new byte[] { 0xEF, 0xBB, 0xBF };
+        File.WriteAllBytes(Path.Combine(_content.Root, "Marked.json"), [.. bom, .. """{ "$type": "Settings", "Title": "marked" }"""u8]);
+        File.WriteAllBytes(Path.Combine(_content.Root, "Latin1.json"), [.. "{ \"$type\": \"Settings\",\n  \"Title\": \"caf"u8, 0xE9, .. "\" }"u8]);
+        using var host = _content.Host();
+
+        Assert.Equal("marked", Assets.Load<Settings>("Marked").Title);
+
+        var e = Assert.Throws<AssetException>(() => Assets.Load<Settings>("Latin1"));
+        Assert.Equal(("content/Latin1.json", "line 2, byte 16"), (e.File, e.JsonPath));
+        Assert.Contains("not valid UTF-8", e.Problem, StringComparison.Ordinal);
     }
 
     [Theory]

@@ -73,6 +73,25 @@ public sealed class CullingAndBatchingTests : IDisposable
         Assert.Contains(cell.Mesh.Vertices, p => p == new Vector3(3.5f, 0.5f, 2.5f));
     }
 
+    [Fact]
+    public void Static_renderers_with_a_draw_distance_get_their_own_batch_that_is_dropped_beyond_it()
+    {
+        var stone = new Material { Name = "Stone" };
+        var near = Box("Near", new Vector3(1, 0, 1), material: stone, isStatic: true);
+        var far = Box("Far", new Vector3(2, 0, 1), material: stone, isStatic: true);
+        far.DrawDistance = 50f;
+
+        var batches = StaticBatcher.Build(RenderWorld.Of(_host.Context).StaticRenderers, cellSize: 48f);
+
+        Assert.Equal(2, batches.Count);
+        var limited = batches.Single(b => b.DrawDistance == 50f);
+        Assert.Equal(far.Mesh!.TriangleCount, limited.Mesh.TriangleCount);
+        Assert.False(limited.IsBeyondDrawDistance(new Vector3(2f, 0f, 50f)));
+        Assert.True(limited.IsBeyondDrawDistance(new Vector3(2f, 0f, 52f)));
+        Assert.False(batches.Single(b => b.DrawDistance == 0f).IsBeyondDrawDistance(new Vector3(0f, 0f, 5000f)));
+        Assert.NotNull(near);
+    }
+
     private MeshRenderer Box(string name, Vector3 position, float size = 1f, Material? material = null, bool isStatic = false)
     {
         var obj = _host.Context.Scene.CreateObject(name);

@@ -42,20 +42,35 @@ public sealed class SharedServicesTests
     public void Localisation_translates_in_the_current_language_and_has_nothing_for_a_missing_key()
     {
         using var content = new TempContent()
-            .With("Localization/en", """{ "loading": "Loading", "start": "Start", "broken": 5 }""")
+            .With("Localization/en", """{ "loading": "Loading", "start": "Start" }""")
             .With("Localization/ru", """{ "loading": "Загрузка" }""");
         using var host = content.Host();
 
         Localizer.Language = "en";
         Assert.Equal("Loading", Localizer.Translate("loading"));
         Assert.Null(Localizer.Translate("missing"));
-        Assert.Null(Localizer.Translate("broken"));
-        Assert.Contains(host.LogSink.Messages(LogLevel.Warning), m => m.Contains("$.broken", StringComparison.Ordinal));
 
         Localizer.Language = "ru";
         Assert.Equal("Загрузка", Localizer.Translate("loading"));
         Assert.Null(Localizer.Translate("start"));
         Assert.Equal(["en", "ru"], host.Context.Localization.AvailableLanguages());
         Assert.Throws<AssetException>(() => Localizer.Language = "../en");
+    }
+
+    [Theory]
+    [InlineData("""{ "loading": "Loading", "broken": 5 }""", "$.broken", "expected a text, found a number")]
+    [InlineData("""{ "loading": "Loading", "loading": "Again" }""", "$.loading", "appears twice")]
+    [InlineData("""{ "loading": "Load""", "line 1", "not valid JSON")]
+    [InlineData("""["loading"]""", "$", "expected an object of key to text")]
+    public void A_broken_language_table_is_a_content_error_naming_the_file(string json, string path, string problem)
+    {
+        using var content = new TempContent().With("Localization/en", json);
+        using var host = content.Host();
+
+        var e = Assert.Throws<AssetException>(() => Localizer.Language = "en");
+
+        Assert.Equal("content/Localization/en.json", e.File);
+        Assert.StartsWith(path, e.JsonPath, StringComparison.Ordinal);
+        Assert.Contains(problem, e.Problem, StringComparison.Ordinal);
     }
 }

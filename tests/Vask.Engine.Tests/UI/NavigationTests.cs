@@ -22,18 +22,18 @@ public sealed class NavigationTests
     }
 
     [Fact]
-    public void Arrow_keys_select_and_return_clicks()
+    public void The_first_button_has_the_focus_at_once_arrow_keys_move_it_and_return_clicks()
     {
         var (ui, top, middle, bottom, side, clicks) = Menu();
         using (ui)
         {
             ui.Host.Tick();
-            Assert.Null(ui.Ui.Navigation.Selected);
+            Assert.Same(top, ui.Ui.Navigation.Selected);
+            Assert.Equal(top.HighlightedColor, top.GetComponent<Image>()!.StateTint);
 
             ui.Script.PressKey(Key.Down);
             ui.Play();
-            Assert.Same(top, ui.Ui.Navigation.Selected);
-            Assert.Equal(top.HighlightedColor, top.GetComponent<Image>()!.StateTint);
+            Assert.Same(middle, ui.Ui.Navigation.Selected);
 
             ui.Script.PressKey(Key.Down).PressKey(Key.Right);
             ui.Play();
@@ -50,6 +50,32 @@ public sealed class NavigationTests
             ui.Play();
             Assert.Equal(["side", "bottom"], clicks);
             Assert.Same(bottom, ui.Ui.Navigation.Selected);
+        }
+    }
+
+    [Fact]
+    public void Moving_the_mouse_hands_the_focus_to_the_pointer_until_a_navigation_key_is_used()
+    {
+        var (ui, top, middle, _, _, clicks) = Menu();
+        using (ui)
+        {
+            ui.Script.MoveMouseTo(new Vector2(5f, 5f));
+            ui.Host.Tick();
+            Assert.Same(top, ui.Ui.Navigation.Selected);
+
+            ui.Script.MoveMouseTo(new Vector2(40f, 40f));
+            ui.Host.Tick();
+            Assert.Null(ui.Ui.Navigation.Selected);
+
+            // Return first brings the focus back without clicking; the next one clicks.
+            ui.Script.PressKey(Key.Return);
+            ui.Play();
+            Assert.Same(top, ui.Ui.Navigation.Selected);
+            Assert.Empty(clicks);
+            ui.Script.PressKey(Key.Down).PressKey(Key.Return);
+            ui.Play();
+            Assert.Same(middle, ui.Ui.Navigation.Selected);
+            Assert.Equal(["middle"], clicks);
         }
     }
 

@@ -46,4 +46,18 @@ public static class ScreenshotCheck
             Raylib.UnloadImage(image);
         }
     }
+
+    /// <summary>The colour at a pixel, counted from the top-left corner.</summary>
+    public static Color Pixel(string path, int x, int y)
+    {
+        var image = Raylib.LoadImage(path);
+        try
+        {
+            return Raylib.GetImageColor(image, x, y);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
 }

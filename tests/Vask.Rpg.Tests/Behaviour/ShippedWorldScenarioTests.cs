@@ -184,7 +184,7 @@ public sealed class ShippedWorldScenarioTests : IDisposable
         }, 30);
         Assert.False(respawnedWhileInside, "no respawn with the player inside");
 
-        world.MovePlayer(new Vector3(-40f, 3f, -50f));
+        world.MovePlayer(new Vector3(-60f, 3.3f, -75f));
         var respawned = world.Play(() => !ReferenceEquals(world.Region(meadowRats), record), 40);
 
         Assert.True(respawned, "the region respawned once the player left");

@@ -59,6 +59,28 @@ public sealed class WorldControllerTests
     }
 
     [Fact]
+    public void Each_world_starts_its_own_respawn_timer_and_cycle()
+    {
+        var records = new[] { AttachedWorld.Region(1, 0), AttachedWorld.Region(2, 0) };
+        using var world = AttachedWorld.Create(records);
+
+        // A long first world leaves the timer far ahead and the cycle part way through the list.
+        world.State.CurrentTime = 50_000.0;
+        world.TickToNextCheck();
+        Assert.True(Controller.NextCheckRespawnTime > 50_000.0);
+
+        Logic.SetCurrentWorld(world.World, world.World.CreateNewWorld());
+        Controller.Init(world.World.Bounds);
+        Assert.Equal((0.0, 0), (Controller.NextCheckRespawnTime, Controller.NextCheckRespawnIndex));
+
+        // The new world's first tick already checks, starting from the first record.
+        var before = world.Respawner.Checks.Count;
+        Controller.Update(0.03f);
+        Assert.Equal(before + 1, world.Respawner.Checks.Count);
+        Assert.Same(records[0], world.Respawner.Checks[^1].Region);
+    }
+
+    [Fact]
     public void After_a_respawn_the_next_check_comes_eleven_world_seconds_later()
     {
         var region = AttachedWorld.Region(1, 0);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Vask.Engine.Content;
 using Vask.Engine.Diagnostics;
 using Vask.Engine.Localization;
+using Vask.Engine.UI;
 
 namespace Vask.Rpg.Tests.Core;
 
@@ -182,7 +183,7 @@ public sealed class WorldLifecycleTests
     }
 
     [Fact]
-    public void A_failing_start_is_logged_and_leaves_the_loading_screen_at_the_stage_it_reached()
+    public void A_failing_start_is_logged_and_returns_to_the_main_menu_with_the_message()
     {
         using var game = BootedGame.Start();
         var notAWorld = Assets.Load<Template>("Screens/Dialog");
@@ -192,8 +193,26 @@ public sealed class WorldLifecycleTests
 
         Assert.True(task.IsFaulted);
         Assert.Contains(game.Host.LogSink.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("could not be started"));
-        Assert.True(Screens.IsLoadingShown);
-        Assert.Equal("Loading...[instantiate world]", LoadingText);
+        Assert.False(Screens.IsLoadingShown);
+        Assert.Equal("MainMenu", BootedGame.CurrentScreenName);
+        Assert.Null(game.Scene.Find("Dialog"));
+
+        var error = Assert.Single(ErrorScreens(game));
+        Assert.Equal(Logic.WorldStartFailed, error.Title);
+        Assert.Contains("no WorldGameObject component", error.Details, StringComparison.Ordinal);
+        Assert.Equal("Back to the main menu", error.ButtonText);
+
+        error.Press();
+        game.Tick();
+        Assert.Empty(ErrorScreens(game));
+        Assert.Equal("MainMenu", BootedGame.CurrentScreenName);
+    }
+
+    private static List<ErrorScreen> ErrorScreens(BootedGame game)
+    {
+        var screens = new List<ErrorScreen>();
+        game.Scene.FindComponents(screens);
+        return screens;
     }
 
     private static RegionRespawn Region(int id, int level, params Vector3[] items) => new()

@@ -101,6 +101,20 @@ public sealed class OnScreenControlsTests
     }
 
     [Fact]
+    public void Every_button_the_player_uses_has_an_on_screen_button_including_lock_on_and_pause()
+    {
+        using var game = PhoneGame();
+        var buttons = new List<UserInputUIButton>();
+        UIScreenManager.I.CurrentScreen!.FindChild("Mobile")!.GetComponentsInChildren(buttons);
+        var onScreen = buttons.Select(b => b.ButtonType).ToHashSet();
+        Assert.Superset(Enum.GetValues<ButtonTypes>().ToHashSet(), onScreen);
+
+        game.Input.Click(CentreOf("Mobile/LockOn"));
+        game.Tick(4);
+        Assert.True(Hub.TakePressedButton(ButtonTypes.Focus));
+    }
+
+    [Fact]
     public void The_look_area_turns_half_a_turn_per_screen_width_and_only_in_mobile_mode()
     {
         using var game = PhoneGame();

@@ -191,4 +191,49 @@ public sealed class UserInputTests
         Assert.True(Hub.GameControllerEnable);
         Assert.False(system.PointerLocked);
     }
+
+    [Fact]
+    public void Lock_on_held_presses_on_the_way_down_and_again_on_release_when_the_setting_says_hold()
+    {
+        using var game = BootedGame.Start();
+        foreach (var (hold, expected) in new[] { (false, 1), (true, 2) })
+        {
+            PlayerSettings.Current.LockOnHold = hold;
+            var presses = 0;
+            game.Input.HoldKey(Key.Q);
+            game.Tick();
+            presses += Hub.TakePressedButton(ButtonTypes.Focus) ? 1 : 0;
+            game.Tick(3);
+            presses += Hub.TakePressedButton(ButtonTypes.Focus) ? 1 : 0;
+            game.Input.ReleaseKey(Key.Q);
+            game.Tick();
+            presses += Hub.TakePressedButton(ButtonTypes.Focus) ? 1 : 0;
+            Assert.Equal(expected, presses);
+        }
+
+        PlayerSettings.Current.LockOnHold = false;
+    }
+
+    [Fact]
+    public void The_hints_on_screen_name_the_buttons_of_the_device_used_last()
+    {
+        using var game = BootedGame.Start();
+        var footer = BootedGame.Screens.CurrentScreen!.FindChild("Footer")!.GetComponent<Vask.Engine.UI.Label>()!;
+        Assert.StartsWith("WASD move", footer.Text, StringComparison.Ordinal);
+        Assert.Contains("Space jump", footer.Text, StringComparison.Ordinal);
+
+        game.Input.SetGamepadAxis(GamepadAxis.LeftY, 0.9f);
+        game.Tick();
+        game.Input.SetGamepadAxis(GamepadAxis.LeftY, 0f);
+        game.Tick();
+        Assert.True(Hub.UsingGamepad);
+        Assert.StartsWith("Left stick move", footer.Text, StringComparison.Ordinal);
+        Assert.Contains("A jump", footer.Text, StringComparison.Ordinal);
+        Assert.Contains("Start pause", footer.Text, StringComparison.Ordinal);
+
+        game.Input.TapKey(Key.W);
+        game.Tick();
+        Assert.False(Hub.UsingGamepad);
+        Assert.StartsWith("WASD move", footer.Text, StringComparison.Ordinal);
+    }
 }

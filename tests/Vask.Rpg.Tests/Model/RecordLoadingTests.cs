@@ -39,7 +39,10 @@ public sealed class RecordLoadingTests : IDisposable
                   "Actions": [
                     { "Type": 27, "Data": { "AnimatorTrigger": "Bite", "Duration": 0.8,
                       "Events": [ { "Time": 0.3, "Value": 1 } ],
-                      "MoveTargetPoints": [ { "Time": 0.4, "Position": [0, 0, 0.5] } ] } }
+                      "MoveTargetPoints": [ { "Time": 0.4, "Position": [0, 0, 0.5] } ] } },
+                    { "Type": "Hit", "Data": { "Duration": 0.3 } },
+                    { "Type": "BigHit", "Data": { "Duration": 0.5 } },
+                    { "Type": "FatalHit", "Data": { "Duration": 1 } }
                   ]
                 }
                 """);
@@ -108,7 +111,8 @@ public sealed class RecordLoadingTests : IDisposable
                 }
                 """)
             .With("Regions/Meadow1", """{ "$type": "RegionRespawn", "Id": 1, "Level": 1, "RecoveryIntervalSeconds": 60 }""")
-            .With("Units/Rat", """{ "$type": "UnitConfig" }""")
+            .With("Units/Rat", """{ "$type": "UnitConfig", "ActionsConfig": { "$asset": "Actions/Reactions" } }""")
+            .With("Actions/Reactions", """{ "$type": "UnitActionsConfig", "Actions": [ { "Type": "Hit" }, { "Type": "BigHit" }, { "Type": "FatalHit" } ] }""")
             .With("Items/Coin", """{ "$type": "InventoryItemConfig", "Weight": 0.01 }""");
         using var host = _content.GameHost();
 
@@ -139,7 +143,7 @@ public sealed class RecordLoadingTests : IDisposable
                 }
                 """)
             .With("Worlds/First", """{ "$type": "WorldConfig", "Id": 1, "WorldGameObject": { "$template": "Templates/World" } }""")
-            .With("Templates/World", """{ "$type": "Template", "root": { "name": "World" } }""")
+            .With("Templates/World", """{ "$type": "Template", "root": { "name": "World", "components": [ { "$type": "WorldGameObject" } ] } }""")
             .With("Simulation/Default", """{ "$type": "SimulationConfig", "GravityAcceleration": 9.8, "ActionsTurnYMultipliers": { "$asset": "Simulation/Turns" } }""")
             .With("Simulation/Turns", """{ "$type": "ActionsTurnYMultipliers", "Multipliers": [ { "Type": 26, "Value": 0.25 } ] }""")
             .With("Simulation/Prefabs", """
@@ -181,11 +185,12 @@ public sealed class RecordLoadingTests : IDisposable
             Assert.Contains("BootConfig", error.Message, StringComparison.Ordinal);
         }
 
+        // A root record without its world is refused where it loads, not at the start button.
         _content.With("BootConfig", """{ "$type": "BootConfig" }""");
         using (var host = _content.GameHost())
         {
-            Assert.Equal("BootConfig", BootConfig.I.Name);
-            Assert.Throws<InvalidOperationException>(() => SimulationConfig.I);
+            var broken = Assert.Throws<AssetException>(() => BootConfig.I);
+            Assert.Equal(("content/BootConfig.json", "$.World"), (broken.File, broken.JsonPath));
         }
     }
 

@@ -195,6 +195,44 @@ public class RespawnTests
     }
 
     [Fact]
+    public void A_region_respawn_keeps_the_living_player_s_unit_in_place_of_a_new_one()
+    {
+        using var world = new BehaviourWorld();
+        var kinds = new BehaviourKinds();
+        var region = new RegionRespawn
+        {
+            Id = 1,
+            NeedRespawnPercentLimit = 0.5f,
+            RecoveryIntervalSeconds = 60f,
+            RegionArea = new Bounds(Vector3.Zero, new Vector3(5f, 5f, 5f)),
+            SpawnData = new SpawnData
+            {
+                Units = [new UnitSpawnPointData { UnitConfig = kinds.Humanoid() }, new UnitSpawnPointData { UnitConfig = kinds.Rat(), Position = new Vector3(1f, 0f, 0f) }],
+            },
+        };
+        world.World.Respawn(region.SpawnData.CreateStates(), region, 0);
+        var player = Assert.IsType<UnitState>(world.World.PlayerUnitState);
+        var rat = world.World.AllUnits.Single(u => !ReferenceEquals(u, player));
+        var removed = new List<VisibleObjectState>();
+        world.World.OnRemoveObject += removed.Add;
+
+        // Half of the region is gone and the player has walked out: the region is due, the player alive.
+        BehaviourKinds.Kill(rat);
+        player.Position = new Vector3(40f, 0f, 0f);
+        world.World.CurrentTime = 100.0;
+        Assert.True(world.World.CheckNeedRespawn(region, out var record));
+        world.World.Respawn(region.SpawnData.CreateStates(), region, record.Level + 1);
+
+        Assert.Same(player, world.World.PlayerUnitState);
+        Assert.Equal([rat], removed);
+        Assert.Equal(2, world.World.AllUnits.Count);
+        Assert.Contains(player, world.World.AllUnits);
+        Assert.True(world.World.TryGetRegionSpawnState(region.Id, out var respawned));
+        Assert.Same(player, respawned.States[0]);
+        Assert.Equal(new Vector3(40f, 0f, 0f), player.Position);
+    }
+
+    [Fact]
     public void A_world_without_a_player_respawns_regions_by_time_and_share_alone()
     {
         using var world = new BehaviourWorld();

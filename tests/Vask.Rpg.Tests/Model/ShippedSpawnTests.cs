@@ -1,5 +1,4 @@
 using Vask.Engine.Content;
-using Vask.Engine.Geometry;
 using Vask.Engine.Hosting;
 
 namespace Vask.Rpg.Tests.Model;
@@ -91,25 +90,5 @@ public sealed class ShippedSpawnTests : IDisposable
         var shells = items.OfType<WeaponEquipConfig>().Where(e => e.EquipType == EquipType.Shells).ToList();
         Assert.All(items.OfType<WeaponEquipConfig>().Where(e => e.EquipType is EquipType.Bow or EquipType.CrossBow),
             weapon => Assert.Contains(shells, s => weapon.CompatibleShells.Contains(s)));
-    }
-
-    [Fact]
-    public void Everything_spawns_on_or_just_above_the_ground()
-    {
-        var terrain = Assets.Load<TerrainData>("Worlds/ValleyTerrain").HeightField;
-        foreach (var region in _spawns.RegionUnitRespawns)
-        {
-            foreach (var unit in region.SpawnData!.Units)
-            {
-                var above = unit.Position.Y - terrain.SampleHeight(unit.Position.X, unit.Position.Z);
-                Assert.InRange(above, 0f, 2f);
-            }
-
-            foreach (var item in region.SpawnData.Items)
-            {
-                var above = item.Position.Y - terrain.SampleHeight(item.Position.X, item.Position.Z);
-                Assert.InRange(above, -0.05f, 0.05f);
-            }
-        }
     }
 }

@@ -5,13 +5,15 @@ namespace Vask.Rpg.Tests.Replay;
 
 /// <summary>
 /// Plays the shipped world through the input hub like a restless player, frame by frame: walks to
-/// items and picks them up, draws the sword and fights what comes near, now and then takes the
-/// bow instead, and jumps. Its choices depend only on the world and the frame count, so a
+/// items and picks them up (climbing where they lie high), draws the sword and fights what comes
+/// near, now and then takes the bow instead, jumps, and goes for a swim in the lake. Its choices depend only on the world and the frame count, so a
 /// recording made with it differs from another made with a different <see cref="Variant"/>.
 /// </summary>
 internal sealed class ReplayBot(HeadlessHost host, UserInput input)
 {
     public const double FrameSeconds = 1.0 / 30.0;
+
+    private static readonly Vector3 LakeCentre = new(30f, 0f, 20f);
 
     private readonly HashSet<int> _givenUp = [];
     private int _frame;
@@ -40,6 +42,13 @@ internal sealed class ReplayBot(HeadlessHost host, UserInput input)
         var player = world.PlayerUnitState;
         if (player is null || player.IsDead)
         {
+            return;
+        }
+
+        // For a minute of every three the bot goes for a swim in the lake, whatever is about.
+        if ((_frame / 1800) % 3 == 1 && world.AllUnits.Count > 0)
+        {
+            Steer(player, LakeCentre, 1f);
             return;
         }
 

@@ -213,15 +213,16 @@ public sealed class PositionsCashTests
     }
 
     [Fact]
-    public void A_small_radius_samples_one_point_per_axis_and_misses_across_the_positive_border()
+    public void A_small_radius_finds_what_lies_across_the_positive_border()
     {
+        // Stepping samples one sector apart from p - 4 would stop at p - 4 and miss the cell at +x.
         var cash = NewCash();
         var query = Low + new Vector3(28f, 0f, 35f);
         var across = Filed(cash, Low + new Vector3(31f, 0f, 35f), "across");
         var behind = Filed(cash, Low + new Vector3(21f, 0f, 35f), "behind");
 
-        Assert.Equal([behind], cash.GetClosest(query, 4f));
-        Assert.DoesNotContain(across, cash.GetInRadius(query, 4f));
+        Assert.Equal([behind, across], cash.GetClosest(query, 4f));
+        Assert.Equal([across], cash.GetInRadius(query, 4f));
     }
 
     [Fact]
@@ -266,32 +267,46 @@ public sealed class PositionsCashTests
     }
 
     [Fact]
-    public void The_walk_visits_the_sectors_under_samples_stepped_one_sector_apart()
+    public void Every_object_within_any_radius_is_found()
+    {
+        // Radii that are not whole multiples of half a sector (vision radii of 3.5, 7.3, ...) are where a stepped walk missed cells.
+        var cash = NewCash();
+        var random = new Random(11);
+        var all = new List<Marker>();
+        for (var n = 0; n < 2000; n++)
+        {
+            all.Add(Filed(cash, new Vector3((random.NextSingle() * 100f) - 50f, 0f, (random.NextSingle() * 100f) - 50f), $"{n}"));
+        }
+
+        for (var q = 0; q < 300; q++)
+        {
+            var p = new Vector3((random.NextSingle() * 120f) - 60f, 0f, (random.NextSingle() * 120f) - 60f);
+            var r = random.NextSingle() * 40f;
+            var expected = all.Where(m => Vector3.Distance(m.Position, p) < r).ToHashSet();
+
+            Assert.Equal(expected, cash.GetInRadius(p, r).ToHashSet());
+        }
+    }
+
+    [Fact]
+    public void The_walk_visits_each_sector_the_square_touches_once()
     {
         var cash = NewCash();
         var cells = FillCells(cash);
 
-        var random = new Random(11);
-        for (var q = 0; q < 300; q++)
+        // Radius 7 around (31, 44) from the low corner: the square spans x 24..38 and z 37..51, cells 2..3 and 3..5.
+        var found = cash.GetClosest(Low + new Vector3(31f, 0f, 44f), 7f).ToList();
+
+        var expected = new List<Marker>();
+        for (var i = 2; i <= 3; i++)
         {
-            var p = new Vector3((random.NextSingle() * 160f) - 80f, 0f, (random.NextSingle() * 160f) - 80f);
-            var r = random.NextSingle() * 40f;
-
-            // The stepping walk: samples from p - r to p + r by repeated addition of the sector size.
-            var expected = new List<Marker>();
-            for (var x = p.X - r; x <= p.X + r; x += 10f)
+            for (var j = 3; j <= 5; j++)
             {
-                for (var z = p.Z - r; z <= p.Z + r; z += 10f)
-                {
-                    if (cash.TryGetCell(new Vector3(x, p.Y, z), out var i, out var j))
-                    {
-                        expected.Add(cells[i, j]);
-                    }
-                }
+                expected.Add(cells[i, j]);
             }
-
-            Assert.Equal(expected, cash.GetClosest(p, r));
         }
+
+        Assert.Equal(expected, found);
     }
 
     [Theory]

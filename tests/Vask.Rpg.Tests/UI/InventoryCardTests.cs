@@ -36,6 +36,21 @@ public sealed class InventoryCardTests
         return game;
     }
 
+    [Theory]
+    [InlineData("Items/Sword", "One-handed weapon")]
+    [InlineData("Items/Spear", "Spear · shown when carried; in a fight you strike bare-handed")]
+    [InlineData("Items/Daggers", "Paired daggers · shown when carried; in a fight you strike bare-handed")]
+    [InlineData("Items/SilverRing", "Ring · worn for looks; no effect")]
+    [InlineData("Items/CopperBracelet", "Bracelet · worn for looks; no effect")]
+    [InlineData("Items/BoneAmulet", "Amulet · worn for looks; no effect")]
+    [InlineData("Items/Arrows", "Ammunition")]
+    [InlineData("Items/Apple", "Item")]
+    public void A_card_says_what_a_kind_without_effect_does_not_do(string item, string text)
+    {
+        using var game = StartWorld();
+        Assert.Equal(text, UIInventoryCard.KindText(Assets.Load<InventoryItemConfig>(item)));
+    }
+
     [Fact]
     public void The_screen_lists_one_card_per_stack_in_inventory_order_with_names_counts_and_marks()
     {

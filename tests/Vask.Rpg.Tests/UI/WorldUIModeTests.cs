@@ -52,7 +52,7 @@ public sealed class WorldUIModeTests
 
         game.Tap(Key.Escape);
         game.Tap(Key.Tab);
-        game.Click("Panel/Back");
+        game.Click("Panel/BackButton");
         Assert.Equal(WorldUIModes.Pause, Mode);
         game.Click("Panel/Resume");
         Assert.Equal(WorldUIModes.PlayerController, Mode);

@@ -260,10 +260,12 @@ public sealed class CameraPlacementTests : IDisposable
         throw new InvalidOperationException("the lake has no shore toward +x");
     }
 
-    /// <summary>A dry spot where the ground slopes by 20 to 35 degrees, and the way down it.</summary>
+    /// <summary>The steepest dry spot of the open valley (the hills are gentle: 8 degrees at least), and the way down it.</summary>
     private (Vector3 Feet, Vector3 Downhill) Slope()
     {
         var field = Terrain();
+        (Vector3 Feet, Vector3 Downhill)? steepest = null;
+        var steepestDegrees = 8f;
         for (var x = -180f; x < 180f; x += 3f)
         {
             for (var z = -180f; z < 180f; z += 3f)
@@ -271,14 +273,15 @@ public sealed class CameraPlacementTests : IDisposable
                 var n = field.SampleNormal(x, z);
                 var degrees = MathF.Acos(n.Y) * (180f / MathF.PI);
                 var p = new Vector3(x, field.SampleHeight(x, z), z);
-                if (degrees is > 20f and < 35f && p.Y > Water + 1f)
+                if (degrees > steepestDegrees && degrees < 35f && p.Y > Water + 1f)
                 {
-                    return (p, Vector3.Normalize(new Vector3(n.X, 0f, n.Z)));
+                    steepestDegrees = degrees;
+                    steepest = (p, Vector3.Normalize(new Vector3(n.X, 0f, n.Z)));
                 }
             }
         }
 
-        throw new InvalidOperationException("no slope in the valley");
+        return steepest ?? throw new InvalidOperationException("no slope in the valley");
     }
 
     private Vask.Engine.Geometry.HeightField Terrain()

@@ -22,6 +22,10 @@ public sealed class UnitEquipmentViewTests : IDisposable
     [InlineData("Items/Crossbow", F.Range, "CrossbowMount")]
     [InlineData("Items/Helmet", F.Melee, "Helmet")]
     [InlineData("Items/Helmet", F.Idle, "Helmet")]
+    [InlineData("Items/Spear", F.Idle, "TwoHandSheath")]
+    [InlineData("Items/Spear", F.Melee, "TwoHandMount")]
+    [InlineData("Items/Daggers", F.Idle, "OneHandSheath")]
+    [InlineData("Items/Daggers", F.Melee, "OneHandMount")]
     public void Each_model_hangs_at_the_mount_of_the_stance(string item, F stance, string mount)
     {
         ViewWorld.Equip<WeaponEquipConfig>(_world.Player, item);
@@ -34,7 +38,7 @@ public sealed class UnitEquipmentViewTests : IDisposable
     }
 
     [Fact]
-    public void A_change_of_stance_rebuilds_every_model_and_a_spear_shows_none()
+    public void A_change_of_stance_rebuilds_every_model_and_a_spear_takes_the_place_of_sword_and_shield()
     {
         ViewWorld.Equip<WeaponEquipConfig>(_world.Player, "Items/Sword");
         ViewWorld.Equip<WeaponEquipConfig>(_world.Player, "Items/Shield");
@@ -50,7 +54,8 @@ public sealed class UnitEquipmentViewTests : IDisposable
 
         _world.Player.FightingState = F.Idle;
         ViewWorld.Equip<WeaponEquipConfig>(_world.Player, "Items/Spear");
-        Assert.Empty(equipment.SpawnedViews);
+        var spear = Assert.Single(equipment.SpawnedViews);
+        Assert.Equal("SpearModel", spear.SceneObject.Name);
     }
 
     [Fact]

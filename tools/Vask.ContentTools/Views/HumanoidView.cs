@@ -382,7 +382,7 @@ public sealed class HumanoidView(ViewFiles files, SharedMaterials materials, IRe
         });
         var swim = Clip(Hc, "Swim", 1.4, true, new Poses
         {
-            { Hips, Both(Hold(55), Pos([0, 0, Stand - 0.35, 0], [0.5, 0, Stand - 0.32, 0], [1, 0, Stand - 0.35, 0])) },
+            { Hips, Both(Hold(35), Pos([0, 0, Stand + 0.1, 0], [0.5, 0, Stand + 0.13, 0], [1, 0, Stand + 0.1, 0])) },
             { Head, Hold(-45) },
             { UaR, Rot([0, -170, 0, 10], [0.25, -90, 0, 60], [0.5, -10, 0, 30], [0.75, -100, 0, 10], [1, -170, 0, 10]) },
             { UaL, Rot([0, -10, 0, -30], [0.25, -100, 0, -10], [0.5, -170, 0, -10], [0.75, -90, 0, -60], [1, -10, 0, -30]) },

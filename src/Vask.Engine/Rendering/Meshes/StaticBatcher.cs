@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Vask.Engine.Rendering;
 
 /// <summary>
-/// Merges static renderers per material and per square cell of the world, so that a frame draws
+/// Merges static renderers per material, shadow flags, draw distance and per square cell of the world, so that a frame draws
 /// few large meshes and still culls what is out of view. A renderer larger than a cell (a
 /// terrain) is cut along the cells by its triangles' centres.
 /// </summary>
@@ -13,8 +13,8 @@ public static class StaticBatcher
 
     public static List<StaticBatch> Build(IReadOnlyList<MeshRenderer> renderers, float cellSize = DefaultCellSize)
     {
-        var buckets = new Dictionary<(Material, bool, bool, int, int), MeshBuilder>();
-        var order = new List<(Material, bool, bool, int, int)>();
+        var buckets = new Dictionary<(Material, bool, bool, float, int, int), MeshBuilder>();
+        var order = new List<(Material, bool, bool, float, int, int)>();
         var remaps = new Dictionary<MeshBuilder, int[]>();
         Span<Vector3> p = stackalloc Vector3[3];
         Span<int> at = stackalloc int[3];
@@ -44,7 +44,7 @@ public static class StaticBatcher
                 p[1] = Vector3.Transform(v[t[i + 1]], m);
                 p[2] = Vector3.Transform(v[t[i + 2]], m);
                 var centre = whole ? bounds.Center : (p[0] + p[1] + p[2]) / 3f;
-                var key = (material, r.CastShadows, r.ReceiveShadows, (int)MathF.Floor(centre.X / cellSize), (int)MathF.Floor(centre.Z / cellSize));
+                var key = (material, r.CastShadows, r.ReceiveShadows, r.DrawDistance, (int)MathF.Floor(centre.X / cellSize), (int)MathF.Floor(centre.Z / cellSize));
                 if (!buckets.TryGetValue(key, out var b))
                 {
                     b = new MeshBuilder();
@@ -86,7 +86,7 @@ public static class StaticBatcher
         var result = new List<StaticBatch>(order.Count);
         foreach (var key in order)
         {
-            result.Add(new StaticBatch(key.Item1, buckets[key].ToMesh("Static"), key.Item2, key.Item3));
+            result.Add(new StaticBatch(key.Item1, buckets[key].ToMesh("Static"), key.Item2, key.Item3, key.Item4));
         }
 
         return result;

@@ -26,4 +26,7 @@ public sealed class TerrainColors
     public float RockStart = 0.85f;
 
     public float RockFull = 0.65f;
+
+    /// <summary>Marker colours painted over the rest; the first mark that takes a vertex wins (a clearing keeps the ordinary paint).</summary>
+    public List<TerrainMark> Marks = [];
 }

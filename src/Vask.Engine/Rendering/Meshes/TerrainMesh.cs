@@ -61,6 +61,19 @@ public static class TerrainMesh
 
     public static Color Paint(TerrainColors c, Vector3 p, Vector3 n, int i, int j)
     {
+        foreach (var mark in c.Marks)
+        {
+            if (mark.Marks(p, n, i, j))
+            {
+                if (mark.Clear)
+                {
+                    break;
+                }
+
+                return mark.Color;
+            }
+        }
+
         // A cheap fixed hash gives each grid point its own share of the second grass shade.
         var h = (uint)(i * 73856093) ^ (uint)(j * 19349663);
         h = (h ^ (h >> 13)) * 0x5bd1e995u;

@@ -16,6 +16,9 @@ public sealed class Label : Graphic
 {
     public const string DefaultFont = "Fonts/DejaVuSans";
 
+    /// <summary>The font the backend carries itself, for text that must show when content is broken.</summary>
+    public const string BuiltInFont = "built-in";
+
     private readonly List<TextSpan> _spans = [];
     private readonly List<TextGlyph> _glyphs = [];
     private readonly TextLayout _layout = new();

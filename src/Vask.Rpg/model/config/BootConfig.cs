@@ -7,7 +7,7 @@ namespace Vask.Rpg;
 /// templates. Registered by the entry component or loaded from the resource "BootConfig".
 /// </summary>
 [ContentType]
-public sealed class BootConfig : Asset
+public sealed class BootConfig : Asset, IContentCheck
 {
     public const string ResourceName = "BootConfig";
 
@@ -33,6 +33,24 @@ public sealed class BootConfig : Asset
             _inst = Assets.TryLoad<BootConfig>(ResourceName);
             return _inst ?? throw new InvalidOperationException(
                 $"No root record: none was registered and content/{ResourceName}.json does not exist.");
+        }
+    }
+
+    void IContentCheck.Check(ContentReader reader, string path)
+    {
+        if (World is null)
+        {
+            throw reader.Error(path + ".World", "the root record needs the world that the start button starts");
+        }
+
+        if (Simulation is null)
+        {
+            throw reader.Error(path + ".Simulation", "the root record needs the simulation constants");
+        }
+
+        if (PrefabsRoster is null)
+        {
+            throw reader.Error(path + ".PrefabsRoster", "the root record needs the shared templates");
         }
     }
 

@@ -1,3 +1,5 @@
+using Vask.Engine.Content;
+
 namespace Vask.Rpg;
 
 /// <summary>A variant's timing and path.</summary>
@@ -7,6 +9,7 @@ public sealed partial class UnitActionData
     public string AnimatorTrigger = "";
 
     /// <summary>Length of the action in seconds.</summary>
+    [ValueRange(0)]
     public float Duration;
 
     /// <summary>Moments of the action's game logic, in firing order.</summary>

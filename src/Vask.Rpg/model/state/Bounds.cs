@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vask.Engine.Content;
 
 namespace Vask.Rpg;
 
@@ -9,6 +10,7 @@ namespace Vask.Rpg;
 public struct Bounds : IEquatable<Bounds>
 {
     public Vector3 Center;
+    [ValueRange(0)]
     public Vector3 Extents;
 
     public Bounds(Vector3 center, Vector3 extents)

@@ -6,16 +6,24 @@ public sealed partial class WorldState
     /// Replaces what the region spawned last time with <paramref name="states"/>: the old
     /// objects leave the world (each announced, also those already gone), the new ones are built
     /// now, in spawn-point order, recorded as the region's spawn at <paramref name="level"/>, and
-    /// added to the world in that order.
+    /// added to the world in that order. The player's unit is never taken from under the player:
+    /// while it lives it stays, and takes the place of the player's unit the new spawn made.
     /// </summary>
     public void Respawn(IEnumerable<VisibleObjectState> states, RegionRespawn region, int level)
     {
         ArgumentNullException.ThrowIfNull(states);
         ArgumentNullException.ThrowIfNull(region);
+        UnitState? livingPlayer = null;
         if (TryGetRegionSpawnState(region.Id, out var previous))
         {
             foreach (var state in previous.States)
             {
+                if (ReferenceEquals(state, PlayerUnitState) && state is UnitState { IsDead: false } player)
+                {
+                    livingPlayer = player;
+                    continue;
+                }
+
                 Remove(state);
             }
 
@@ -23,10 +31,18 @@ public sealed partial class WorldState
         }
 
         var record = RegionSpawnState.Create(region, CurrentTime, states, level);
+        if (livingPlayer is not null)
+        {
+            KeepPlayer(record.States, livingPlayer);
+        }
+
         SetRegionSpawnState(region.Id, record);
         foreach (var state in record.States)
         {
-            Add(state);
+            if (!ReferenceEquals(state, livingPlayer))
+            {
+                Add(state);
+            }
         }
     }
 
@@ -58,6 +74,22 @@ public sealed partial class WorldState
 
         regionSpawnState = record;
         return true;
+    }
+
+    // The unit the spawn made for the player gives way to the living one, which stays the region's.
+    private void KeepPlayer(List<VisibleObjectState> spawned, UnitState livingPlayer)
+    {
+        var index = PlayerUnitState is { } fresh && !ReferenceEquals(fresh, livingPlayer) ? spawned.IndexOf(fresh) : -1;
+        if (index >= 0)
+        {
+            spawned[index] = livingPlayer;
+        }
+        else
+        {
+            spawned.Add(livingPlayer);
+        }
+
+        PlayerUnitState = livingPlayer;
     }
 
     // A spawn that made nothing has nothing left to wait for: it counts as all gone.

@@ -1,0 +1,87 @@
+using Raylib_cs;
+using Vask.Engine.Desktop.Rendering;
+using Vask.Engine.Hosting;
+
+namespace Vask.Engine.Desktop.Hosting;
+
+/// <summary>The desktop window's fullscreen, size and vertical sync, and the renderer's shadows.</summary>
+public sealed class DesktopDisplaySettings : IDisplaySettings
+{
+    private int _windowedWidth = Raylib.GetScreenWidth();
+    private int _windowedHeight = Raylib.GetScreenHeight();
+    private bool _vsync = true;
+
+    /// <summary>The renderer whose shadows the setting switches; none leaves them as they are.</summary>
+    public SceneRenderer? Renderer { get; set; }
+
+    public bool Fullscreen
+    {
+        get => Raylib.IsWindowFullscreen();
+        set
+        {
+            if (value == Raylib.IsWindowFullscreen())
+            {
+                return;
+            }
+
+            if (value)
+            {
+                _windowedWidth = Raylib.GetScreenWidth();
+                _windowedHeight = Raylib.GetScreenHeight();
+                var monitor = Raylib.GetCurrentMonitor();
+                Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+                Raylib.ToggleFullscreen();
+            }
+            else
+            {
+                Raylib.ToggleFullscreen();
+                Raylib.SetWindowSize(_windowedWidth, _windowedHeight);
+            }
+        }
+    }
+
+    public bool VSync
+    {
+        get => _vsync;
+        set
+        {
+            _vsync = value;
+            if (value)
+            {
+                Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            }
+            else
+            {
+                Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            }
+        }
+    }
+
+    public bool Shadows
+    {
+        get => Renderer?.Options.Shadows ?? false;
+        set
+        {
+            if (Renderer is not null)
+            {
+                Renderer.Options.Shadows = value;
+            }
+        }
+    }
+
+    public void SetWindowSize(int width, int height)
+    {
+        if (width <= 0 || height <= 0)
+        {
+            return;
+        }
+
+        _windowedWidth = width;
+        _windowedHeight = height;
+        if (!Raylib.IsWindowFullscreen())
+        {
+            Raylib.SetWindowSize(width, height);
+        }
+    }
+
+}

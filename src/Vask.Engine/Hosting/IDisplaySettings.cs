@@ -1,0 +1,17 @@
+namespace Vask.Engine.Hosting;
+
+/// <summary>
+/// The window and renderer switches a player can change while the game runs. The desktop backend
+/// attaches one as a service; headless hosts have none, and callers then change nothing.
+/// </summary>
+public interface IDisplaySettings
+{
+    bool Fullscreen { get; set; }
+
+    bool VSync { get; set; }
+
+    bool Shadows { get; set; }
+
+    /// <summary>Resizes the window (ignored while fullscreen; the size applies when leaving it).</summary>
+    void SetWindowSize(int width, int height);
+}

@@ -1,0 +1,13 @@
+using System.Runtime.CompilerServices;
+using Vask.Engine.Storage;
+
+namespace Vask.PlayTests.Infrastructure;
+
+/// <summary>The game reads and writes its settings while tests boot it: never the real user's folders.</summary>
+internal static class PrivateUserFolders
+{
+    public static string Root { get; } = Path.Combine(Path.GetTempPath(), $"vask-play-tests-{Environment.ProcessId}");
+
+    [ModuleInitializer]
+    internal static void Use() => UserFolders.UseRoot(Root);
+}
