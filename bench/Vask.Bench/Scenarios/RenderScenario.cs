@@ -62,6 +62,7 @@ public sealed partial class RenderScenario : IBenchScenario
         (string Name, Action<bool> Set)[] features =
         [
             ("shadows", on => o.Shadows = on),
+            ("shadow_caching", on => o.ShadowCaching = on),
             ("fog", on => o.Fog = on),
             ("sky", on => o.Sky = on),
             ("antialiasing", on => o.Antialiasing = on),
@@ -99,7 +100,7 @@ public sealed partial class RenderScenario : IBenchScenario
         for (var k = 0; k < features.Length; k++)
         {
             // Culling and batching save time: their figure is what turning them off adds.
-            var saves = features[k].Name is "frustum_culling" or "static_batching";
+            var saves = features[k].Name is "frustum_culling" or "static_batching" or "shadow_caching";
             report.Metric(saves ? $"render.cost_without_{features[k].Name}_ms" : $"render.cost_{features[k].Name}_ms",
                 saves ? best[k] - baseline : baseline - best[k], "ms");
         }

@@ -15,7 +15,8 @@ namespace Vask.Bench.Scenarios;
 /// <summary>
 /// The running valley at 1280x720 through the player's camera, grass and props of the start area
 /// in view: frame time with the player alone, then with a dozen creatures walking about in front
-/// of it, and the same with the grass switched off.
+/// of it, the same with the grass switched off, then with a crowd of 48 (8 of them humanoids);
+/// each crowd also against shadows off, uncached, low, and merged unit models.
 /// </summary>
 public sealed class ViewsScenario : IBenchScenario
 {
@@ -46,6 +47,7 @@ public sealed class ViewsScenario : IBenchScenario
             host.RunFrame();
         }
 
+        BenchReport.Note("the machine is shared: figures of one run compare with each other; alternating blocks put the same load on both sides");
         Measure(report, host, "alone");
         PriceCameraCasts(report, "views.camera_casts_ms_per_frame");
         AddCreatures(12);
@@ -55,8 +57,74 @@ public sealed class ViewsScenario : IBenchScenario
         Measure(report, host, "creatures12_no_grass");
         GrassSpawner.Shown = true;
         PriceCreatureViews(report, host);
+        PriceFeatures(report, host, renderer, "creatures12");
         PriceLook(report, host, renderer);
+        if (Environment.GetEnvironmentVariable("VASK_QUICK") == "1")
+        {
+            return;
+        }
+
+        AddCrowd(36, humanoids: 8);
+        Measure(report, host, "crowd48");
+        PriceFeatures(report, host, renderer, "crowd48");
         PriceCameraCastsInTheHollow(report, host);
+    }
+
+    /// <summary>
+    /// The frame as shipped against the same frame with one thing changed: shadows off, shadow
+    /// caching off, unit models merged, low shadows. The configurations take turns in short blocks; each keeps its
+    /// best block's median and the p95 of all its frames.
+    /// </summary>
+    private static void PriceFeatures(BenchReport report, DesktopHost host, SceneRenderer renderer, string stage)
+    {
+        var o = renderer.Options;
+        var stats = RenderStats.Of(host.Context);
+        (string Name, Action Off, Action On)[] configs =
+        [
+            ("shipped", () => { }, () => { }),
+            ("shadows_off", () => o.Shadows = false, () => o.Shadows = true),
+            ("shadows_uncached", () => o.ShadowCaching = false, () => o.ShadowCaching = true),
+            ("merged", () => o.MergeModels = true, () => o.MergeModels = false),
+            ("shadows_low", () => o.ShadowQuality = ShadowQuality.Low, () => o.ShadowQuality = ShadowQuality.High),
+            ("shadows_low_uncached", () => (o.ShadowQuality, o.ShadowCaching) = (ShadowQuality.Low, false), () => (o.ShadowQuality, o.ShadowCaching) = (ShadowQuality.High, true)),
+        ];
+        var redraws = new int[configs.Length];
+        var best = new double[configs.Length];
+        Array.Fill(best, double.MaxValue);
+        var all = configs.Select(_ => new List<double>()).ToArray();
+        var calls = new (int Main, int Shadow)[configs.Length];
+        for (var round = 0; round < Rounds; round++)
+        {
+            for (var k = 0; k < configs.Length; k++)
+            {
+                configs[k].Off();
+                var block = Vask.Bench.Measure.Samples(5, BlockFrames, () =>
+                {
+                    host.RunFrame();
+                    redraws[k] += stats.ShadowRedraws;
+                });
+                best[k] = Math.Min(best[k], Vask.Bench.Measure.Median(block));
+                all[k].AddRange(block);
+                calls[k] = (stats.DrawCalls, stats.ShadowDrawCalls);
+                configs[k].On();
+            }
+        }
+
+        for (var k = 0; k < configs.Length; k++)
+        {
+            var name = configs[k].Name;
+            report.Metric($"views.{stage}.{name}.best_block_ms", best[k], "ms");
+            report.Metric($"views.{stage}.{name}.frame_ms_p95", Vask.Bench.Measure.Percentile([.. all[k]], 0.95), "ms");
+            report.Metric($"views.{stage}.{name}.draw_calls", calls[k].Main, "calls");
+            report.Metric($"views.{stage}.{name}.shadow_draw_calls", calls[k].Shadow, "calls");
+            report.Metric($"views.{stage}.{name}.shadow_redraws_per_100_frames", redraws[k] * 100.0 / (Rounds * (BlockFrames + 5)), "redraws");
+        }
+
+        report.Metric($"views.{stage}.cost_shadows_ms", best[0] - best[1], "ms");
+        report.Metric($"views.{stage}.cost_shadows_uncached_ms", best[2] - best[1], "ms");
+        report.Metric($"views.{stage}.merging_saves_ms", best[0] - best[3], "ms");
+        report.Metric($"views.{stage}.cost_shadows_low_ms", best[4] - best[1], "ms");
+        report.Metric($"views.{stage}.cost_shadows_low_uncached_ms", best[5] - best[1], "ms");
     }
 
     /// <summary>The same casts with the player's back to a wall of the hollow, where they stop short.</summary>
@@ -190,12 +258,25 @@ public sealed class ViewsScenario : IBenchScenario
     /// <summary>Rats and spiders in rows 6 to 12 metres ahead of the player; they come for it.</summary>
     private static void AddCreatures(int count)
     {
+        string[] kinds = ["Units/Rat", "Units/Spider", "Units/BigRat", "Units/Rat", "Units/BigSpider", "Units/Rat"];
+        Place(kinds, count, 6f, 4, 2.5f);
+    }
+
+    /// <summary>More creatures of every kind and a few humanoids in wider rows beyond the first dozen.</summary>
+    private static void AddCrowd(int creatures, int humanoids)
+    {
+        string[] kinds = ["Units/Rat", "Units/Spider", "Units/BigRat", "Units/BigSpider"];
+        Place(kinds, creatures, 14f, 6, 2.2f);
+        Place(["Units/Humanoid"], humanoids, 10f, 4, 3f);
+    }
+
+    private static void Place(string[] kinds, int count, float ahead, int perRow, float spacing)
+    {
         var world = Logic.CurrentWorldState;
         var player = world.PlayerUnitState!;
-        string[] kinds = ["Units/Rat", "Units/Spider", "Units/BigRat", "Units/Rat", "Units/BigSpider", "Units/Rat"];
         for (var i = 0; i < count; i++)
         {
-            var p = player.Position + (player.ForwardAxis * (6f + (i / 4 * 3f))) + (player.RightAxis * (((i % 4) - 1.5f) * 2.5f));
+            var p = player.Position + (player.ForwardAxis * (ahead + (i / perRow * 3f))) + (player.RightAxis * (((i % perRow) - ((perRow - 1) / 2f)) * spacing));
             if (Physics.Raycast(p + new Vector3(0f, 20f, 0f), -Vector3.UnitY, out var hit, 40f))
             {
                 p = hit.Point;

@@ -21,13 +21,14 @@ internal static unsafe class GlExtras
     private const uint WrapT = 0x2803;
     private const int ClampToEdge = 0x812F;
 
+    private static IntPtr _library;
     private static bool _looked;
     private static IntPtr _texParameteriSlot;
 
     /// <summary>Makes a depth texture compare depths when sampled, with linear blending of the results.</summary>
     public static bool TryMakeShadowSampler(uint texture)
     {
-        var set = (delegate* unmanaged<uint, uint, int, void>)Function("glad_glTexParameteri");
+        var set = (delegate* unmanaged<uint, uint, int, void>)Function(ref _texParameteriSlot, "glad_glTexParameteri");
         if (set == null)
         {
             return false;
@@ -44,19 +45,20 @@ internal static unsafe class GlExtras
         return true;
     }
 
-    private static IntPtr Function(string slotName)
+    private static IntPtr Function(ref IntPtr slot, string slotName)
     {
         if (!_looked)
         {
             _looked = true;
-            if (NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)
-                && NativeLibrary.TryGetExport(lib, slotName, out var slot))
-            {
-                _texParameteriSlot = slot;
-            }
+            _ = NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out _library);
+        }
+
+        if (slot == IntPtr.Zero && _library != IntPtr.Zero)
+        {
+            _ = NativeLibrary.TryGetExport(_library, slotName, out slot);
         }
 
         // The loader stores the function's address in this exported variable once the window is up.
-        return _texParameteriSlot == IntPtr.Zero ? IntPtr.Zero : *(IntPtr*)_texParameteriSlot;
+        return slot == IntPtr.Zero ? IntPtr.Zero : *(IntPtr*)slot;
     }
 }

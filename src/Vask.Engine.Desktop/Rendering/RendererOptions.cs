@@ -1,9 +1,31 @@
 namespace Vask.Engine.Desktop.Rendering;
 
-/// <summary>Switches for the renderer's costlier features, so a benchmark can price each one.</summary>
+/// <summary>Switches for the renderer's costlier features, so a benchmark can price each one and a settings screen can set them.</summary>
 public sealed class RendererOptions
 {
+    /// <summary>The largest map and nearest reach of <see cref="ShadowQuality.Low"/>.</summary>
+    public const int LowShadowMapSize = 1024;
+
+    public const float LowShadowDistance = 35f;
+
     public bool Shadows { get; set; } = true;
+
+    /// <summary>
+    /// Low caps the map at <see cref="LowShadowMapSize"/> texels and the reach at
+    /// <see cref="LowShadowDistance"/> metres; High keeps the scene's own; Off draws none.
+    /// </summary>
+    public ShadowQuality ShadowQuality { get; set; } = ShadowQuality.High;
+
+    /// <summary>Keep the still casters in a map drawn again only when the sun or the covered area moves.</summary>
+    public bool ShadowCaching { get; set; } = true;
+
+    /// <summary>
+    /// Draw each skinned model (creatures, humanoids) as one merged mesh per material posed by a
+    /// bone palette, rather than part by part: far fewer draw calls, which is what a hardware
+    /// driver pays for; software GL pays per skinned vertex instead and measured slower merged,
+    /// so it is off unless asked for.
+    /// </summary>
+    public bool MergeModels { get; set; }
 
     public bool FrustumCulling { get; set; } = true;
 
@@ -19,4 +41,15 @@ public sealed class RendererOptions
 
     /// <summary>Edges smoothed by a pass over the drawn scene before the interface.</summary>
     public bool Antialiasing { get; set; } = true;
+
+    /// <summary>The shadow map's side for a scene asking for <paramref name="sceneSize"/>.</summary>
+    public int ShadowMapSize(int sceneSize)
+    {
+        var size = Math.Clamp(sceneSize, 128, 4096);
+        return ShadowQuality == ShadowQuality.Low ? Math.Min(size, LowShadowMapSize) : size;
+    }
+
+    /// <summary>How far shadows reach for a scene asking for <paramref name="sceneDistance"/>.</summary>
+    public float ShadowDistance(float sceneDistance)
+        => ShadowQuality == ShadowQuality.Low ? MathF.Min(sceneDistance, LowShadowDistance) : sceneDistance;
 }

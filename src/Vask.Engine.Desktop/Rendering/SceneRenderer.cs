@@ -74,17 +74,19 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         var viewProj = camera.ViewProjectionMatrix;
         var frustum = camera.Frustum;
         var eye = camera.Node.Position;
-        _queue.Collect(world, frustum, eye, Options.FrustumCulling, stats);
+        _queue.Collect(world, frustum, eye, Options.FrustumCulling, stats, Options.MergeModels);
         _meshes.Resolve(_queue.Opaque, _opaqueMeshes);
         _meshes.Resolve(_queue.Transparent, _transparentMeshes);
 
         var sun = world.Sun;
-        var shadowsOn = Options.Shadows && settings.Shadows && sun is { Shadows: true } && sun.Intensity > 0f;
+        var shadowsOn = Options.Shadows && Options.ShadowQuality != ShadowQuality.Off && settings.Shadows && sun is { Shadows: true } && sun.Intensity > 0f;
         var shadowViewProj = Matrix4x4.Identity;
         var normalOffset = 0f;
+        var shadowDistance = Options.ShadowDistance(settings.ShadowDistance);
         if (shadowsOn)
         {
-            shadowsOn = _shadow!.Draw(_queue, _meshes, _bones, world, camera, sun!, settings, stats, out shadowViewProj, out normalOffset);
+            shadowsOn = _shadow!.Draw(_queue, _meshes, _bones, world, camera, sun!, Options.ShadowMapSize(settings.ShadowMapSize), shadowDistance,
+                Options.ShadowCaching, stats, out shadowViewProj, out normalOffset);
         }
 
         // The window's drawable size now: the size the GL layer kept from start-up stays at the first
@@ -97,7 +99,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullGlFront);
-        var uniforms = FrameUniformsOf(world, settings, sun, eye, frustum, viewProj, shadowsOn, shadowViewProj, normalOffset);
+        var uniforms = FrameUniformsOf(world, settings, sun, eye, frustum, viewProj, shadowsOn, shadowViewProj, normalOffset, shadowDistance);
         _lit!.Begin(_frame, uniforms, _queue, _shadow!.Map is { } map ? map.DepthTexture : _lit.White);
 
         Rlgl.DisableColorBlend();
@@ -181,7 +183,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     }
 
     private FrameUniforms FrameUniformsOf(RenderWorld world, RenderSettings settings, Light? sun, Vector3 eye, in Frustum frustum,
-        in Matrix4x4 viewProj, bool shadowsOn, in Matrix4x4 shadowViewProj, float normalOffset)
+        in Matrix4x4 viewProj, bool shadowsOn, in Matrix4x4 shadowViewProj, float normalOffset, float shadowDistance)
     {
         var ambient = settings.AmbientIntensity;
         var fog = Options.Fog && settings.Fog;
@@ -198,7 +200,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
             FogRange = new Vector2(settings.FogStartDistance, settings.FogEndDistance),
             Shadows = shadowsOn,
             ShadowViewProj = shadowViewProj,
-            ShadowParams = new Vector4(shadowsOn ? 1f : 0f, normalOffset, _shadow!.DepthBias, settings.ShadowDistance),
+            ShadowParams = new Vector4(shadowsOn ? 1f : 0f, normalOffset, _shadow!.DepthBias, shadowDistance),
             Time = (float)Raylib.GetTime(),
         };
     }

@@ -18,7 +18,8 @@ internal sealed class ShadowMap : IDisposable
 
     public int Size { get; }
 
-    public static ShadowMap? Create(int size)
+    /// <summary>A map of <paramref name="size"/> texels a side; <paramref name="compare"/> makes it sampled as a shadow (comparing depths), else as plain depths.</summary>
+    public static ShadowMap? Create(int size, bool compare = true)
     {
         var fbo = Rlgl.LoadFramebuffer();
         if (fbo == 0)
@@ -32,7 +33,7 @@ internal sealed class ShadowMap : IDisposable
         var complete = Rlgl.FramebufferComplete(fbo);
         Rlgl.DisableFramebuffer();
         var map = new ShadowMap(fbo, depth, size);
-        if (!complete || !GlExtras.TryMakeShadowSampler(depth))
+        if (!complete || (compare && !GlExtras.TryMakeShadowSampler(depth)))
         {
             map.Dispose();
             return null;

@@ -38,6 +38,9 @@ public sealed class RenderQueue
     /// <summary>Transparent items of the last <see cref="Collect"/>, farthest first.</summary>
     public ReadOnlySpan<DrawItem> Transparent => CollectionsMarshal.AsSpan(_transparent);
 
+    /// <summary>The world box around the moving casters of the last <see cref="CollectCasters"/>.</summary>
+    public AxisAlignedBox MovingCasterBounds { get; private set; } = AxisAlignedBox.Empty;
+
     /// <summary>Opaque shadow casters of the last <see cref="CollectCasters"/>.</summary>
     public ReadOnlySpan<DrawItem> Casters => CollectionsMarshal.AsSpan(_casters);
 
@@ -68,9 +71,10 @@ public sealed class RenderQueue
 
     /// <summary>
     /// Collects the items the camera at <paramref name="eye"/> sees (everything when
-    /// <paramref name="cull"/> is off) and sorts them, counting visible and culled objects.
+    /// <paramref name="cull"/> is off) and sorts them, counting visible and culled objects. With
+    /// <paramref name="mergeModels"/> off, skinned models hand their parts back to be drawn one by one.
     /// </summary>
-    public void Collect(RenderWorld world, in Frustum frustum, Vector3 eye, bool cull, RenderStats stats)
+    public void Collect(RenderWorld world, in Frustum frustum, Vector3 eye, bool cull, RenderStats stats, bool mergeModels = true)
     {
         _opaque.Clear();
         _transparent.Clear();
@@ -93,6 +97,13 @@ public sealed class RenderQueue
         for (var i = 0; i < models.Count; i++)
         {
             var model = models[i];
+            if (!mergeModels)
+            {
+                // Unmerged, the parts are drawn one by one with the dynamic renderers below.
+                model.Unmerge();
+                continue;
+            }
+
             model.Refresh();
             if (model.Pieces.Count == 0)
             {
@@ -160,10 +171,27 @@ public sealed class RenderQueue
         _transparent.Sort(_backToFront);
     }
 
-    /// <summary>Collects the opaque shadow casters inside the sun's view.</summary>
-    public void CollectCasters(RenderWorld world, in Frustum lightFrustum)
+    /// <summary>
+    /// Collects the opaque shadow casters inside the sun's view: the still ones (static batches
+    /// or renderers), the moving ones (models and dynamic renderers), or both.
+    /// </summary>
+    public void CollectCasters(RenderWorld world, in Frustum lightFrustum, bool still = true, bool moving = true)
     {
         _casters.Clear();
+        MovingCasterBounds = AxisAlignedBox.Empty;
+        if (still)
+        {
+            CollectStillCasters(world, lightFrustum);
+        }
+
+        if (moving)
+        {
+            CollectMovingCasters(world, lightFrustum);
+        }
+    }
+
+    private void CollectStillCasters(RenderWorld world, in Frustum lightFrustum)
+    {
         for (var i = 0; i < _batches.Count; i++)
         {
             var b = _batches[i];
@@ -173,6 +201,14 @@ public sealed class RenderQueue
             }
         }
 
+        if (!StaticBatched)
+        {
+            AddCasters(world.StaticRenderers, lightFrustum, moving: false);
+        }
+    }
+
+    private void CollectMovingCasters(RenderWorld world, in Frustum lightFrustum)
+    {
         var models = world.Models;
         for (var i = 0; i < models.Count; i++)
         {
@@ -183,6 +219,14 @@ public sealed class RenderQueue
             }
 
             var pieces = model.Pieces;
+            MovingCasterBounds = MovingCasterBounds.Encapsulate(model.WorldBounds);
+            if (model.ShadowMesh is { } shadow)
+            {
+                // Depth alone: every casting part in one draw.
+                _casters.Add(new DrawItem(shadow, -1, Matrix4x4.Identity, Matrix4x4.Identity, pieces[0].Material, false, true, 0, model));
+                continue;
+            }
+
             for (var k = 0; k < pieces.Count; k++)
             {
                 var piece = pieces[k];
@@ -193,11 +237,7 @@ public sealed class RenderQueue
             }
         }
 
-        AddCasters(world.DynamicRenderers, lightFrustum);
-        if (!StaticBatched)
-        {
-            AddCasters(world.StaticRenderers, lightFrustum);
-        }
+        AddCasters(world.DynamicRenderers, lightFrustum, moving: true);
     }
 
     /// <summary>Keeps up to <see cref="MaxPointLights"/> lit point lights whose reach the view touches, nearest the eye first; returns how many.</summary>
@@ -250,7 +290,7 @@ public sealed class RenderQueue
         return count;
     }
 
-    private void AddCasters(IReadOnlyList<MeshRenderer> renderers, in Frustum lightFrustum)
+    private void AddCasters(IReadOnlyList<MeshRenderer> renderers, in Frustum lightFrustum, bool moving)
     {
         // Indexed: enumerating through the interface would allocate every frame.
         for (var i = 0; i < renderers.Count; i++)
@@ -259,6 +299,10 @@ public sealed class RenderQueue
             if (r.CastShadows && !r.Absorbed && r.Mesh is not null && !r.DrawMaterial.IsTransparent && lightFrustum.Intersects(r.WorldBounds))
             {
                 _casters.Add(new DrawItem(r.Mesh, -1, r.LocalToWorld, Matrix4x4.Identity, r.DrawMaterial, false, true, 0));
+                if (moving)
+                {
+                    MovingCasterBounds = MovingCasterBounds.Encapsulate(r.WorldBounds);
+                }
             }
         }
     }

@@ -11,6 +11,9 @@ public sealed class RenderStats
 
     public int ShadowTriangles { get; set; }
 
+    /// <summary>Times the map of still shadow casters was drawn this frame (0 while it is reused).</summary>
+    public int ShadowRedraws { get; set; }
+
     /// <summary>Dynamic renderers and static batches drawn.</summary>
     public int VisibleObjects { get; set; }
 
@@ -27,6 +30,7 @@ public sealed class RenderStats
         Triangles = 0;
         ShadowDrawCalls = 0;
         ShadowTriangles = 0;
+        ShadowRedraws = 0;
         VisibleObjects = 0;
         CulledObjects = 0;
     }

@@ -16,15 +16,21 @@ public static class ShadowFit
     /// <summary>Row-vector view-projection of the sun for the shadow map, with the size of one texel in metres.</summary>
     public static Matrix4x4 LightViewProjection(Camera camera, Vector3 lightDirection, float distance, int mapSize, out float texelSize)
     {
+        ViewSphere(camera, distance, out var centre, out var radius);
+        return Fit(centre, radius, lightDirection, mapSize, out texelSize);
+    }
+
+    /// <summary>The sphere that holds the camera's view up to <paramref name="distance"/>, its radius in whole metres.</summary>
+    public static void ViewSphere(Camera camera, float distance, out Vector3 centre, out float radius)
+    {
         var d = Math.Clamp(distance, 1f, MathF.Max(1f, camera.FarClip));
         var tanV = MathF.Tan(camera.FieldOfView * MathUtil.Deg2Rad * 0.5f);
         var tanH = tanV * camera.Aspect;
         var k2 = d * d * (tanV * tanV + tanH * tanH);
         // Centre on the view axis equally far from the eye and the far corners (or at the far plane).
         var zc = MathF.Min((d * d + k2) / (2f * d), d);
-        var radius = MathF.Ceiling(MathF.Max(MathF.Sqrt((d - zc) * (d - zc) + k2), zc));
-        var centre = camera.Node.Position + camera.Node.Forward * zc;
-        return Fit(centre, radius, lightDirection, mapSize, out texelSize);
+        radius = MathF.Ceiling(MathF.Max(MathF.Sqrt((d - zc) * (d - zc) + k2), zc));
+        centre = camera.Node.Position + camera.Node.Forward * zc;
     }
 
     /// <summary>The sun's view-projection for a sphere of the world.</summary>

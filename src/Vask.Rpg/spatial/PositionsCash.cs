@@ -25,6 +25,11 @@ public sealed class PositionsCash<T>
     // Guards against a grid that could never fit in memory (a tiny sector over a huge world).
     private const long MaxSectors = 1L << 24;
 
+    // Sector lists start with room for a small crowd, so crowds walking into sectors nobody
+    // visited yet do not grow lists during play; grids too large for that start empty.
+    private const int SectorCapacity = 8;
+    private const long PresizedSectors = 1L << 16;
+
     private readonly List<T>[,] cash;
     private readonly Dictionary<T, Vector3> prevPositions;
     private readonly float sectorSize;
@@ -54,11 +59,12 @@ public sealed class PositionsCash<T>
         }
 
         cash = new List<T>[sizeX, sizeZ];
+        var capacity = (long)sizeX * sizeZ <= PresizedSectors ? SectorCapacity : 0;
         for (var i = 0; i < sizeX; i++)
         {
             for (var j = 0; j < sizeZ; j++)
             {
-                cash[i, j] = [];
+                cash[i, j] = new List<T>(capacity);
             }
         }
 

@@ -23,6 +23,7 @@ public sealed class ArrowView : SceneComponent
     private ArrowData? _arrow;
     private WeaponView? _weaponView;
     private SceneNode? _model;
+    private Vask.Engine.Content.Template? _template;
     private float angle;
 
     /// <summary>The arrow while it flies; null once it has hit something.</summary>
@@ -31,16 +32,33 @@ public sealed class ArrowView : SceneComponent
     /// <summary>The arrow's model, when its shell names one.</summary>
     public WeaponView? WeaponView => _weaponView;
 
+    /// <summary>Starts the flight of <paramref name="arrow"/>; an arrow shown before keeps its model when the shell's is the same.</summary>
     public void Init(ArrowData arrow)
     {
         _arrow = arrow;
         _velocity = arrow.VelocityVector;
-        if (arrow.Config.WeaponView is { } template)
+        var template = arrow.Config.WeaponView;
+        if (!ReferenceEquals(template, _template) || (_model is not null && _model.SceneObject.IsDestroyed))
         {
-            var model = Scene.Active.Instantiate(template, Node);
-            _model = model.Node;
+            if (_model is not null && !_model.SceneObject.IsDestroyed)
+            {
+                Scene.Active.Destroy(_model.SceneObject);
+            }
+
+            _model = null;
+            _weaponView = null;
+            _template = template;
+            if (template is not null)
+            {
+                var model = Scene.Active.Instantiate(template, Node);
+                _model = model.Node;
+                _weaponView = model.GetComponent<WeaponView>();
+            }
+        }
+
+        if (_model is not null)
+        {
             _model.LocalScale = FlightScale;
-            _weaponView = model.GetComponent<WeaponView>();
         }
 
         angle = SharedRandom.Value * 360f;

@@ -7,6 +7,7 @@ namespace Vask.Rpg;
 /// <summary>
 /// Keeps one visible arrow per arrow the simulation announced, from the shot until it expires or
 /// until the cap makes room for a newer one; arrows that hit something stay where they stuck.
+/// Arrows that go are switched off and shown again for later shots.
 /// </summary>
 public sealed class ArrowsView : SceneComponent
 {
@@ -15,6 +16,9 @@ public sealed class ArrowsView : SceneComponent
 
     // Dictionary keeps insertion order and reuses the most recently freed slot first.
     private readonly Dictionary<ArrowData, ArrowView> _spawnedArrows = new(ReferenceEqualityComparer.Instance);
+
+    // Arrows put away, switched off, to be shown again for later shots instead of made anew.
+    private readonly Stack<ArrowView> _spare = new(MaxArrows);
 
     /// <summary>The arrows shown now, by arrow.</summary>
     public IReadOnlyDictionary<ArrowData, ArrowView> SpawnedArrows => _spawnedArrows;
@@ -34,8 +38,7 @@ public sealed class ArrowsView : SceneComponent
 
         // The same arrow announced twice keeps a single view.
         GlobalOnShootExpired(arrow);
-        var arrowObject = Scene.Active.CreateObject("Arrow", Logic.WorldRoot);
-        var view = arrowObject.AddComponent<ArrowView>();
+        var view = TakeSpare() ?? Scene.Active.CreateObject("Arrow", Logic.WorldRoot).AddComponent<ArrowView>();
         view.Init(arrow);
         _spawnedArrows.Add(arrow, view);
     }
@@ -49,8 +52,26 @@ public sealed class ArrowsView : SceneComponent
 
         if (!view.SceneObject.IsDestroyed)
         {
-            Scene.Active.Destroy(view.SceneObject);
+            // Out of a unit's bone, so that it does not go when the unit's view does.
+            view.SceneObject.SetActive(false);
+            view.Node.SetParent(Logic.WorldRoot, keepWorldPose: false);
+            _spare.Push(view);
         }
+    }
+
+    /// <summary>An arrow put away earlier and still alive (a world that ended took its arrows with it), switched on.</summary>
+    private ArrowView? TakeSpare()
+    {
+        while (_spare.TryPop(out var view))
+        {
+            if (!view.SceneObject.IsDestroyed)
+            {
+                view.SceneObject.SetActive(true);
+                return view;
+            }
+        }
+
+        return null;
     }
 
     public void GlobalOnArrowImpactObject(ArrowData arrow, RaycastHit hit)

@@ -19,8 +19,6 @@ public sealed partial class EffectsByTagRoster
         }
 
         var scene = Scene.Active;
-        var effect = scene.Instantiate(template, null, hit.Point, System.Numerics.Quaternion.Identity);
-        effect.Node.Rotation = MathUtil.LookRotation(hit.Normal);
-        scene.Destroy(effect, EffectLifetime);
+        _ = EffectPool.Of(scene).Spawn(scene, template, null, hit.Point, MathUtil.LookRotation(hit.Normal), EffectLifetime);
     }
 }

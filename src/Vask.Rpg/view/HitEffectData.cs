@@ -13,7 +13,7 @@ public sealed class HitEffectData
     /// <summary>The least completed damage percent of a hit for which this effect is chosen.</summary>
     public float MinDamagePercent;
 
-    /// <summary>Seconds until the spawned effect is destroyed.</summary>
+    /// <summary>Seconds until the spawned effect is put away.</summary>
     public float LifeTime = 1f;
 
     /// <summary>Shows the effect at <paramref name="position"/>, turned a random whole number of degrees about <paramref name="dir"/>, under the world root.</summary>
@@ -27,7 +27,6 @@ public sealed class HitEffectData
         }
 
         var scene = Scene.Active;
-        var effect = scene.Instantiate(Prefab, Logic.WorldRoot, position, rotation);
-        scene.Destroy(effect, LifeTime);
+        _ = EffectPool.Of(scene).Spawn(scene, Prefab, Logic.WorldRoot, position, rotation, LifeTime);
     }
 }

@@ -41,6 +41,9 @@ public sealed class HitFlash : SceneComponent
         }
     }
 
+    /// <summary>Shown again (a pooled effect): the burst starts over.</summary>
+    protected override void OnEnable() => _age = 0f;
+
     protected override void Update()
     {
         _age += Time.DeltaTime;

@@ -38,6 +38,8 @@ public sealed class SkinnedModelTests : IDisposable
         Assert.Equal(0.8f, model.Pieces[1].Material.Glossiness);
         Assert.True(body.Absorbed && arm.Absorbed && shiny.Absorbed);
         Assert.False(window.Absorbed, "see-through parts are drawn on their own, sorted");
+        Assert.Equal(plain.VertexCount + shiny.Mesh!.VertexCount, model.ShadowMesh!.VertexCount);
+        Assert.Equal(2, model.ShadowMesh.BoneSpan[model.ShadowMesh.VertexCount - 1]);
 
         var visible = Visible();
         Assert.Equal([window], visible);
@@ -65,6 +67,33 @@ public sealed class SkinnedModelTests : IDisposable
         model.Enabled = false;
         Assert.False(body.Absorbed);
         Assert.Equal(4, Visible().Count);
+    }
+
+    [Fact]
+    public void Unmerged_the_parts_are_drawn_one_by_one_and_merged_again_as_pieces()
+    {
+        var root = _host.Context.Scene.CreateObject("Model");
+        var model = root.AddComponent<SkinnedModel>();
+        var body = Part(root.Node, "Body", new Material { BaseColor = new Color(1f, 0f, 0f) });
+        _ = Part(body.Node, "Arm", new Material { BaseColor = new Color(0f, 0f, 1f) });
+        var camera = _host.Context.Scene.CreateObject("Camera").AddComponent<Camera>();
+        camera.Node.Position = new Vector3(0f, 0f, -10f);
+        var queue = new RenderQueue();
+        var world = RenderWorld.Of(_host.Context);
+        var stats = RenderStats.Of(_host.Context);
+
+        int Drawn(bool merge)
+        {
+            queue.Collect(world, camera.Frustum, camera.Node.Position, cull: true, stats, merge);
+            queue.CollectCasters(world, camera.Frustum);
+            Assert.Equal(queue.Opaque.Length, queue.Casters.Length);
+            return queue.Opaque.Length;
+        }
+
+        Assert.Equal(1, Drawn(merge: true));
+        Assert.Equal(2, Drawn(merge: false));
+        Assert.Empty(model.Pieces);
+        Assert.Equal(1, Drawn(merge: true));
     }
 
     private List<MeshRenderer> Visible()

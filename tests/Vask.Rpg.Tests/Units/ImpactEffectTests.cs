@@ -30,9 +30,9 @@ public sealed class ImpactEffectTests : IDisposable
         Assert.Equal(hit.Point, effect.Node.Position);
         KinematicPhysicsTests.AssertNear(normal, effect.Node.Forward);
         _world.Host.RunFor(4.9);
-        Assert.False(effect.IsDestroyed);
+        Assert.True(effect.ActiveSelf);
         _world.Host.RunFor(0.2);
-        Assert.True(effect.IsDestroyed);
+        Assert.False(effect.ActiveSelf, "put away to be shown again");
     }
 
     [Fact]

@@ -58,7 +58,15 @@ public sealed class ArrowsViewTests
         arrows.GlobalOnShootExpired(arrow);
         world.Host.Tick();
         Assert.Empty(arrows.SpawnedArrows);
-        Assert.True(view.SceneObject.IsDestroyed);
+        Assert.False(view.SceneObject.ActiveSelf, "put away");
+
+        // The next shot shows the arrow put away, flying from its own start.
+        var again = Arrow(new Vector3(1f, 2f, 3f), Vector3.UnitX);
+        arrows.OnShoot(again);
+        Assert.Same(view, arrows.SpawnedArrows[again]);
+        Assert.True(view.SceneObject.ActiveSelf);
+        Assert.Same(again, view.Arrow);
+        Assert.Equal(again.Position, view.Node.Position);
     }
 
     [Fact]
@@ -80,8 +88,9 @@ public sealed class ArrowsViewTests
 
         Assert.Equal(ArrowsView.MaxArrows, arrows.SpawnedArrows.Count);
         Assert.False(arrows.SpawnedArrows.ContainsKey(shot[^1]));
-        Assert.True(last.SceneObject.IsDestroyed);
         Assert.True(arrows.SpawnedArrows.ContainsKey(next));
+        Assert.Same(last, arrows.SpawnedArrows[next]);
+        Assert.Same(next, last.Arrow);
         Assert.True(arrows.SpawnedArrows.ContainsKey(shot[0]));
     }
 
@@ -111,7 +120,7 @@ public sealed class ArrowsViewTests
         arrows.GlobalOnArrowImpactUnit(lost, unseen);
         world.Tick(1);
         Assert.False(arrows.SpawnedArrows.ContainsKey(lost));
-        Assert.True(lostView.SceneObject.IsDestroyed);
+        Assert.False(lostView.SceneObject.ActiveSelf);
     }
 
     [Fact]

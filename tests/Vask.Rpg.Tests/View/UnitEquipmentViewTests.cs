@@ -89,9 +89,12 @@ public sealed class UnitEquipmentViewTests : IDisposable
         Assert.Equal(effect, spawned.SceneObject.Name);
         Assert.Equal(_world.Player.Position + Vector3.UnitY, spawned.Position);
 
-        // Gone after its life time, while the view stays.
+        // Put away after its life time, while the view stays; the next hit shows it again.
         _world.RunFor(1.0);
-        Assert.True(spawned.SceneObject.IsDestroyed);
+        Assert.False(spawned.SceneObject.ActiveSelf);
+        effects.OnHit(new Hit { CompletedDamagePercent = percent });
+        Assert.True(spawned.SceneObject.ActiveSelf);
+        Assert.Single(_world.WorldRoot.Children, n => n.SceneObject.Name.StartsWith("Hit", StringComparison.Ordinal));
     }
 
     [Fact]

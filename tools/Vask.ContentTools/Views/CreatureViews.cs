@@ -1,6 +1,7 @@
 using Vask.ContentTools.Json;
 using Vask.Engine.Animation;
 using Vask.Engine.Content;
+using Vask.Engine.Rendering;
 using Vask.Rpg;
 using static Vask.ContentTools.ContentNames;
 
@@ -9,8 +10,8 @@ namespace Vask.ContentTools.Views;
 /// <summary>
 /// The rat and the spider: a body mesh with its bone, two leg groups and their clips. Creature
 /// legs move in two groups (the diagonal pairs of the rat, the alternating tetrapods of the
-/// spider), one mesh each: they step by lifting and shifting, which keeps a creature at five
-/// draws or fewer.
+/// spider), one mesh each: they step by lifting and shifting, and the parts are drawn merged per
+/// material by a skinned model.
 /// </summary>
 public sealed class CreatureViews(ViewFiles files, SharedMaterials materials, IReadOnlyList<object?> hitEffects) : ViewSection(files)
 {
@@ -52,6 +53,9 @@ public sealed class CreatureViews(ViewFiles files, SharedMaterials materials, IR
     {
         var comps = L(Typed<ObjectView>().Update(new() { { nameof(ObjectView.Bones), L(bones.Select(p => (object?)ComponentRef<BoneView>(p))) } }));
         comps.AddRange(components);
+
+        // The body and both leg groups in one draw per material, posed by their nodes.
+        comps.Add(Typed<SkinnedModel>());
         var kids = children.ToList();
         kids.Add(NodeOf("HitEffects", [0, hitOffset, 0], components:
         [

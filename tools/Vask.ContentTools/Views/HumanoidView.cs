@@ -583,6 +583,7 @@ public sealed class HumanoidView(ViewFiles files, SharedMaterials materials, IRe
             Typed<UnitAnimation>().Update(new() { { nameof(UnitAnimation.Animator), ComponentRef<Animator>("") } }),
             Typed<UnitClothView>().Update(new() { { nameof(UnitClothView.ClothObjectLinks), links } }),
             equipments,
+            Typed<SkinnedModel>(),
             Typed<UnitHitEffects>().Update(new()
             {
                 { nameof(UnitHitEffects.HitEffectData), hitEffects.ToList() },

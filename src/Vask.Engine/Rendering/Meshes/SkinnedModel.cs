@@ -29,12 +29,22 @@ public sealed class SkinnedModel : SceneComponent
     private int _signature;
     private bool _built;
 
-    internal IReadOnlyList<SceneNode> Bones => _bones;
+    /// <summary>The nodes that carry the merged vertices, indexed by each vertex's bone.</summary>
+    public IReadOnlyList<SceneNode> Bones => _bones;
+
+    /// <summary>The renderers merged into <see cref="Pieces"/>.</summary>
+    public IReadOnlyList<MeshRenderer> Parts => _parts;
 
     public IReadOnlyList<ModelPiece> Pieces => _pieces;
 
     /// <summary>Scales the light its merged parts take: below 1 in a place darker than the scene's lighting.</summary>
     public float LightFactor { get; set; } = 1f;
+
+    /// <summary>
+    /// Every shadow-casting part in one mesh, for the depth pass where materials do not matter;
+    /// null when the pieces themselves are one draw or none.
+    /// </summary>
+    public Mesh? ShadowMesh { get; private set; }
 
     /// <summary>The world box around every merged part.</summary>
     public AxisAlignedBox WorldBounds
@@ -80,6 +90,15 @@ public sealed class SkinnedModel : SceneComponent
         Build();
     }
 
+    /// <summary>Hands the parts back to be drawn on their own, until the next <see cref="Refresh"/> merges them again.</summary>
+    public void Unmerge()
+    {
+        if (_built)
+        {
+            Release();
+        }
+    }
+
     /// <summary>Takes the renderers below as the model's parts again, at the next draw.</summary>
     public void Rescan() => _scanned = false;
 
@@ -119,6 +138,7 @@ public sealed class SkinnedModel : SceneComponent
         _parts.Clear();
         _bones.Clear();
         _pieces.Clear();
+        ShadowMesh = null;
         _built = false;
     }
 
@@ -190,6 +210,26 @@ public sealed class SkinnedModel : SceneComponent
                 Emission = first.Emission,
             };
             _pieces.Add(new ModelPiece(mesh, material, list.Exists(x => x.Part.CastShadows), list.Exists(x => x.Part.ReceiveShadows)));
+        }
+
+        if (_pieces.Count(p => p.CastShadows) > 1)
+        {
+            var casters = order.SelectMany(k => groups[k]).Where(x => x.Part.CastShadows).ToList();
+            var shadowKey = "model-shadow:" + string.Join(',', casters.Select(x => $"{RuntimeHelpers.GetHashCode(x.Part.Mesh)}/{x.Bone}"));
+            if (!cache.TryGet(shadowKey, out var shadow))
+            {
+                var b = new MeshBuilder();
+                foreach (var (part, bone) in casters)
+                {
+                    b.Bone = bone;
+                    b.Append(part.Mesh!, System.Numerics.Matrix4x4.Identity, Color.White);
+                }
+
+                shadow = b.ToMesh(SceneObject.Name + " shadow", keepBones: true);
+                cache.Add(shadowKey, shadow);
+            }
+
+            ShadowMesh = shadow;
         }
     }
 }
