@@ -99,17 +99,7 @@ public sealed partial class UiPlayTests(WindowFixture window)
         Assert.NotEqual(IntPtr.Zero, display);
         try
         {
-            for (var i = 0; i < 10; i++)
-            {
-                Assert.True(host.RunFrame());
-            }
-
-            // Keys go to the window under the pointer when no window manager runs.
-            var pos = Raylib.GetWindowPosition();
-            Assert.NotEqual(0, X11.XTestFakeMotionEvent(display, -1, (int)pos.X + 300, (int)pos.Y + 300, 0));
-            _ = X11.XSync(display, 0);
-            Assert.True(host.RunFrame());
-            Assert.True(host.RunFrame());
+            PointIntoWindow(host, display);
 
             // Press and release before the window reads its events: both arrive in one poll.
             var space = X11.XKeysymToKeycode(display, 0x20);
@@ -148,16 +138,7 @@ public sealed partial class UiPlayTests(WindowFixture window)
         Assert.NotEqual(IntPtr.Zero, display);
         try
         {
-            for (var i = 0; i < 10; i++)
-            {
-                Assert.True(host.RunFrame());
-            }
-
-            var pos = Raylib.GetWindowPosition();
-            Assert.NotEqual(0, X11.XTestFakeMotionEvent(display, -1, (int)pos.X + 300, (int)pos.Y + 300, 0));
-            _ = X11.XSync(display, 0);
-            Assert.True(host.RunFrame());
-            Assert.True(host.RunFrame());
+            PointIntoWindow(host, display);
 
             // Held over a few frames, as a player presses it.
             var f12 = X11.XKeysymToKeycode(display, 0xFFC9);
@@ -213,6 +194,21 @@ public sealed partial class UiPlayTests(WindowFixture window)
     }
 
     /// <summary>Fake device events through the X server's test extension.</summary>
+    // Keys go to the window under the pointer when no window manager runs.
+    private static void PointIntoWindow(DesktopHost host, IntPtr display)
+    {
+        for (var i = 0; i < 10; i++)
+        {
+            Assert.True(host.RunFrame());
+        }
+
+        var pos = Raylib.GetWindowPosition();
+        Assert.NotEqual(0, X11.XTestFakeMotionEvent(display, -1, (int)pos.X + 300, (int)pos.Y + 300, 0));
+        _ = X11.XSync(display, 0);
+        Assert.True(host.RunFrame());
+        Assert.True(host.RunFrame());
+    }
+
     private static partial class X11
     {
         [LibraryImport("libX11.so.6")]
