@@ -71,8 +71,8 @@ public sealed class ItemViews(ViewFiles files, SharedMaterials materials) : View
             ], metal),
             // Worn around the finger, the forearm and the neck: the bone of the limb runs along y.
             ("SilverRing", [
-                Cyl(0.021, 0.012, "#e0e4ea", null, null, 10),
-                Sphere(0.009, "#4a8ae0", [0, 0, -0.021], 6, 4),
+                Cyl(0.023, 0.014, "#e0e4ea", null, null, 10),
+                Sphere(0.012, "#4a8ae0", [0, 0, -0.024], 6, 4),
             ], metal),
             ("CopperBracelet", [
                 Cyl(0.055, 0.034, "#c0703a", null, null, 12),
@@ -81,8 +81,10 @@ public sealed class ItemViews(ViewFiles files, SharedMaterials materials) : View
             ], metal),
             ("BoneAmulet", [
                 Cyl(0.066, 0.008, "#3a2c22", [0, 0.004, 0], null, 12),
-                Box([0.006, 0.09, 0.005], "#3a2c22", [0, -0.045, 0.12]),
-                Box([0.024, 0.055, 0.014], "#ece4cc", [0, -0.11, 0.124]),
+                Box([0.008, 0.08, 0.005], "#3a2c22", [0, -0.04, 0.12]),
+                Sphere(0.012, "#3a2c22", [0, -0.085, 0.124], 6, 4),
+                Box([0.038, 0.073, 0.008], "#3a2c22", [0, -0.12, 0.12]),
+                Box([0.03, 0.065, 0.016], "#ece4cc", [0, -0.12, 0.126]),
             ], painted),
             // Shells fly along +z.
             ("Arrows", [
