@@ -93,9 +93,10 @@ public static class EquipKinds
         new(Helmet) { DisplacedBy = [Helmet], Actions = [], Stance = EquipStance.Always, MoveState = 0f, Mount = EquipMount.Helmet },
         new(Cloth) { DisplacedBy = [Cloth], Actions = [], Stance = EquipStance.Always },
         new(Shells),
-        new(Ring) { DisplacedBy = [Ring] },
-        new(Bracelet) { DisplacedBy = [Bracelet] },
-        new(Amulet) { DisplacedBy = [Amulet] },
+        // Jewellery does nothing in the rules but is worn where it is seen.
+        new(Ring) { DisplacedBy = [Ring], Mount = EquipMount.Ring },
+        new(Bracelet) { DisplacedBy = [Bracelet], Mount = EquipMount.Bracelet },
+        new(Amulet) { DisplacedBy = [Amulet], Mount = EquipMount.Amulet },
     ];
 
     // A value outside the enumeration has no rules: it conflicts with nothing and does nothing.

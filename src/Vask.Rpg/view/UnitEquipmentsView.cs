@@ -4,8 +4,9 @@ using Vask.Engine.Scenes;
 namespace Vask.Rpg;
 
 /// <summary>
-/// Places the models of the unit's weapons, shield and helmet at the mount points of its body: in
-/// the hands while the stance uses them, sheathed otherwise. They are rebuilt on every change.
+/// Places the models of the unit's weapons, shield, helmet and jewellery at the mount points of its
+/// body: weapons in the hands while the stance uses them, sheathed otherwise; what is worn always
+/// where it is worn. They are rebuilt on every change.
 /// </summary>
 [ContentType]
 public sealed class UnitEquipmentsView : ObjectViewComponent
@@ -24,8 +25,11 @@ public sealed class UnitEquipmentsView : ObjectViewComponent
     public SceneNode? Shield;
     public SceneNode? ShieldSheath;
     public SceneNode? Helmet;
+    public SceneNode? Ring;
+    public SceneNode? Bracelet;
+    public SceneNode? Amulet;
 
-    /// <summary>The weapon models placed now.</summary>
+    /// <summary>The models placed now.</summary>
     public IReadOnlyList<WeaponView> SpawnedViews => spawnedViews;
 
     public override void Init()
@@ -91,6 +95,9 @@ public sealed class UnitEquipmentsView : ObjectViewComponent
             EquipMount.Bow => inUse ? Bow : BowSheath,
             EquipMount.Crossbow => inUse ? Crossbow : CrossbowSheath,
             EquipMount.Helmet => Helmet,
+            EquipMount.Ring => Ring,
+            EquipMount.Bracelet => Bracelet,
+            EquipMount.Amulet => Amulet,
             _ => null,
         };
     }

@@ -3,7 +3,7 @@ using F = Vask.Rpg.UnitFightingStates;
 
 namespace Vask.Rpg.Tests.View;
 
-/// <summary>Weapons drawn or sheathed by stance, the worn cloth's variant, and hit effects by strength.</summary>
+/// <summary>Weapons drawn or sheathed by stance, jewellery always worn, the worn cloth's variant, and hit effects by strength.</summary>
 public sealed class UnitEquipmentViewTests : IDisposable
 {
     private readonly ViewWorld _world = new(withViewer: false);
@@ -26,6 +26,12 @@ public sealed class UnitEquipmentViewTests : IDisposable
     [InlineData("Items/Spear", F.Melee, "TwoHandMount")]
     [InlineData("Items/Daggers", F.Idle, "OneHandSheath")]
     [InlineData("Items/Daggers", F.Melee, "OneHandMount")]
+    [InlineData("Items/SilverRing", F.Idle, "RingMount")]
+    [InlineData("Items/SilverRing", F.Range, "RingMount")]
+    [InlineData("Items/CopperBracelet", F.Idle, "BraceletMount")]
+    [InlineData("Items/CopperBracelet", F.Melee, "BraceletMount")]
+    [InlineData("Items/BoneAmulet", F.Idle, "AmuletMount")]
+    [InlineData("Items/BoneAmulet", F.Range, "AmuletMount")]
     public void Each_model_hangs_at_the_mount_of_the_stance(string item, F stance, string mount)
     {
         ViewWorld.Equip<WeaponEquipConfig>(_world.Player, item);
@@ -56,6 +62,25 @@ public sealed class UnitEquipmentViewTests : IDisposable
         ViewWorld.Equip<WeaponEquipConfig>(_world.Player, "Items/Spear");
         var spear = Assert.Single(equipment.SpawnedViews);
         Assert.Equal("SpearModel", spear.SceneObject.Name);
+    }
+
+    [Fact]
+    public void Jewellery_is_worn_on_the_hand_forearm_and_chest_beside_a_drawn_weapon()
+    {
+        foreach (var item in new[] { "Items/SilverRing", "Items/CopperBracelet", "Items/BoneAmulet", "Items/Sword" })
+        {
+            ViewWorld.Equip<WeaponEquipConfig>(_world.Player, item);
+        }
+
+        var equipment = Show(_world.Player);
+        _world.Player.FightingState = F.Melee;
+
+        string BoneOf(string model) => equipment.SpawnedViews.Single(v => v.SceneObject.Name == model).Node.Parent!.Parent!.SceneObject.Name;
+        Assert.Equal(4, equipment.SpawnedViews.Count);
+        Assert.Equal("Hand_L", BoneOf("SilverRingModel"));
+        Assert.Equal("LowerArm_R", BoneOf("CopperBraceletModel"));
+        Assert.Equal("Chest", BoneOf("BoneAmuletModel"));
+        Assert.Equal("Hand_R", BoneOf("SwordModel"));
     }
 
     [Fact]

@@ -526,6 +526,10 @@ public sealed class HumanoidView(ViewFiles files, SharedMaterials materials, IRe
             (nameof(UnitEquipmentsView.CrossbowSheath), AddChild(back, NodeOf("CrossbowSheath", [-0.12, -0.3, -0.05], [0, 0, -30]))),
             (nameof(UnitEquipmentsView.ShieldSheath), AddChild(back, NodeOf("ShieldSheath", [0, -0.08, 0.0], [0, 180, 0]))),
             (nameof(UnitEquipmentsView.Helmet), Head + "/Helmet"),
+            // Worn on the ring finger of the bow hand, the wrist of the sword arm, the neck.
+            (nameof(UnitEquipmentsView.Ring), AddChild(handL, NodeOf("RingMount", [-0.016, -0.085, 0.012]))),
+            (nameof(UnitEquipmentsView.Bracelet), AddChild(LaR, NodeOf("BraceletMount", [0, -0.2, 0]))),
+            (nameof(UnitEquipmentsView.Amulet), AddChild(Chest, NodeOf("AmuletMount", [0, 0.29, 0]))),
         };
 
         // Cloth variants over the chest: bare arms below, what is worn shows on the torso and shoulders.

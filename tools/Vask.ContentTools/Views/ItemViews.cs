@@ -69,6 +69,23 @@ public sealed class ItemViews(ViewFiles files, SharedMaterials materials) : View
                 Cyl(0.128, 0.025, Dark, [0, 0.0, -0.005], null, 14),
                 Box([0.02, 0.09, 0.02], Dark, [0, -0.01, 0.12]),
             ], metal),
+            // Worn around the finger, the forearm and the neck: the bone of the limb runs along y.
+            ("SilverRing", [
+                Cyl(0.023, 0.014, "#e0e4ea", null, null, 10),
+                Sphere(0.012, "#4a8ae0", [0, 0, -0.024], 6, 4),
+            ], metal),
+            ("CopperBracelet", [
+                Cyl(0.055, 0.034, "#c0703a", null, null, 12),
+                Cyl(0.058, 0.006, "#8a4a22", [0, 0.014, 0], null, 12),
+                Cyl(0.058, 0.006, "#8a4a22", [0, -0.014, 0], null, 12),
+            ], metal),
+            ("BoneAmulet", [
+                Cyl(0.066, 0.008, "#3a2c22", [0, 0.004, 0], null, 12),
+                Box([0.008, 0.08, 0.005], "#3a2c22", [0, -0.04, 0.12]),
+                Sphere(0.012, "#3a2c22", [0, -0.085, 0.124], 6, 4),
+                Box([0.038, 0.073, 0.008], "#3a2c22", [0, -0.12, 0.12]),
+                Box([0.03, 0.065, 0.016], "#ece4cc", [0, -0.12, 0.126]),
+            ], painted),
             // Shells fly along +z.
             ("Arrows", [
                 Cyl(0.006, 0.7, Wood, [0, 0, -0.1], [0.7071, 0, 0, 0.7071], 6),

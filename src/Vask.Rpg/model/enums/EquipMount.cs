@@ -1,6 +1,6 @@
 namespace Vask.Rpg;
 
-/// <summary>Where a unit's model carries an item of a kind: a hand or back pair (in use, put away) or the head.</summary>
+/// <summary>Where a unit's model carries an item of a kind: a hand or back pair (in use, put away), or one place where it is always worn.</summary>
 public enum EquipMount
 {
     None = 0,
@@ -10,4 +10,7 @@ public enum EquipMount
     Bow = 4,
     Crossbow = 5,
     Helmet = 6,
+    Ring = 7,
+    Bracelet = 8,
+    Amulet = 9,
 }
