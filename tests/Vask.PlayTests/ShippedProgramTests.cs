@@ -1,5 +1,6 @@
 using System.Reflection;
 using Vask.App;
+using Vask.Testing;
 
 namespace Vask.PlayTests;
 
@@ -28,7 +29,7 @@ public sealed class ShippedProgramTests
     [Fact]
     public void The_game_content_holds_no_test_or_sample_assets()
     {
-        var content = Path.Combine(RepositoryRoot(), "content");
+        var content = Path.Combine(RepositoryRoot.Require(), "content");
         var files = Directory.EnumerateFiles(content, "*", SearchOption.AllDirectories)
             .Select(f => Path.GetRelativePath(content, f).Replace('\\', '/'))
             .ToList();
@@ -57,18 +58,5 @@ public sealed class ShippedProgramTests
         }
 
         return [.. found.Values];
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Vask.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-
-        throw new InvalidOperationException("The tests run outside the repository.");
     }
 }

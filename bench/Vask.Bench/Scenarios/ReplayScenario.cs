@@ -1,5 +1,6 @@
 using Vask.Engine.Hosting;
 using Vask.Rpg;
+using Vask.Testing;
 
 namespace Vask.Bench.Scenarios;
 
@@ -12,7 +13,7 @@ public sealed class ReplayScenario : IBenchScenario
 
     public void Run(BenchReport report)
     {
-        var folder = Path.Combine(RepositoryRoot(), "tests", "replays");
+        var folder = Path.Combine(RepositoryRoot.Require(), "tests", "replays");
         var options = new HostOptions();
         options.ContentAssemblies.Add(RpgContent.Assembly);
         long ticks = 0;
@@ -42,16 +43,5 @@ public sealed class ReplayScenario : IBenchScenario
         report.Metric("replay.playback_ticks_per_second", ticks / seconds, "ticks/s");
         report.Metric("replay.playback_times_real_time", ticks * 0.03 / seconds, "x");
         report.Metric("replay.bytes_per_minute", bytes / playedMinutes, "bytes");
-    }
-
-    private static string RepositoryRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Vask.slnx")))
-        {
-            dir = dir.Parent;
-        }
-
-        return dir?.FullName ?? throw new InvalidOperationException("run the benchmarks inside the repository");
     }
 }

@@ -1,4 +1,5 @@
 using Vask.Engine.Desktop.Hosting;
+using Vask.Testing;
 
 namespace Vask.PlayTests.Infrastructure;
 
@@ -39,16 +40,7 @@ public sealed class WindowFixture : IDisposable
         Display.Dispose();
     }
 
-    private static string FindScreenshotFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Vask.slnx")))
-            {
-                return Path.Combine(dir.FullName, "artifacts", "screenshots");
-            }
-        }
-
-        return Path.Combine(AppContext.BaseDirectory, "screenshots");
-    }
+    private static string FindScreenshotFolder() => RepositoryRoot.Find() is { } root
+        ? Path.Combine(root, "artifacts", "screenshots")
+        : Path.Combine(AppContext.BaseDirectory, "screenshots");
 }

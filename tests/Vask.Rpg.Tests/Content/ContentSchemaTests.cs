@@ -2,6 +2,7 @@ using System.Text.Json;
 using Json.Schema;
 using Vask.ContentTools;
 using Vask.ContentTools.Schemas;
+using Vask.Testing;
 
 namespace Vask.Rpg.Tests.Content;
 
@@ -14,18 +15,7 @@ public sealed class ContentSchemaTests
 {
     private static readonly JsonDocumentOptions Lenient = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 
-    private static readonly Lazy<string> Repository = new(() =>
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Vask.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-
-        throw new InvalidOperationException("the repository root (with Vask.slnx) is not above the test's folder");
-    });
+    private static readonly Lazy<string> Repository = new(RepositoryRoot.Require);
 
     private static readonly Lazy<JsonSchema> ContentSchema = new(() => Load(SchemaFiles.Content));
 

@@ -1,4 +1,5 @@
 using Vask.Engine.Storage;
+using Vask.Testing;
 
 namespace Vask.Rpg.Tests.Replay;
 
@@ -99,7 +100,7 @@ public sealed class ReplayTests : IDisposable
     [Fact]
     public void Every_shipped_recording_plays_back_verified()
     {
-        var root = RepositoryRoot();
+        var root = RepositoryRoot.Require();
         var files = Directory.GetFiles(Path.Combine(root, "tests", "replays"), "*" + ReplayFormat.Extension)
             .Concat(Directory.GetFiles(Path.Combine(root, "content", "Replays"), "*" + ReplayFormat.Extension))
             .ToList();
@@ -131,7 +132,7 @@ public sealed class ReplayTests : IDisposable
             return;
         }
 
-        var root = RepositoryRoot();
+        var root = RepositoryRoot.Require();
         // Four minutes of play for the tests; one for the route that --bench-frames walks.
         RecordShipped(Path.Combine(root, "tests", "replays", "valley-bot" + ReplayFormat.Extension), minutes: 4);
         RecordShipped(Path.Combine(root, "content", "Replays", "BenchRoute" + ReplayFormat.Extension), minutes: 1);
@@ -172,14 +173,4 @@ public sealed class ReplayTests : IDisposable
         return (int)reader.BaseStream.Position;
     }
 
-    private static string RepositoryRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Vask.slnx")))
-        {
-            dir = dir.Parent;
-        }
-
-        return dir?.FullName ?? throw new InvalidOperationException("the repository root was not found");
-    }
 }

@@ -1,6 +1,7 @@
 using Vask.Engine.Audio;
 using Vask.Engine.Content;
 using Vask.Engine.Hosting;
+using Vask.Testing;
 
 namespace Vask.Rpg.Tests.View.Sound;
 
@@ -122,16 +123,7 @@ public sealed class SoundCueRenderTests
     private static SoundCueTable Table() => Assets.Load<Soundscape>(Soundscape.DefaultName).Cues;
 
     // artifacts/audio at the repository root, beside the screenshots CI keeps.
-    internal static string ArtifactFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Vask.slnx")))
-            {
-                return Path.Combine(dir.FullName, "artifacts", "audio");
-            }
-        }
-
-        return Path.Combine(AppContext.BaseDirectory, "audio");
-    }
+    internal static string ArtifactFolder() => RepositoryRoot.Find() is { } root
+        ? Path.Combine(root, "artifacts", "audio")
+        : Path.Combine(AppContext.BaseDirectory, "audio");
 }
