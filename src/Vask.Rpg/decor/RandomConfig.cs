@@ -3,7 +3,7 @@ using Vask.Engine.Randomness;
 
 /// <summary>A shuffled table of the integers 0 to MaxValue, walked by table-driven random sequences.</summary>
 [ContentType]
-public sealed class RandomConfig : Asset
+public sealed class RandomConfig : Asset, IContentCheck
 {
     /// <summary>The largest value in the table and the modulus of the walk.</summary>
     public int MaxValue = 256;
@@ -22,6 +22,20 @@ public sealed class RandomConfig : Asset
         }
 
         return Values![tick % MaxValue];
+    }
+
+    // A table the walk cannot use would only fail when the first spawner draws from it.
+    void IContentCheck.Check(ContentReader reader, string path)
+    {
+        if (MaxValue <= 0)
+        {
+            throw reader.Error(path + ".MaxValue", $"must be above 0, not {MaxValue}");
+        }
+
+        if (Values is null || Values.Length < MaxValue)
+        {
+            throw reader.Error(path + ".Values", $"needs at least MaxValue ({MaxValue}) entries, has {Values?.Length ?? 0}");
+        }
     }
 
     /// <summary>Authoring: fills Values with 0 to MaxValue shuffled by the shared generator.</summary>

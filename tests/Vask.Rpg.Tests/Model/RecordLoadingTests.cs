@@ -205,4 +205,19 @@ public sealed class RecordLoadingTests : IDisposable
         Assert.Contains("Units/Bad", error.Message, StringComparison.Ordinal);
         Assert.Contains("MainMovementSped", error.Message, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData("""{ "$type": "RandomConfig", "MaxValue": 4, "Values": [3, 1, 0] }""", "$.Values", "at least MaxValue (4) entries, has 3")]
+    [InlineData("""{ "$type": "RandomConfig", "MaxValue": 0, "Values": [0] }""", "$.MaxValue", "must be above 0")]
+    public void A_random_table_the_walk_cannot_use_is_refused_where_it_loads(string json, string path, string message)
+    {
+        _content.With("Decor/BadRandom", json);
+        using var host = _content.GameHost();
+
+        var error = Assert.Throws<AssetException>(() => Assets.Load<RandomConfig>("Decor/BadRandom"));
+
+        Assert.Contains("Decor/BadRandom", error.Message, StringComparison.Ordinal);
+        Assert.Contains(path, error.Message, StringComparison.Ordinal);
+        Assert.Contains(message, error.Message, StringComparison.Ordinal);
+    }
 }
