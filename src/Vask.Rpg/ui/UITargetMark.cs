@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vask.Engine.Content;
+using Vask.Engine.Rendering;
 using Vask.Engine.Scenes;
 using Vask.Engine.Timing;
 using Vask.Engine.UI;
@@ -22,6 +23,20 @@ public sealed class UITargetMark : SceneComponent
 
     public Image? HealthFill;
 
+    /// <summary>Optional: the lighter strip behind the fill that drains after a loss, as on the player's bar.</summary>
+    public Image? HealthTrail;
+
+    /// <summary>Seconds the trail waits after a loss before draining.</summary>
+    public float TrailDelay = 0.45f;
+
+    /// <summary>Share of the bar the trail drains per second.</summary>
+    public float TrailSpeed = 0.8f;
+
+    /// <summary>Smallest and largest side of the lock mark in pixels; between them it frames the target.</summary>
+    public float MinMarkSize = 44f;
+
+    public float MaxMarkSize = 180f;
+
     /// <summary>Seconds a blow exchanged keeps the other unit's bar shown.</summary>
     public float FightSeconds = 5f;
 
@@ -31,6 +46,8 @@ public sealed class UITargetMark : SceneComponent
     private UnitState? _fought;
     private double _foughtUntil;
     private Action<UnitState, Hit>? _onHit;
+    private UnitState? _barOf;
+    private float _trailWait;
 
     /// <summary>The unit whose bar is shown this frame, if any.</summary>
     public UnitState? Shown { get; private set; }
@@ -63,25 +80,81 @@ public sealed class UITargetMark : SceneComponent
         {
             HudProjection.SetShown(LockMark, false);
             HudProjection.SetShown(HealthBar, false);
+            _barOf = null;
             return;
         }
 
         var focus = target.GetFocusPoint();
+        var reach = target.UpAxis * (target.VisibleObjectConfig.FocusPoint.Y * 0.6f);
         if (locked is not null)
         {
-            HudProjection.Place(LockMark, focus);
+            if (HudProjection.Place(LockMark, focus))
+            {
+                FrameTarget(LockMark!, focus, reach);
+            }
         }
         else
         {
             HudProjection.SetShown(LockMark, false);
         }
 
-        var head = focus + (target.UpAxis * (BarHeight + (target.VisibleObjectConfig.FocusPoint.Y * 0.6f)));
+        var head = focus + reach + (target.UpAxis * BarHeight);
         HudProjection.Place(HealthBar, head);
-        if (HealthFill is not null)
+        ShowHealth(target);
+    }
+
+    // The mark frames the unit: a rat gets a small one, a big spider a large one, at any distance.
+    private void FrameTarget(RectNode mark, Vector3 focus, Vector3 reach)
+    {
+        var camera = Camera.Main;
+        if (camera is null)
         {
-            var max = target.GetParameter(DependedParameters.MaxHealth);
-            HealthFill.FillAmount = max > 0f ? target.GetParameter(SpecificParameters.CurrentHealth) / max : 0f;
+            return;
+        }
+
+        var a = camera.WorldToScreenPoint(focus - reach);
+        var b = camera.WorldToScreenPoint(focus + reach);
+        var pixels = Vector2.Distance(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y)) * 1.3f;
+        var scale = mark.Scale > 0f ? mark.Scale : 1f;
+        var side = Math.Clamp(pixels / scale, MinMarkSize, MaxMarkSize);
+        mark.SizeDelta = new Vector2(side, side);
+    }
+
+    private void ShowHealth(UnitState target)
+    {
+        if (HealthFill is null)
+        {
+            return;
+        }
+
+        var max = target.GetParameter(DependedParameters.MaxHealth);
+        var share = max > 0f ? Math.Clamp(target.GetParameter(SpecificParameters.CurrentHealth) / max, 0f, 1f) : 0f;
+        var before = HealthFill.FillAmount;
+        HealthFill.FillAmount = share;
+        if (HealthTrail is null)
+        {
+            return;
+        }
+
+        // A new target starts with its trail where its health is; a loss holds the trail, then drains it.
+        if (!ReferenceEquals(_barOf, target))
+        {
+            _barOf = target;
+            HealthTrail.FillAmount = share;
+            _trailWait = 0f;
+        }
+        else if (share < before)
+        {
+            HealthTrail.FillAmount = Math.Max(HealthTrail.FillAmount, before);
+            _trailWait = TrailDelay;
+        }
+        else if (_trailWait > 0f)
+        {
+            _trailWait -= Time.UnscaledDeltaTime;
+        }
+        else
+        {
+            HealthTrail.FillAmount = Math.Max(share, HealthTrail.FillAmount - (TrailSpeed * Time.UnscaledDeltaTime));
         }
     }
 

@@ -132,6 +132,14 @@ public sealed class CombatFeedbackTests
         game.Tick(1);
         Assert.Equal(0.4f, OnScreen<Image>("TargetHealth/Fill").FillAmount, 4);
 
+        // The pale trail keeps the lost share a moment, then drains down to the fill.
+        var trail = OnScreen<Image>("TargetHealth/Trail");
+        Assert.Equal(1f, trail.FillAmount, 4);
+        game.Tick(20);
+        Assert.Equal(1f, trail.FillAmount, 4);
+        game.Tick(90);
+        Assert.Equal(0.4f, trail.FillAmount, 4);
+
         // Long after the last blow it goes.
         game.Tick(60 * 6);
         Assert.False(bar.ActiveSelf);
