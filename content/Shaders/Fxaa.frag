@@ -1,8 +1,9 @@
 #version 330
 
 // Smooths jagged edges of the drawn scene: where the brightness changes sharply between
-// neighbours, the pixel is blended with its neighbours along the edge, not across it. Flat areas
-// leave after three reads, which keeps it cheap on software rasterisers.
+// neighbours, the pixel is blended with its neighbours along the edge, not across it. The
+// neighbours are read as whole texels, which software rasterisers do far faster than filtered
+// reads; only the two blending reads are filtered.
 in vec2 vUv;
 
 uniform sampler2D uScene;
@@ -17,19 +18,21 @@ float luma(vec3 c)
 
 void main()
 {
-    vec3 centre = texture(uScene, vUv).rgb;
+    ivec2 px = ivec2(gl_FragCoord.xy);
+    ivec2 last = textureSize(uScene, 0) - 1;
+    vec3 centre = texelFetch(uScene, px, 0).rgb;
     float lm = luma(centre);
-    float ln = luma(texture(uScene, vUv + vec2(0.0, uTexel.y)).rgb);
-    float le = luma(texture(uScene, vUv + vec2(uTexel.x, 0.0)).rgb);
-    // Most pixels differ little from their upper and right neighbours: they leave after three reads.
+    float ln = luma(texelFetch(uScene, ivec2(px.x, min(px.y + 1, last.y)), 0).rgb);
+    float le = luma(texelFetch(uScene, ivec2(min(px.x + 1, last.x), px.y), 0).rgb);
+    // Most pixels differ little from their upper and right neighbours: they are left as they are.
     if (max(abs(ln - lm), abs(le - lm)) < max(0.04, lm * 0.1))
     {
         fragColor = vec4(centre, 1.0);
         return;
     }
 
-    float ls = luma(texture(uScene, vUv - vec2(0.0, uTexel.y)).rgb);
-    float lw = luma(texture(uScene, vUv - vec2(uTexel.x, 0.0)).rgb);
+    float ls = luma(texelFetch(uScene, ivec2(px.x, max(px.y - 1, 0)), 0).rgb);
+    float lw = luma(texelFetch(uScene, ivec2(max(px.x - 1, 0), px.y), 0).rgb);
     float lo = min(lm, min(min(ln, ls), min(le, lw)));
     float hi = max(lm, max(max(ln, ls), max(le, lw)));
     float contrast = hi - lo;
@@ -43,8 +46,9 @@ void main()
     float toNegative = horizontal >= vertical ? abs(ls - lm) : abs(lw - lm);
     vec2 side = (toPositive >= toNegative ? across : -across) * 0.5;
 
-    vec3 a = texture(uScene, vUv + side + along * 1.5).rgb;
-    vec3 b = texture(uScene, vUv + side - along * 1.5).rgb;
+    // Half a texel across and one and a half along: each read blends four texels.
+    vec3 a = textureLod(uScene, vUv + side + along * 1.5, 0.0).rgb;
+    vec3 b = textureLod(uScene, vUv + side - along * 1.5, 0.0).rgb;
     float amount = clamp(contrast * 2.0, 0.0, 0.75);
     fragColor = vec4(mix(centre, (a + b) * 0.5, amount), 1.0);
 }

@@ -32,12 +32,17 @@ void main()
 {
     float shadow = 1.0;
 #if SHADOWS
+#if SHADOW_TAPS == 1
+    // One filtered read blends the four nearest results: harder edges for a quarter of the work.
+    float lit = texture(uShadowMap, vShadowCoord) * 4.0;
+#else
     // Four filtered taps a texel apart: soft edges instead of the map's steps.
     vec2 texel = 0.75 / vec2(textureSize(uShadowMap, 0));
     float lit = texture(uShadowMap, vShadowCoord + vec3(-texel.x, -texel.y, 0.0))
         + texture(uShadowMap, vShadowCoord + vec3(texel.x, -texel.y, 0.0))
         + texture(uShadowMap, vShadowCoord + vec3(-texel.x, texel.y, 0.0))
         + texture(uShadowMap, vShadowCoord + vec3(texel.x, texel.y, 0.0));
+#endif
     shadow = mix(lit * 0.25, 1.0, vShadowFade);
 #endif
     vec3 color = vLit.rgb + vSun * shadow;

@@ -3,10 +3,10 @@
 // The sky: the fog colour at the horizon deepening to the zenith, the sun's disc and glow, and a
 // few soft clouds drifting on a plane high above. Below the horizon it stays the fog colour, so
 // far ground and sky meet without a seam.
-in vec2 vNdc;
+// From the eye to the far plane: the far plane's points follow the screen linearly, so the
+// vertices can work it out and the pixels only normalise it.
+in vec3 vRay;
 
-uniform mat4 uInvViewProj;
-uniform vec3 uCameraPos;
 uniform vec3 uHorizon;
 uniform vec3 uToSun;
 uniform vec3 uSunColor;
@@ -29,8 +29,7 @@ float noise(vec2 p)
 
 void main()
 {
-    vec4 far = uInvViewProj * vec4(vNdc, 1.0, 1.0);
-    vec3 dir = normalize(far.xyz / far.w - uCameraPos);
+    vec3 dir = normalize(vRay);
     float up = max(dir.y, 0.0);
 
     // The zenith is a deeper, bluer take on the horizon, so a dusky zone keeps its mood.
@@ -40,7 +39,9 @@ void main()
     float sunLight = length(uSunColor);
     float toSun = max(dot(dir, uToSun), 0.0);
     vec3 sunTint = uSunColor / max(sunLight, 1e-3);
-    color += sunTint * (pow(toSun, 12.0) * 0.25 * min(sunLight, 1.0));
+    float glow = toSun * toSun;
+    glow *= glow;
+    color += sunTint * (glow * glow * glow * 0.25 * min(sunLight, 1.0));
     color = mix(color, vec3(1.0, 0.97, 0.88), smoothstep(0.9993, 0.9997, toSun) * min(sunLight, 1.0));
 
     if (dir.y > 0.02)

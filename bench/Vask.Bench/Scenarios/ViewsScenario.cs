@@ -73,7 +73,8 @@ public sealed class ViewsScenario : IBenchScenario
     /// <summary>
     /// The frame as shipped against the same frame with one thing changed: shadows off, shadow
     /// caching off, unit models merged, low shadows. The configurations take turns in short blocks; each keeps its
-    /// best block's median and the p95 of all its frames.
+    /// best block's median and the p95 of all its frames, and the processor time a frame takes over
+    /// all threads (software GL's included): on a busy machine that moves less than the wall clock.
     /// </summary>
     private static void PriceFeatures(BenchReport report, DesktopHost host, SceneRenderer renderer, string stage)
     {
@@ -93,16 +94,26 @@ public sealed class ViewsScenario : IBenchScenario
         Array.Fill(best, double.MaxValue);
         var all = configs.Select(_ => new List<double>()).ToArray();
         var calls = new (int Main, int Shadow)[configs.Length];
+        var cpu = configs.Select(_ => new List<double>()).ToArray();
         for (var round = 0; round < Rounds; round++)
         {
             for (var k = 0; k < configs.Length; k++)
             {
                 configs[k].Off();
+                var cpuBefore = 0.0;
+                var frame = 0;
                 var block = Vask.Bench.Measure.Samples(5, BlockFrames, () =>
                 {
+                    // The warm-up frames come first: the processor time is taken from the first timed frame on.
+                    if (frame++ == 5)
+                    {
+                        cpuBefore = ProcessCpuMs();
+                    }
+
                     host.RunFrame();
                     redraws[k] += stats.ShadowRedraws;
                 });
+                cpu[k].Add((ProcessCpuMs() - cpuBefore) / BlockFrames);
                 best[k] = Math.Min(best[k], Vask.Bench.Measure.Median(block));
                 all[k].AddRange(block);
                 calls[k] = (stats.DrawCalls, stats.ShadowDrawCalls);
@@ -115,6 +126,7 @@ public sealed class ViewsScenario : IBenchScenario
             var name = configs[k].Name;
             report.Metric($"views.{stage}.{name}.best_block_ms", best[k], "ms");
             report.Metric($"views.{stage}.{name}.frame_ms_p95", Vask.Bench.Measure.Percentile([.. all[k]], 0.95), "ms");
+            report.Metric($"views.{stage}.{name}.cpu_ms_per_frame", Vask.Bench.Measure.Median([.. cpu[k]]), "ms");
             report.Metric($"views.{stage}.{name}.draw_calls", calls[k].Main, "calls");
             report.Metric($"views.{stage}.{name}.shadow_draw_calls", calls[k].Shadow, "calls");
             report.Metric($"views.{stage}.{name}.shadow_redraws_per_100_frames", redraws[k] * 100.0 / (Rounds * (BlockFrames + 5)), "redraws");
@@ -184,7 +196,8 @@ public sealed class ViewsScenario : IBenchScenario
 
     /// <summary>
     /// The sky, the edge pass and the shadows each turned off in turn with the creatures in view,
-    /// in rounds of short blocks against all on, each keeping its best block.
+    /// in rounds of short blocks against all on, each keeping its best block; the processor time a
+    /// frame takes over all threads is priced the same way.
     /// </summary>
     private static void PriceLook(BenchReport report, DesktopHost host, SceneRenderer renderer)
     {
@@ -197,6 +210,12 @@ public sealed class ViewsScenario : IBenchScenario
         ];
         var best = new double[features.Length + 1];
         Array.Fill(best, double.MaxValue);
+        var cpu = new List<double>[features.Length + 1];
+        for (var k = 0; k < cpu.Length; k++)
+        {
+            cpu[k] = [];
+        }
+
         for (var round = 0; round < Rounds; round++)
         {
             for (var k = 0; k <= features.Length; k++)
@@ -206,7 +225,18 @@ public sealed class ViewsScenario : IBenchScenario
                     features[f].Set(f != k - 1);
                 }
 
-                best[k] = Math.Min(best[k], Vask.Bench.Measure.Median(Vask.Bench.Measure.Samples(5, BlockFrames, () => host.RunFrame())));
+                var cpuBefore = 0.0;
+                var frame = 0;
+                best[k] = Math.Min(best[k], Vask.Bench.Measure.Median(Vask.Bench.Measure.Samples(5, BlockFrames, () =>
+                {
+                    if (frame++ == 5)
+                    {
+                        cpuBefore = ProcessCpuMs();
+                    }
+
+                    host.RunFrame();
+                })));
+                cpu[k].Add((ProcessCpuMs() - cpuBefore) / BlockFrames);
             }
         }
 
@@ -219,6 +249,7 @@ public sealed class ViewsScenario : IBenchScenario
         for (var f = 0; f < features.Length; f++)
         {
             report.Metric($"views.look.cost_{features[f].Name}_ms", best[0] - best[f + 1], "ms");
+            report.Metric($"views.look.cpu_cost_{features[f].Name}_ms", Vask.Bench.Measure.Median([.. cpu[0]]) - Vask.Bench.Measure.Median([.. cpu[f + 1]]), "ms");
         }
     }
 
@@ -235,6 +266,12 @@ public sealed class ViewsScenario : IBenchScenario
             }
         });
         report.Metric(metric, Vask.Bench.Measure.Median(samples) / Calls, "ms");
+    }
+
+    private static double ProcessCpuMs()
+    {
+        using var process = System.Diagnostics.Process.GetCurrentProcess();
+        return process.TotalProcessorTime.TotalMilliseconds;
     }
 
     private static bool CameraFollows() => WorldViewer.I is { } viewer && viewer.CameraController?.ObjectView is not null;

@@ -18,6 +18,7 @@ public sealed class DesktopHost : IDisposable
     private readonly WindowOptions _window;
     private readonly SynchronizationContext? _previousContext;
     private readonly List<Action> _beforePresent = [];
+    private Action? _clearScreen;
     private string? _screenshotRequest;
     private bool _userScreenshot;
     private string? _notice;
@@ -135,7 +136,7 @@ public sealed class DesktopHost : IDisposable
         HandleWindowKeys();
         var dt = _window.FixedFrameSeconds ?? Raylib.GetFrameTime();
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Convert(ClearColor));
+        ScreenCover.Of(Context).BeginFrame(_clearScreen ??= () => Raylib.ClearBackground(Convert(ClearColor)));
         Context.Loop.RunFrame(FramesRun == 0 ? 0.0 : dt);
         foreach (var action in _beforePresent)
         {

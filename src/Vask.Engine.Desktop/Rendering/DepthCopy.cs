@@ -7,8 +7,9 @@ using Mesh = Vask.Engine.Rendering.Mesh;
 namespace Vask.Engine.Desktop.Rendering;
 
 /// <summary>
-/// Copies a rectangle of one depth map into another by drawing it: an ordinary draw keeps software
-/// GL's threads busy where a framebuffer blit makes them finish everything first.
+/// Copies a rectangle of one depth map into another: by copying texels where the GL can, else by
+/// drawing a quad that writes the source's depths (a framebuffer blit would make software GL
+/// finish everything drawn so far first).
 /// </summary>
 internal sealed class DepthCopy : IDisposable
 {
@@ -31,6 +32,13 @@ internal sealed class DepthCopy : IDisposable
     public void Copy(ShadowMap from, ShadowMap to, TexelRect rect)
     {
         if (rect.IsEmpty)
+        {
+            return;
+        }
+
+        // A plain copy of the texels where the GL has one: software GL does it as a memory copy,
+        // where a draw costs a pass of its own with a depth write per texel.
+        if (GlExtras.TryCopyTexels(from.DepthTexture, to.DepthTexture, rect.X0, rect.Y0, rect.Width, rect.Height))
         {
             return;
         }

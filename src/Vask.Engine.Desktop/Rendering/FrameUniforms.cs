@@ -15,6 +15,9 @@ internal struct FrameUniforms
     public Vector4 Fog;
     public Vector2 FogRange;
     public bool Shadows;
+
+    /// <summary>Shadows sampled with one filtered read instead of four (the low quality).</summary>
+    public bool SharpShadows;
     public Matrix4x4 ShadowViewProj;
     public Vector4 ShadowParams;
 

@@ -24,6 +24,24 @@ internal static unsafe class GlExtras
     private static IntPtr _library;
     private static bool _looked;
     private static IntPtr _texParameteriSlot;
+    private static IntPtr _copyImageSlot;
+
+    /// <summary>
+    /// Copies a rectangle of one texture into the same place of another of the same format; false
+    /// when the GL in use cannot (before 4.3 without the copy-image extension).
+    /// </summary>
+    public static bool TryCopyTexels(uint from, uint to, int x, int y, int width, int height)
+    {
+        var copy = (delegate* unmanaged<uint, uint, int, int, int, int, uint, uint, int, int, int, int, int, int, int, void>)
+            Function(ref _copyImageSlot, "glad_glCopyImageSubData");
+        if (copy == null)
+        {
+            return false;
+        }
+
+        copy(from, Texture2D, 0, x, y, 0, to, Texture2D, 0, x, y, 0, width, height, 1);
+        return true;
+    }
 
     /// <summary>Makes a depth texture compare depths when sampled, with linear blending of the results.</summary>
     public static bool TryMakeShadowSampler(uint texture)

@@ -12,7 +12,8 @@ public sealed class RendererOptions
 
     /// <summary>
     /// Low caps the map at <see cref="LowShadowMapSize"/> texels and the reach at
-    /// <see cref="LowShadowDistance"/> metres; High keeps the scene's own; Off draws none.
+    /// <see cref="LowShadowDistance"/> metres and samples it once a pixel, with harder edges;
+    /// High keeps the scene's own and softens the edges; Off draws none.
     /// </summary>
     public ShadowQuality ShadowQuality { get; set; } = ShadowQuality.High;
 

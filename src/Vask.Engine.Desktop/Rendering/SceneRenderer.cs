@@ -44,14 +44,11 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         var world = RenderWorld.Of(context);
         var stats = RenderStats.Of(context);
         stats.Reset();
+        var cover = Hosting.ScreenCover.Of(context);
         var camera = world.MainCamera;
-        if (camera is null)
+        if (camera is null || !EnsureLoaded(context))
         {
-            return;
-        }
-
-        if (!EnsureLoaded(context))
-        {
+            cover.EnsureCleared();
             return;
         }
 
@@ -62,7 +59,11 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         camera.PixelHeight = Math.Max(1, Raylib.GetScreenHeight());
         var bg = Hosting.DesktopHost.Convert(camera.BackgroundColor);
         Rlgl.ClearColor(bg.R, bg.G, bg.B, 255);
-        Rlgl.ClearScreenBuffers();
+        // Through the edge pass every pixel of the screen is painted at the end: no clear here.
+        if (!Options.Antialiasing)
+        {
+            Rlgl.ClearScreenBuffers();
+        }
 
         if (_queue.RefreshStatic(world, Options.StaticBatching))
         {
@@ -94,6 +95,11 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         var width = Math.Max(1, Raylib.GetRenderWidth());
         var height = Math.Max(1, Raylib.GetRenderHeight());
         var antialias = Options.Antialiasing && _antialias!.Begin(width, height, bg);
+        if (Options.Antialiasing && !antialias)
+        {
+            Rlgl.ClearScreenBuffers();
+        }
+
         Rlgl.Viewport(0, 0, width, height);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -117,6 +123,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         if (antialias)
         {
             _antialias!.Finish(width, height);
+            cover.Covered = true;
         }
 
         RestoreState();
@@ -199,6 +206,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
             Fog = new Vector4(Rgb(settings.FogColor), fog ? 1f : 0f),
             FogRange = new Vector2(settings.FogStartDistance, settings.FogEndDistance),
             Shadows = shadowsOn,
+            SharpShadows = Options.ShadowQuality == ShadowQuality.Low,
             ShadowViewProj = shadowViewProj,
             ShadowParams = new Vector4(shadowsOn ? 1f : 0f, normalOffset, _shadow!.DepthBias, shadowDistance),
             Time = (float)Raylib.GetTime(),
