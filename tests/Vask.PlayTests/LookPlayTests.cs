@@ -86,8 +86,8 @@ public sealed class LookPlayTests(WindowFixture window)
     }
 
     [Theory]
-    [InlineData("look-rat-spider-close", 3.5f, new[] { "Units/Rat", "Units/Spider" })]
-    [InlineData("look-big-and-small-close", 4f, new[] { "Units/BigRat", "Units/Rat", "Units/Spider", "Units/BigSpider" })]
+    [InlineData("look-rat-spider-close", 4.5f, new[] { "Units/Rat", "Units/Spider" })]
+    [InlineData("look-big-and-small-close", 5f, new[] { "Units/BigRat", "Units/Rat", "Units/Spider", "Units/BigSpider" })]
     [InlineData("look-big-and-small-far", 20f, new[] { "Units/BigRat", "Units/Rat", "Units/Spider", "Units/BigSpider" })]
     public void Creatures_seen_side_on_at_a_distance_show_their_shapes(string shotName, float distance, string[] kinds)
     {
@@ -107,7 +107,8 @@ public sealed class LookPlayTests(WindowFixture window)
         controller.Input.LookAxis = Vector3.Normalize(new Vector3(player.ForwardAxis.X, distance < 10f ? -0.3f : -0.12f, player.ForwardAxis.Z));
         Frames(host, 30);
 
-        // In a row across the view at the distance asked from the eye, to either side of the hero, turned side on.
+        // In a row across the view at the distance asked from the eye, to either side of the hero (the
+        // camera looks over a shoulder, so the row is centred on the hero), turned side on.
         var eye = Vask.Engine.Rendering.Camera.Main!.Node.Position;
         var ahead = Vector3.Normalize(new Vector3(player.ForwardAxis.X, 0f, player.ForwardAxis.Z));
         var across = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, ahead));
@@ -117,7 +118,8 @@ public sealed class LookPlayTests(WindowFixture window)
         for (var i = 0; i < kinds.Length; i++)
         {
             var slot = i < kinds.Length / 2 ? i - (kinds.Length / 2) : i - (kinds.Length / 2) + 1;
-            var p = new Vector3(eye.X, player.Position.Y, eye.Z) + (ahead * distance) + (across * (slot * spacing - (MathF.Sign(slot) * 0.3f)));
+            var lateral = Vector3.Dot(player.Position - eye, across) + (slot * spacing);
+            var p = new Vector3(eye.X, player.Position.Y, eye.Z) + (ahead * distance) + (across * lateral);
             if (Vask.Engine.Physics.Physics.Raycast(p + new Vector3(0, 20, 0), -Vector3.UnitY, out var hit, 40f))
             {
                 p = hit.Point;
@@ -128,8 +130,13 @@ public sealed class LookPlayTests(WindowFixture window)
             placed.Add((unit, p));
         }
 
-        // Held where they stand while their animators run, so the shot shows them in their own pose.
-        for (var f = 0; f < 120; f++)
+        // Views come a moment after the units; shot soon after, before the creatures have moved far from where they stand.
+        for (var f = 0; f < 150 && placed.Any(p => WorldViewer.I.TryGetView(p.Unit) is null); f++)
+        {
+            Frames(host, 1);
+        }
+
+        for (var f = 0; f < 8; f++)
         {
             foreach (var (unit, at) in placed)
             {

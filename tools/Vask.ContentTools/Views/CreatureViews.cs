@@ -206,9 +206,9 @@ public sealed class CreatureViews(ViewFiles files, SharedMaterials materials, IR
         // Round ears standing off the back of the head, pink inside a furred rim.
         foreach (var side in new Num[] { -1, 1 })
         {
-            var earTurn = Euler(70, side * 30, 0);
-            parts.Add(Cyl(0.04, 0.012, c.Fur, [side * 0.05, 0.1, 0.15], earTurn, 8));
-            parts.Add(Cyl(0.031, 0.012, c.Skin, [side * 0.05, 0.1, 0.157], earTurn, 8));
+            var earTurn = Euler(65, side * 45, 0);
+            parts.Add(Cyl(0.047, 0.012, c.Fur, [side * 0.05, 0.1, 0.15], earTurn, 8));
+            parts.Add(Cyl(0.037, 0.012, c.Skin, [side * 0.052, 0.1, 0.157], earTurn, 8));
             // Haunches over the hind legs.
             parts.Add(Lathe([(0, -0.05), (0.05, -0.03), (0.055, 0.01), (0.035, 0.045), (0, 0.055)], 0.8, c.Fur, [side * 0.062, -0.01, -0.1], lying, 7));
         }
@@ -391,9 +391,9 @@ public sealed class CreatureViews(ViewFiles files, SharedMaterials materials, IR
             Lathe([(0, -0.01), (0.03, 0), (0, 0.01)], 1.6, c.Mark, [0, 0.19, -0.36], Euler(-25, 0, 0), 8),
             Box([0.1, 0.012, 0.024], c.Mark, [-0.045, 0.195, -0.17], Euler(-10, 30, 0)),
             Box([0.1, 0.012, 0.024], c.Mark, [0.045, 0.195, -0.17], Euler(-10, -30, 0)),
-            Sphere(0.022, c.Eye, [-0.028, 0.055, 0.125], 6, 4), Sphere(0.022, c.Eye, [0.028, 0.055, 0.125], 6, 4),
-            Sphere(0.013, c.Eye, [-0.062, 0.06, 0.1], 6, 4), Sphere(0.013, c.Eye, [0.062, 0.06, 0.1], 6, 4),
-            Sphere(0.01, c.Eye, [-0.03, 0.075, 0.095], 5, 4), Sphere(0.01, c.Eye, [0.03, 0.075, 0.095], 5, 4),
+            Sphere(0.022, c.Eye, [-0.028, 0.055, 0.125], 6, 3), Sphere(0.022, c.Eye, [0.028, 0.055, 0.125], 6, 3),
+            Sphere(0.013, c.Eye, [-0.062, 0.06, 0.1], 5, 2), Sphere(0.013, c.Eye, [0.062, 0.06, 0.1], 5, 2),
+            Sphere(0.01, c.Eye, [-0.03, 0.075, 0.095], 5, 2), Sphere(0.01, c.Eye, [0.03, 0.075, 0.095], 5, 2),
         ];
 
         foreach (var side in new Num[] { -1, 1 })
@@ -401,8 +401,8 @@ public sealed class CreatureViews(ViewFiles files, SharedMaterials materials, IR
             // Fangs hang below the eyes, palps reach forward beside them.
             body.Add(Limb([side * 0.028, -0.01, 0.13], [side * 0.022, -0.06, 0.165], 0.024, 0.016, c.Chitin, 6));
             body.Add(Limb([side * 0.022, -0.06, 0.165], [side * 0.012, -0.1, 0.15], 0.012, 0.002, "#0c0a0a", 5));
-            body.Add(Limb([side * 0.06, -0.03, 0.12], [side * 0.09, 0.02, 0.2], 0.014, 0.011, c.Chitin, 5));
-            body.Add(Limb([side * 0.09, 0.02, 0.2], [side * 0.085, -0.09, 0.25], 0.011, 0.008, c.Band, 5));
+            body.Add(Limb([side * 0.06, -0.03, 0.12], [side * 0.09, 0.02, 0.2], 0.014, 0.011, c.Chitin, 4));
+            body.Add(Limb([side * 0.09, 0.02, 0.2], [side * 0.085, -0.09, 0.25], 0.011, 0.008, c.Band, 4));
         }
 
         List<object?> Group(bool groupA)
@@ -413,8 +413,7 @@ public sealed class CreatureViews(ViewFiles files, SharedMaterials materials, IR
             {
                 Num[] hip = [leg.Side * 0.085, 0, leg.Z];
                 var knee = Yawed([0.2 * leg.Reach, 0.16, 0], leg.Yaw, hip);
-                thighs.Add(Limb(hip, knee, 0.024, 0.017, c.Chitin, 6));
-                thighs.Add(Sphere(0.02, c.Band, knee, 5, 4));
+                thighs.Add(Limb(hip, knee, 0.024, 0.018, c.Chitin, 6));
 
                 // The shin in the knee's frame: +x outwards along the leg, down to the foot on the ground.
                 Num[] ankle = [0.15 * leg.Reach, -0.3, 0], foot = [0.24 * leg.Reach, -spiderY - 0.16 + 0.02, 0];
