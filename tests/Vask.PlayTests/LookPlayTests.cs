@@ -85,6 +85,51 @@ public sealed class LookPlayTests(WindowFixture window)
         Assert.Contains("BoneAmuletModel", shown);
     }
 
+    [Fact]
+    public void The_hero_in_leather_armour_and_helmet_with_a_shield_is_drawn_in_them()
+    {
+        var input = new Vask.Engine.Input.ScriptedInputSource();
+        using var host = OpenWindow(input);
+        StartWorld(host, input);
+        Frames(host, 10);
+        var world = Logic.CurrentWorldState;
+        var player = world.PlayerUnitState!;
+        foreach (var unit in world.AllUnits.Where(u => !ReferenceEquals(u, player)).ToList())
+        {
+            world.Remove(unit);
+        }
+
+        HumanoidEquipConfig[] worn =
+        [
+            Vask.Engine.Content.Assets.Load<ClothEquipConfig>("Items/LeatherArmor"),
+            Vask.Engine.Content.Assets.Load<WeaponEquipConfig>("Items/Helmet"),
+            Vask.Engine.Content.Assets.Load<WeaponEquipConfig>("Items/Shield"),
+        ];
+        foreach (var item in worn)
+        {
+            player.AddInventory(item, 1);
+            Assert.True(player.TryEquip(item, true), item.ToString());
+        }
+
+        // Three quarters from the front, where the cuirass, the pauldrons and the shield all show.
+        var controller = Logic.WorldController.PlayerUnitController!;
+        var look = Vector3.Normalize(new Vector3(player.ForwardAxis.X, -0.2f, player.ForwardAxis.Z));
+        controller.Input.LookAxis = look;
+        var flat = Vector3.Normalize(new Vector3(-look.X, 0f, -look.Z));
+        var turned = MathF.Atan2(flat.X, flat.Z) + 0.6f;
+        for (var i = 0; i < 40; i++)
+        {
+            player.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, turned);
+            Frames(host, 1);
+        }
+
+        var shot = window.ScreenshotPath("look-hero-armour");
+        window.Shot(host, "look-hero-armour");
+        var cloth = WorldViewer.I.TryGetView(player)!.SceneObject.GetComponent<UnitClothView>()!;
+        Assert.Contains(cloth.ClothObjectLinks, l => l.GameObject is { ActiveSelf: true } o && o.Name == "LeatherArmor");
+        Assert.True(ScreenshotCheck.DistinctColours(shot) > 400, "the armoured hero looks flat");
+    }
+
     [Theory]
     [InlineData("look-rat-spider-close", 4.5f, new[] { "Units/Rat", "Units/Spider" })]
     [InlineData("look-big-and-small-close", 5f, new[] { "Units/BigRat", "Units/Rat", "Units/Spider", "Units/BigSpider" })]
