@@ -488,7 +488,7 @@ public sealed class HumanoidView(ViewFiles files, SharedMaterials materials, IRe
 
     /// <summary>A short sleeve capping the shoulder, tipped out along the arm.</summary>
     private static JsonObj Sleeve(Num side, string colour)
-        => Lathe([(0.06, -0.07), (0.066, -0.02), (0.062, 0.02), (0.04, 0.055), (0, 0.066)], 0.92, colour, [side * 0.2, 0.245, 0], Euler(0, 0, side * -14), 8);
+        => Lathe([(0.059, -0.09), (0.064, -0.04), (0.063, 0.01), (0.045, 0.05), (0, 0.064)], 0.92, colour, [side * 0.205, 0.245, 0], Euler(0, 0, side * -12), 8);
 
     /// <summary>
     /// A layer over the torso between two heights, standing <paramref name="off"/> proud of it: the body's
