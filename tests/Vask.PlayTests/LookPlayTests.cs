@@ -84,4 +84,117 @@ public sealed class LookPlayTests(WindowFixture window)
         Assert.Contains("CopperBraceletModel", shown);
         Assert.Contains("BoneAmuletModel", shown);
     }
+
+    [Fact]
+    public void The_hero_in_leather_armour_and_helmet_with_a_shield_is_drawn_in_them()
+    {
+        var input = new Vask.Engine.Input.ScriptedInputSource();
+        using var host = OpenWindow(input);
+        StartWorld(host, input);
+        Frames(host, 10);
+        var world = Logic.CurrentWorldState;
+        var player = world.PlayerUnitState!;
+        foreach (var unit in world.AllUnits.Where(u => !ReferenceEquals(u, player)).ToList())
+        {
+            world.Remove(unit);
+        }
+
+        HumanoidEquipConfig[] worn =
+        [
+            Vask.Engine.Content.Assets.Load<ClothEquipConfig>("Items/LeatherArmor"),
+            Vask.Engine.Content.Assets.Load<WeaponEquipConfig>("Items/Helmet"),
+            Vask.Engine.Content.Assets.Load<WeaponEquipConfig>("Items/Shield"),
+        ];
+        foreach (var item in worn)
+        {
+            player.AddInventory(item, 1);
+            Assert.True(player.TryEquip(item, true), item.ToString());
+        }
+
+        // Three quarters from the front, where the cuirass, the pauldrons and the shield all show.
+        var controller = Logic.WorldController.PlayerUnitController!;
+        var look = Vector3.Normalize(new Vector3(player.ForwardAxis.X, -0.2f, player.ForwardAxis.Z));
+        controller.Input.LookAxis = look;
+        var flat = Vector3.Normalize(new Vector3(-look.X, 0f, -look.Z));
+        var turned = MathF.Atan2(flat.X, flat.Z) + 0.6f;
+        for (var i = 0; i < 40; i++)
+        {
+            player.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, turned);
+            Frames(host, 1);
+        }
+
+        var shot = window.ScreenshotPath("look-hero-armour");
+        window.Shot(host, "look-hero-armour");
+        var cloth = WorldViewer.I.TryGetView(player)!.SceneObject.GetComponent<UnitClothView>()!;
+        Assert.Contains(cloth.ClothObjectLinks, l => l.GameObject is { ActiveSelf: true } o && o.Name == "LeatherArmor");
+        Assert.True(ScreenshotCheck.DistinctColours(shot) > 400, "the armoured hero looks flat");
+    }
+
+    [Theory]
+    [InlineData("look-rat-spider-close", 4.5f, new[] { "Units/Rat", "Units/Spider" })]
+    [InlineData("look-big-and-small-close", 5f, new[] { "Units/BigRat", "Units/Rat", "Units/Spider", "Units/BigSpider" })]
+    [InlineData("look-big-and-small-far", 20f, new[] { "Units/BigRat", "Units/Rat", "Units/Spider", "Units/BigSpider" })]
+    public void Creatures_seen_side_on_at_a_distance_show_their_shapes(string shotName, float distance, string[] kinds)
+    {
+        var input = new Vask.Engine.Input.ScriptedInputSource();
+        using var host = OpenWindow(input);
+        StartWorld(host, input);
+        Frames(host, 10);
+        var world = Logic.CurrentWorldState;
+        var player = world.PlayerUnitState!;
+        foreach (var unit in world.AllUnits.Where(u => !ReferenceEquals(u, player)).ToList())
+        {
+            world.Remove(unit);
+        }
+
+        var controller = Logic.WorldController.PlayerUnitController!;
+        // Looking down on the near ones, out over the meadow at the far ones.
+        controller.Input.LookAxis = Vector3.Normalize(new Vector3(player.ForwardAxis.X, distance < 10f ? -0.3f : -0.12f, player.ForwardAxis.Z));
+        Frames(host, 30);
+
+        // In a row across the view at the distance asked from the eye, to either side of the hero (the
+        // camera looks over a shoulder, so the row is centred on the hero), turned side on.
+        var eye = Vask.Engine.Rendering.Camera.Main!.Node.Position;
+        var ahead = Vector3.Normalize(new Vector3(player.ForwardAxis.X, 0f, player.ForwardAxis.Z));
+        var across = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, ahead));
+        var side = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(across.X, across.Z));
+        var spacing = MathF.Max(1.5f, distance * 0.12f);
+        var placed = new List<(UnitState Unit, Vector3 At)>();
+        for (var i = 0; i < kinds.Length; i++)
+        {
+            var slot = i < kinds.Length / 2 ? i - (kinds.Length / 2) : i - (kinds.Length / 2) + 1;
+            var lateral = Vector3.Dot(player.Position - eye, across) + (slot * spacing);
+            var p = new Vector3(eye.X, player.Position.Y, eye.Z) + (ahead * distance) + (across * lateral);
+            if (Vask.Engine.Physics.Physics.Raycast(p + new Vector3(0, 20, 0), -Vector3.UnitY, out var hit, 40f))
+            {
+                p = hit.Point;
+            }
+
+            var unit = new UnitState(world.NextId, Vask.Engine.Content.Assets.Load<UnitConfig>(kinds[i]), p, side);
+            world.Add(unit);
+            placed.Add((unit, p));
+        }
+
+        // Views come a moment after the units; shot soon after, before the creatures have moved far from where they stand.
+        for (var f = 0; f < 150 && placed.Any(p => WorldViewer.I.TryGetView(p.Unit) is null); f++)
+        {
+            Frames(host, 1);
+        }
+
+        for (var f = 0; f < 8; f++)
+        {
+            foreach (var (unit, at) in placed)
+            {
+                unit.Position = at;
+                unit.Rotation = side;
+            }
+
+            Frames(host, 1);
+        }
+
+        var shot = window.ScreenshotPath(shotName);
+        window.Shot(host, shotName);
+        Assert.All(placed, p => Assert.NotNull(WorldViewer.I.TryGetView(p.Unit)));
+        Assert.True(ScreenshotCheck.DistinctColours(shot) > 400, "the creatures look flat");
+    }
 }

@@ -7,7 +7,7 @@ namespace Vask.Engine.Tests.Rendering;
 
 public sealed class MeshTests
 {
-    public static TheoryData<string> Shapes => ["box", "sphere", "capsule", "cylinder", "cone"];
+    public static TheoryData<string> Shapes => ["box", "sphere", "capsule", "cylinder", "cone", "lathe"];
 
     [Theory]
     [MemberData(nameof(Shapes))]
@@ -42,6 +42,29 @@ public sealed class MeshTests
         Assert.Equal(16, plane.VertexCount);
         Assert.Equal(18, plane.TriangleCount);
         Assert.All(plane.NormalSpan.ToArray(), n => Assert.Equal(Vector3.UnitY, n));
+    }
+
+    [Fact]
+    public void A_lathe_follows_its_profile_flattened_by_its_depth_and_shades_a_taper_smoothly()
+    {
+        // A limb: wide at the bottom, narrow at the top, closed at both ends.
+        var limb = ProceduralMesh.Lathe([new(0.1f, 0f), new(0.08f, 0.2f), new(0.04f, 0.4f)], 0.5f, 8);
+        AssertClose(new Vector3(0.2f, 0.4f, 0.1f), limb.Bounds.Size, 1e-4f);
+        Assert.Equal((8 * 2 * 2) + (8 * 2), limb.TriangleCount);
+
+        // On the middle ring the normals lean up, as the profile narrows upwards there.
+        var ring = limb.NormalSpan.Slice(9, 9).ToArray();
+        Assert.All(ring, n => Assert.True(n.Y > 0.01f && n.Y < 0.5f, $"normal {n}"));
+
+        // A pole closes without a cap, and a profile of one point is refused.
+        var pointed = ProceduralMesh.Lathe([new(0f, 0f), new(0.1f, 0.5f), new(0f, 1f)], 1f, 6);
+        Assert.Equal(2 * 6, pointed.TriangleCount);
+        Assert.Equal(Vector3.UnitY, pointed.Normals[^1]);
+        Assert.Throws<ArgumentException>(() => ProceduralMesh.Lathe([new(1f, 0f)]));
+
+        var a = new LatheShape { Profile = [new(0.1f, 0f), new(0.05f, 1f)] };
+        var b = new LatheShape { Profile = [new(0.1f, 0f), new(0.06f, 1f)] };
+        Assert.NotEqual(a.CacheKey(), b.CacheKey());
     }
 
     [Fact]
@@ -144,6 +167,7 @@ public sealed class MeshTests
         "sphere" => ProceduralMesh.Sphere(1f, 12, 8),
         "capsule" => ProceduralMesh.Capsule(0.5f, 2f),
         "cylinder" => ProceduralMesh.Cylinder(0.5f, 1.5f),
+        "lathe" => ProceduralMesh.Lathe([new(0f, -1f), new(0.6f, -0.6f), new(0.8f, 0f), new(0.5f, 0.7f), new(0.3f, 1f)], 0.6f, 9),
         _ => ProceduralMesh.Cone(0.8f, 1.2f),
     };
 

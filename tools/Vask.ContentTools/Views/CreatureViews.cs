@@ -23,33 +23,7 @@ public sealed class CreatureViews(ViewFiles files, SharedMaterials materials, IR
         BuildSpider();
     }
 
-    /// <summary>A thin five-sided rod from point a to point b (legs are many; their triangles add up).</summary>
-    private static JsonObj Seg(Num[] a, Num[] b, Num radius, string colour)
-    {
-        var d = Enumerable.Range(0, 3).Select(i => b[i] - a[i]).ToArray();
-        var length = Math.Sqrt(d.Aggregate((Num)0, (s, v) => s + (v * v)).Value);
-        var n = d.Select(v => v / length).ToArray();
-
-        // Shortest rotation carrying +y onto the segment's direction.
-        Num[] cross = [n[2], 0.0, -n[0]];
-        var w = 1.0 + n[1];
-        Num[] q;
-        if (w < 1e-6)
-        {
-            q = [1, 0, 0, 0];
-        }
-        else
-        {
-            q = [cross[0], cross[1], cross[2], w];
-            var m = Math.Sqrt(q.Aggregate((Num)0, (s, v) => s + (v * v)).Value);
-            q = q.Select(v => Num.Round(v / m, 5)).ToArray();
-        }
-
-        var centre = Enumerable.Range(0, 3).Select(i => Num.Round((a[i] + b[i]) / 2, 4)).ToArray();
-        return Cyl(radius, Num.Round(length + radius, 4), colour, centre, q, 5);
-    }
-
-    private JsonObj CreatureView(string name, List<object?> components, List<object?> children, string[] bones, Num hitOffset)
+    private JsonObj CreatureView(string name, List<object?> components, List<object?> children, string[] bones, Num hitOffset, Num? scale = null)
     {
         var comps = L(Typed<ObjectView>().Update(new() { { nameof(ObjectView.Bones), L(bones.Select(p => (object?)ComponentRef<BoneView>(p))) } }));
         comps.AddRange(components);
@@ -66,7 +40,7 @@ public sealed class CreatureViews(ViewFiles files, SharedMaterials materials, IR
                 { nameof(UnitHitEffects.SpawnPoints), L(bones.Select(p => (object?)new JsonObj { { nameof(SpawnPointObject.Transform), NodeRef(p) }, { nameof(SpawnPointObject.Size), (Num)0.08 } })) },
             }),
         ]));
-        return Tmpl(NodeOf(name, components: comps, children: kids));
+        return Tmpl(NodeOf(name, components: comps, children: kids, extra: scale is { } k ? new JsonObj { { Scale, k } } : null));
     }
 
     private JsonObj CreatureController(string folder, JsonObj idle, JsonObj walk, JsonObj run, JsonObj air, JsonObj swim, List<ActionClip> actions)
@@ -123,45 +97,9 @@ public sealed class CreatureViews(ViewFiles files, SharedMaterials materials, IR
 
     private void BuildRat()
     {
-        const string fur = "#6e6258", belly = "#9a8c7c", pink = "#d8a0a0", eye = "#111111";
         Num ratY = 0.16;
-        var ratLegs = new Dictionary<string, (Num X, Num Z)[]>
-        {
-            ["A"] = [(-0.06, 0.1), (0.065, -0.1)],
-            ["B"] = [(0.06, 0.1), (-0.065, -0.1)],
-        };
-
-        List<object?> RatLegParts(string group)
-        {
-            var parts = new List<object?>();
-            foreach (var (x, z) in ratLegs[group])
-            {
-                parts.Add(Cyl(0.022, 0.12, fur, [x, -0.09, z], null, 6));
-                parts.Add(Box([0.035, 0.015, 0.05], pink, [x, -0.15, z + 0.01]));
-            }
-
-            return parts;
-        }
-
-        var lying = ItemViews.Lying;
-
-        // Head and tail ride in the body's mesh: a bite shows as the whole body lunging.
-        var ratBody = NodeOf(Body, [0, ratY, 0], components:
-        [
-            Renderer([
-                Capsule(0.1, 0.38, fur, null, lying), Capsule(0.085, 0.3, belly, [0, -0.025, 0.01], lying),
-                Sphere(0.075, fur, [0, 0.03, 0.19]), Cone(0.05, 0.12, fur, [0, 0.02, 0.27], lying),
-                Box([0.03, 0.025, 0.025], pink, [0, 0.025, 0.33]),
-                Cyl(0.032, 0.012, pink, [-0.045, 0.095, 0.17], [0.2588, 0, 0, 0.9659], 7), Cyl(0.032, 0.012, pink, [0.045, 0.095, 0.17], [0.2588, 0, 0, 0.9659], 7),
-                Box([0.02, 0.022, 0.02], eye, [-0.036, 0.055, 0.245]), Box([0.02, 0.022, 0.02], eye, [0.036, 0.055, 0.245]),
-                Capsule(0.02, 0.22, pink, [0, -0.01, -0.28], lying), Capsule(0.013, 0.22, pink, [0, -0.04, -0.47], [0.6751, 0, 0, 0.7377]),
-            ], materials.Painted),
-            Bone(0.1),
-        ], children:
-        [
-            NodeOf("LegsA", components: [Renderer(RatLegParts("A"), materials.Painted, shadows: false)]),
-            NodeOf("LegsB", components: [Renderer(RatLegParts("B"), materials.Painted, shadows: false)]),
-        ]);
+        var rat = RatBody(ratY, new("#6e6258", "#a39482", "#d8a0a0", "#4e443c"));
+        var bigRat = RatBody(ratY, new("#3e3530", "#6a5c50", "#a87878", "#2a2320"));
 
         var r = Durations("Actions/Rat");
         const string rf = "Rat";
@@ -233,61 +171,136 @@ public sealed class CreatureViews(ViewFiles files, SharedMaterials materials, IR
         };
         CheckActions("rat", r, actions);
         var controller = CreatureController(rf, idle, walk, run, air, swim, actions);
-        Write("Rat", CreatureView("Rat", Creature(controller), [ratBody], [Body], 0.2 - 1));
-        Write("BigRat", Tmpl(new JsonObj { { TemplateKey, ViewFiles.Folder + "/Rat" }, { Name, "BigRat" }, { Scale, (Num)1.4 } }));
+        Write("Rat", CreatureView("Rat", Creature(controller), [rat], [Body], 0.2 - 1));
+        Write("BigRat", CreatureView("BigRat", Creature(controller), [bigRat], [Body], 0.2 - 1, 1.55));
+    }
+
+    /// <summary>The colours of one kind of rat: its fur, its belly, its bare skin (ears, feet, tail) and the shade of its back.</summary>
+    private sealed record RatColours(string Fur, string Belly, string Skin, string Back);
+
+    /// <summary>
+    /// The rat's body node: a pear-shaped trunk and a pointed head turned on the lathe, round ears,
+    /// bead eyes, whiskers and a tapering tail that curls down; two leg groups of thin jointed legs.
+    /// Head and tail ride in the body's mesh: a bite shows as the whole body lunging.
+    /// </summary>
+    private JsonObj RatBody(Num ratY, RatColours c)
+    {
+        const string eye = "#0c0a0a";
+        var lying = ItemViews.Lying;
+        Num[] headTilt = [0.766, 0, 0, 0.6428];
+        List<object?> parts =
+        [
+            // Rump to shoulders along +z; rings a little taller than wide.
+            Lathe([(0, -0.215), (0.06, -0.2), (0.096, -0.15), (0.108, -0.07), (0.102, 0.02), (0.084, 0.09), (0.062, 0.14)], 0.92, c.Fur, null, lying, 10),
+            Lathe([(0, -0.17), (0.07, -0.13), (0.085, -0.04), (0.075, 0.06), (0.05, 0.12)], 0.8, c.Belly, [0, -0.028, 0], lying, 8),
+            Lathe([(0, -0.15), (0.05, -0.12), (0.07, -0.02), (0.05, 0.08)], 0.6, c.Back, [0, 0.062, 0], lying, 8),
+
+            // The head: from the neck to a pointed snout, looking a little down.
+            Lathe([(0.056, 0.11), (0.066, 0.16), (0.06, 0.21), (0.042, 0.26), (0.022, 0.305), (0, 0.33)], 0.9, c.Fur, [0, 0.035, 0], headTilt, 9),
+            Sphere(0.014, c.Skin, [0, -0.018, 0.322], 6, 4),
+            Sphere(0.016, eye, [-0.036, 0.04, 0.218], 6, 4), Sphere(0.016, eye, [0.036, 0.04, 0.218], 6, 4),
+            Box([0.16, 0.003, 0.003], "#d8d0c4", [0, -0.012, 0.29], [0, 0.087, 0, 0.9962]),
+            Box([0.16, 0.003, 0.003], "#d8d0c4", [0, -0.018, 0.29], [0, -0.087, 0, 0.9962]),
+        ];
+
+        // Round ears standing off the back of the head, pink inside a furred rim.
+        foreach (var side in new Num[] { -1, 1 })
+        {
+            var earTurn = Euler(65, side * 45, 0);
+            parts.Add(Cyl(0.047, 0.012, c.Fur, [side * 0.05, 0.1, 0.15], earTurn, 8));
+            parts.Add(Cyl(0.037, 0.012, c.Skin, [side * 0.052, 0.1, 0.157], earTurn, 8));
+            // Haunches over the hind legs.
+            parts.Add(Lathe([(0, -0.05), (0.05, -0.03), (0.055, 0.01), (0.035, 0.045), (0, 0.055)], 0.8, c.Fur, [side * 0.062, -0.01, -0.1], lying, 7));
+        }
+
+        // The tail: thick at the root, thinning and curling down to the ground and out.
+        Num[][] tail = [[0, 0.0, -0.2], [0, -0.045, -0.32], [0.02, -0.09, -0.44], [0.06, -0.12, -0.56], [0.11, -0.13, -0.66], [0.17, -0.125, -0.73]];
+        Num[] tailRadius = [0.024, 0.018, 0.013, 0.009, 0.006, 0.003];
+        for (var i = 0; i + 1 < tail.Length; i++)
+        {
+            parts.Add(Limb(tail[i], tail[i + 1], tailRadius[i], tailRadius[i + 1], c.Skin, 5));
+        }
+
+        return NodeOf(Body, [0, ratY, 0], components: [Renderer(parts, materials.Painted), Bone(0.1)], children:
+        [
+            NodeOf("LegsA", components: [Renderer(RatLegs([(-1, 1), (1, -1)], c), materials.Painted, shadows: false)]),
+            NodeOf("LegsB", components: [Renderer(RatLegs([(1, 1), (-1, -1)], c), materials.Painted, shadows: false)]),
+        ]);
+    }
+
+    /// <summary>The legs of one group, by (side, front or hind): a furred upper leg and a bare lower one bent at the knee, a long foot.</summary>
+    private static List<object?> RatLegs((int Side, int Front)[] legs, RatColours c)
+    {
+        var parts = new List<object?>();
+        foreach (var (side, front) in legs)
+        {
+            Num x = side * 0.064;
+            if (front > 0)
+            {
+                parts.Add(Limb([x, -0.03, 0.1], [x * 1.05, -0.1, 0.115], 0.03, 0.018, c.Fur, 6));
+                parts.Add(Limb([x * 1.05, -0.1, 0.115], [x * 1.05, -0.15, 0.105], 0.013, 0.01, c.Skin, 5));
+                parts.Add(Box([0.03, 0.012, 0.045], c.Skin, [x * 1.05, -0.154, 0.122]));
+            }
+            else
+            {
+                parts.Add(Limb([x, -0.03, -0.1], [x * 1.1, -0.095, -0.06], 0.038, 0.022, c.Fur, 6));
+                parts.Add(Limb([x * 1.1, -0.095, -0.06], [x * 1.1, -0.15, -0.11], 0.014, 0.011, c.Skin, 5));
+                parts.Add(Box([0.032, 0.012, 0.075], c.Skin, [x * 1.1, -0.154, -0.085]));
+            }
+        }
+
+        return parts;
     }
 
     // ---------------------------------------------------------------- the spider: a round body and abdomen on eight jointed legs splayed about the body
 
     private void BuildSpider()
     {
-        const string chitin = "#2b2326", spot = "#a0522a", red = "#d02a20";
         Num spiderY = 0.3;
         const string sp = "Spider";
         var s = Durations("Actions/Spider");
-        (string Leg, Num Yaw)[] legYaw = [("L1", 45), ("L2", 15), ("L3", -15), ("L4", -45), ("R1", -45), ("R2", -15), ("R3", 15), ("R4", 45)];
-        var legZ = new Dictionary<char, Num> { ['1'] = 0.08, ['2'] = 0.03, ['3'] = -0.02, ['4'] = -0.07 };
-        string[] groupA = ["L1", "R2", "L3", "R4"];
+        var spider = SpiderBody(spiderY, new("#2b2326", "#453a3c", "#b0582a", "#d02a20"));
+        var bigSpider = SpiderBody(spiderY, new("#141012", "#262022", "#7a2418", "#e0a020"));
 
-        List<object?> SpiderLegParts(string group)
+        // A leg in the air bends at the knee, reaching out and up; planted, it stands straight again.
+        Poses Knees(Num bend, Num liftedA, Num liftedB)
         {
-            var parts = new List<object?>();
-            foreach (var (leg, yaw) in legYaw)
+            var poses = new Poses();
+            foreach (var leg in SpiderLegs)
             {
-                if (groupA.Contains(leg) != (group == "A"))
+                var at = leg.GroupA ? liftedA : liftedB;
+                var keys = new List<Num[]> { new Num[] { 0, 0, leg.Yaw, 0 } };
+                if (at - 0.25 > 0)
                 {
-                    continue;
+                    keys.Add([at - 0.25, 0, leg.Yaw, 0]);
                 }
 
-                var side = leg[0] == 'L' ? -1 : 1;
-                Num[] hip = [side * 0.08, 0, legZ[leg[1]]];
-                var knee = Yawed([side * 0.2, 0.14, 0], yaw, hip);
-                var foot = Yawed([side * 0.36, -spiderY + 0.02, 0], yaw, hip);
-                parts.Add(Seg(hip, knee, 0.018, chitin));
-                parts.Add(Seg(knee, foot, 0.014, chitin));
+                keys.Add([at, 0, leg.Yaw, bend]);
+                if (at + 0.25 < 1)
+                {
+                    keys.Add([at + 0.25, 0, leg.Yaw, 0]);
+                }
+
+                keys.Add([1, 0, leg.Yaw, 0]);
+                poses[leg.Path] = Rot([.. keys]);
             }
 
-            return parts;
+            return poses;
         }
 
-        var spiderBody = NodeOf(Body, [0, spiderY, 0], components:
-        [
-            Renderer([
-                Sphere(0.11, chitin, [0, 0, 0.04], 10, 7),
-                Box([0.03, 0.03, 0.02], red, [-0.03, 0.05, 0.14]), Box([0.03, 0.03, 0.02], red, [0.03, 0.05, 0.14]),
-                Box([0.02, 0.02, 0.02], red, [-0.06, 0.06, 0.12]), Box([0.02, 0.02, 0.02], red, [0.06, 0.06, 0.12]),
-                Cone(0.018, 0.07, "#1a1416", [-0.025, -0.05, 0.13], [1, 0, 0, 0], 5), Cone(0.018, 0.07, "#1a1416", [0.025, -0.05, 0.13], [1, 0, 0, 0], 5),
-                Sphere(0.17, chitin, [0, 0.07, -0.22], 12, 7), Sphere(0.07, spot, [0, 0.2, -0.21], 7, 4),
-                Box([0.05, 0.04, 0.05], spot, [0, 0.15, -0.35]),
-            ], materials.Painted),
-            Bone(0.15),
-        ], children:
-        [
-            NodeOf("LegsA", components: [Renderer(SpiderLegParts("A"), materials.Painted, shadows: false)]),
-            NodeOf("LegsB", components: [Renderer(SpiderLegParts("B"), materials.Painted, shadows: false)]),
-        ]);
+        // Dead, the shins curl in under the body.
+        Poses Curled()
+        {
+            var poses = new Poses();
+            foreach (var leg in SpiderLegs)
+            {
+                poses[leg.Path] = Rot([0, 0, leg.Yaw, 0], [0.6, 0, leg.Yaw, -70], [1, 0, leg.Yaw, -95]);
+            }
 
-        Poses Gait(Num lift, Num stride, Num twist, Num bob) => new()
+            return poses;
+        }
+
+        Poses Gait(Num lift, Num stride, Num twist, Num bob, Num knee) => new Poses
         {
             { LegsA, StepCycle(lift, stride, 1) },
             { LegsB, StepCycle(lift, stride, -1) },
@@ -295,7 +308,7 @@ public sealed class CreatureViews(ViewFiles files, SharedMaterials materials, IR
                 Body, Both(Rot([0, 0, twist, 0], [0.5, 0, -twist, 0], [1, 0, twist, 0]),
                     Pos([0, 0, spiderY, 0], [0.25, 0, spiderY + bob, 0], [0.5, 0, spiderY, 0], [0.75, 0, spiderY + bob, 0], [1, 0, spiderY, 0]))
             },
-        };
+        }.Update(Knees(knee, 0.25, 0.75));
 
         Poses Legs(Num liftA, Num liftB, Num peak) => new()
         {
@@ -309,14 +322,14 @@ public sealed class CreatureViews(ViewFiles files, SharedMaterials materials, IR
         {
             { Body, Both(Rot([0, 0, 0, 0], [0.5, 2, 0, 0], [1, 0, 0, 0]), Pos([0, 0, spiderY, 0], [0.5, 0, spiderY - 0.008, 0], [1, 0, spiderY, 0])) },
         });
-        var walk = Clip(sp, "Walk", 0.5, true, Gait(0.05, 0.04, 4, 0.01));
-        var run = Clip(sp, "Run", 0.3, true, Gait(0.07, 0.07, 6, 0.02));
+        var walk = Clip(sp, "Walk", 0.5, true, Gait(0.025, 0.04, 4, 0.01, 16));
+        var run = Clip(sp, "Run", 0.3, true, Gait(0.035, 0.07, 6, 0.02, 22));
         var air = Clip(sp, "Air", 0.6, true, new Poses
         {
             { LegsA, Pos([0, 0, -0.04, 0], [1, 0, -0.04, 0]) },
             { LegsB, Pos([0, 0, -0.04, 0], [1, 0, -0.04, 0]) },
         });
-        var swim = Clip(sp, "Swim", 0.4, true, Gait(0.03, 0.06, 0, 0.0).Update(new Poses { { Body, Pos([0, 0, spiderY - 0.1, 0], [1, 0, spiderY - 0.1, 0]) } }));
+        var swim = Clip(sp, "Swim", 0.4, true, Gait(0.02, 0.06, 0, 0.0, 12).Update(new Poses { { Body, Pos([0, 0, spiderY - 0.1, 0], [1, 0, spiderY - 0.1, 0]) } }));
         var actions = new List<ActionClip>
         {
             new("Bite", Action("Bite", Both(Rot([0, 0, 0, 0], [0.3, -15, 0, 0], [0.5, 12, 0, 0], [1, 0, 0, 0]),
@@ -336,13 +349,89 @@ public sealed class CreatureViews(ViewFiles files, SharedMaterials materials, IR
                 { Body, Both(Rot([0, 0, 0, 0], [0.5, 10, 0, 8], [1, 12, 0, 10]), Pos([0, 0, spiderY, 0], [0.5, 0, 0.16, 0], [1, 0, 0.13, 0])) },
                 { LegsA, Both(Rot([0, 0, 0, 0], [1, 0, 25, 0]), Pos([0, 0, 0, 0], [0.6, 0, 0.12, 0], [1, 0, 0.14, 0])) },
                 { LegsB, Both(Rot([0, 0, 0, 0], [1, 0, -25, 0]), Pos([0, 0, 0, 0], [0.6, 0, 0.12, 0], [1, 0, 0.14, 0])) },
-            }), false),
+            }.Update(Curled())), false),
             new("Jump", Action("Jump", Pos([0, 0, spiderY, 0], [0.4, 0, spiderY - 0.08, 0], [1, 0, spiderY, 0]), Legs(0.06, 0.06, 0.4)), true),
             new("Landing", Action("Landing", Pos([0, 0, spiderY - 0.08, 0], [1, 0, spiderY, 0]), Legs(0.06, 0.06, 0.1)), true),
         };
         CheckActions("spider", s, actions);
         var controller = CreatureController(sp, idle, walk, run, air, swim, actions);
-        Write("Spider", CreatureView("Spider", Creature(controller), [spiderBody], [Body], 0.35 - 1));
-        Write("BigSpider", Tmpl(new JsonObj { { TemplateKey, ViewFiles.Folder + "/Spider" }, { Name, "BigSpider" }, { Scale, (Num)1.5 } }));
+        Write("Spider", CreatureView("Spider", Creature(controller), [spider], [Body], 0.35 - 1));
+        Write("BigSpider", CreatureView("BigSpider", Creature(controller), [bigSpider], [Body], 0.35 - 1, 1.65));
+    }
+
+    /// <summary>The colours of one kind of spider: its shell, the lighter rings of its legs, the marks on its back, its eyes.</summary>
+    private sealed record SpiderColours(string Chitin, string Band, string Mark, string Eye);
+
+    /// <summary>One of the eight legs: its knee node below its group, the yaw that turns the knee's +x outwards along the leg.</summary>
+    private sealed record SpiderLeg(string Name, bool GroupA, Num Side, Num Yaw, Num Z, Num Reach)
+    {
+        public string Path => (GroupA ? LegsA : LegsB) + "/Knee" + Name;
+    }
+
+    // Front legs reach furthest, the middle ones least; the groups alternate like a walker's tetrapods.
+    private static readonly SpiderLeg[] SpiderLegs =
+    [
+        new("L1", true, -1, 45 + 180, 0.08, 1.2), new("L2", false, -1, 15 + 180, 0.03, 1.0), new("L3", true, -1, -15 + 180, -0.02, 0.95), new("L4", false, -1, -45 + 180, -0.07, 1.1),
+        new("R1", false, 1, -45, 0.08, 1.2), new("R2", true, 1, -15, 0.03, 1.0), new("R3", false, 1, 15, -0.02, 0.95), new("R4", true, 1, 45, -0.07, 1.1),
+    ];
+
+    /// <summary>
+    /// The spider's body node: a low head-and-thorax and a big egg-shaped abdomen with marks, eyes,
+    /// fangs and palps; eight legs jointed at the knee, the thigh in its group's mesh and the
+    /// shin on a knee node of its own that the gait bends.
+    /// </summary>
+    private JsonObj SpiderBody(Num spiderY, SpiderColours c)
+    {
+        var lying = ItemViews.Lying;
+        List<object?> body =
+        [
+            Lathe([(0, -0.1), (0.07, -0.085), (0.108, -0.03), (0.112, 0.03), (0.092, 0.09), (0.055, 0.135), (0, 0.155)], 0.62, c.Chitin, [0, 0.01, 0.02], lying, 10),
+            Lathe([(0, -0.22), (0.07, -0.2), (0.135, -0.13), (0.165, -0.03), (0.155, 0.06), (0.11, 0.13), (0.045, 0.17), (0, 0.18)], 0.82, c.Chitin, [0, 0.07, -0.3], Euler(80, 0, 0), 12),
+            Lathe([(0, -0.012), (0.042, 0), (0, 0.012)], 1, c.Mark, [0, 0.205, -0.24], null, 8),
+            Lathe([(0, -0.01), (0.03, 0), (0, 0.01)], 1.6, c.Mark, [0, 0.19, -0.36], Euler(-25, 0, 0), 8),
+            Box([0.1, 0.012, 0.024], c.Mark, [-0.045, 0.195, -0.17], Euler(-10, 30, 0)),
+            Box([0.1, 0.012, 0.024], c.Mark, [0.045, 0.195, -0.17], Euler(-10, -30, 0)),
+            Sphere(0.022, c.Eye, [-0.028, 0.055, 0.125], 6, 3), Sphere(0.022, c.Eye, [0.028, 0.055, 0.125], 6, 3),
+            Sphere(0.013, c.Eye, [-0.062, 0.06, 0.1], 5, 2), Sphere(0.013, c.Eye, [0.062, 0.06, 0.1], 5, 2),
+            Sphere(0.01, c.Eye, [-0.03, 0.075, 0.095], 5, 2), Sphere(0.01, c.Eye, [0.03, 0.075, 0.095], 5, 2),
+        ];
+
+        foreach (var side in new Num[] { -1, 1 })
+        {
+            // Fangs hang below the eyes, palps reach forward beside them.
+            body.Add(Limb([side * 0.028, -0.01, 0.13], [side * 0.022, -0.06, 0.165], 0.024, 0.016, c.Chitin, 6));
+            body.Add(Limb([side * 0.022, -0.06, 0.165], [side * 0.012, -0.1, 0.15], 0.012, 0.002, "#0c0a0a", 5));
+            body.Add(Limb([side * 0.06, -0.03, 0.12], [side * 0.09, 0.02, 0.2], 0.014, 0.011, c.Chitin, 4));
+            body.Add(Limb([side * 0.09, 0.02, 0.2], [side * 0.085, -0.09, 0.25], 0.011, 0.008, c.Band, 4));
+        }
+
+        List<object?> Group(bool groupA)
+        {
+            var thighs = new List<object?>();
+            var knees = new List<object?>();
+            foreach (var leg in SpiderLegs.Where(l => l.GroupA == groupA))
+            {
+                Num[] hip = [leg.Side * 0.085, 0, leg.Z];
+                var knee = Yawed([0.2 * leg.Reach, 0.16, 0], leg.Yaw, hip);
+                thighs.Add(Limb(hip, knee, 0.024, 0.018, c.Chitin, 6));
+
+                // The shin in the knee's frame: +x outwards along the leg, down to the foot on the ground.
+                Num[] ankle = [0.15 * leg.Reach, -0.3, 0], foot = [0.24 * leg.Reach, -spiderY - 0.16 + 0.02, 0];
+                knees.Add(NodeOf("Knee" + leg.Name, knee, [0, leg.Yaw, 0], components:
+                [
+                    Renderer([Limb([0, 0, 0], ankle, 0.017, 0.012, c.Chitin, 5), Limb(ankle, foot, 0.011, 0.004, c.Band, 5)], materials.Painted, shadows: false),
+                ]));
+            }
+
+            return [Renderer(thighs, materials.Painted, shadows: false), knees];
+        }
+
+        var a = Group(true);
+        var b = Group(false);
+        return NodeOf(Body, [0, spiderY, 0], components: [Renderer(body, materials.Painted), Bone(0.15)], children:
+        [
+            NodeOf("LegsA", components: [(JsonObj)a[0]!], children: (List<object?>)a[1]!),
+            NodeOf("LegsB", components: [(JsonObj)b[0]!], children: (List<object?>)b[1]!),
+        ]);
     }
 }

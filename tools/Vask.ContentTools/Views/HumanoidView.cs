@@ -473,17 +473,52 @@ public sealed class HumanoidView(ViewFiles files, SharedMaterials materials, IRe
 
     private JsonObj TorsoVariant(JsonObj torso, string name, string colour, params List<object?> extra)
     {
-        // Down over the belly as well: the spine bends too little to show the seam.
-        var size = torso.List(nameof(BoxShape.Size)).Cast<Num>().ToArray();
-        var centre = torso.List(nameof(MeshShape.Center)).Cast<Num>().ToArray();
+        // The body's own shape in the cloth's colour, from the hips to the neck, with round shoulders.
+        var body = torso.Clone();
+        body[nameof(MeshShape.Color)] = colour;
         var parts = new List<object?>
         {
-            Box([size[0], size[1] + 0.15, size[2]], colour, [centre[0], centre[1] - 0.075, centre[2]]),
-            Sphere(0.075, colour, [-0.21, 0.24, 0]),
-            Sphere(0.075, colour, [0.21, 0.24, 0]),
+            body,
+            Sleeve(-1, colour),
+            Sleeve(1, colour),
         };
         parts.AddRange(extra);
         return NodeOf(name, components: [Renderer(parts, materials.Painted)]);
+    }
+
+    /// <summary>A short sleeve capping the shoulder, tipped out along the arm.</summary>
+    private static JsonObj Sleeve(Num side, string colour)
+        => Lathe([(0.059, -0.09), (0.064, -0.04), (0.063, 0.01), (0.045, 0.05), (0, 0.064)], 0.92, colour, [side * 0.205, 0.245, 0], Euler(0, 0, side * -12), 8);
+
+    /// <summary>
+    /// A layer over the torso between two heights, standing <paramref name="off"/> proud of it: the body's
+    /// profile followed ring by ring, so what is worn keeps the shape of the chest and the waist.
+    /// </summary>
+    private static JsonObj Over(JsonObj torso, Num from, Num to, Num off, string colour, int rings = 4)
+    {
+        var profile = torso.List(nameof(LatheShape.Profile)).Cast<List<object?>>().Select(p => ((Num)p[0]!, (Num)p[1]!)).ToArray();
+        Num RadiusAt(Num y)
+        {
+            for (var i = 0; i + 1 < profile.Length; i++)
+            {
+                var (r0, y0) = profile[i];
+                var (r1, y1) = profile[i + 1];
+                if (y <= y1 || i + 2 == profile.Length)
+                {
+                    var t = y1 > y0 ? Num.Max(0, Num.Round((y - y0) / (y1 - y0), 4)) : 0;
+                    return r0 + ((r1 - r0) * (t > 1 ? 1 : t));
+                }
+            }
+
+            return profile[^1].Item1;
+        }
+
+        var layer = Enumerable.Range(0, rings + 1).Select(i => from + ((to - from) * i / rings)).Select(y => (RadiusAt(y) + off, y)).ToArray();
+        var centre = torso.ContainsKey(nameof(MeshShape.Center)) ? torso.List(nameof(MeshShape.Center)).Cast<Num>().ToArray() : [0, 0, 0];
+        var depth = torso.Number(nameof(LatheShape.Depth));
+        // Rings further out are relatively deeper, as a garment thickens the same all round.
+        var r = layer.Max(l => l.Item1);
+        return Lathe(layer, Num.Round(((r - off) * depth + off) / r, 4), colour, centre, null, torso.ContainsKey(nameof(LatheShape.Segments)) ? (int)torso.Number(nameof(LatheShape.Segments)).Value : 12);
     }
 
     private void BuildBody(JsonObj model, JsonObj controller)
@@ -547,16 +582,27 @@ public sealed class HumanoidView(ViewFiles files, SharedMaterials materials, IRe
         _nodes[Spine][Components] = _nodes[Spine].List(Components).Cast<JsonObj>().Where(c => c.Str(TypeKey) != Of<MeshRenderer>()).Select(c => (object?)c).ToList();
         var torso = (JsonObj)ColouredParts(_nodes[Chest])[0]!;
 
+        // Pauldrons: shallow domes over the shoulders, tipped outwards.
+        JsonObj Pauldron(Num side) => Lathe([(0.094, -0.035), (0.092, 0.0), (0.08, 0.035), (0.05, 0.065), (0, 0.078)], 1, "#4a3018", [side * 0.215, 0.24, 0], Euler(0, 0, side * -22), 10);
         var clothes = new (string? Cloth, JsonObj Variant)[]
         {
-            (null, TorsoVariant(torso, "Tunic", "#6f6a58")),
-            ("Items/LinenShirt", TorsoVariant(torso, "LinenShirt", "#d8cfb8", [Box([0.06, 0.12, 0.01], "#b8ae98", [0, 0.22, 0.112])])),
+            (null, TorsoVariant(torso, "Tunic", "#6f6a58", [Over(torso, 0.27, 0.305, 0.006, "#5a5646", 1)])),
+            ("Items/LinenShirt", TorsoVariant(torso, "LinenShirt", "#d8cfb8",
+            [
+                Over(torso, 0.27, 0.305, 0.006, "#c4baa2", 1),
+                Over(torso, -0.17, -0.13, 0.006, "#c4baa2", 1),
+                Box([0.05, 0.12, 0.01], "#b8ae98", [0, 0.2, 0.108]),
+            ])),
             ("Items/LeatherArmor", TorsoVariant(torso, "LeatherArmor", "#6b4526",
             [
-                Box([0.4, 0.06, 0.24], "#3a2614", [0, 0.04, 0]),
-                Box([0.05, 0.32, 0.235], "#3a2614", [0.08, 0.14, 0]),
-                Sphere(0.09, "#4a3018", [-0.22, 0.26, 0]),
-                Sphere(0.09, "#4a3018", [0.22, 0.26, 0]),
+                // A cuirass over the shirt, laced at the sides, with a belt and a rolled collar.
+                Over(torso, -0.12, 0.26, 0.014, "#7a5030", 5),
+                Over(torso, -0.02, 0.03, 0.022, "#3a2614", 1),
+                Over(torso, 0.255, 0.29, 0.02, "#3a2614", 1),
+                Box([0.012, 0.26, 0.03], "#3a2614", [-0.197, 0.1, 0.0]),
+                Box([0.012, 0.26, 0.03], "#3a2614", [0.197, 0.1, 0.0]),
+                Sphere(0.012, "#c8a060", [-0.06, 0.16, 0.12], 5, 3), Sphere(0.012, "#c8a060", [0.06, 0.16, 0.12], 5, 3),
+                Pauldron(-1), Pauldron(1),
             ])),
         };
         var links = new List<object?>();

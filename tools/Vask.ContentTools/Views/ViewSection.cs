@@ -106,6 +106,53 @@ public abstract class ViewSection(ViewFiles files)
             { nameof(CapsuleShape.CapRings), (Num)3 },
         });
 
+    /// <summary>A solid turned about y from (radius, height) points listed bottom up; rings are <paramref name="depth"/> times as deep as wide.</summary>
+    protected static JsonObj Lathe((Num R, Num Y)[] profile, Num depth, string? color, Num[]? center = null, Num[]? rotation = null, int segments = 10)
+        => Shape<LatheShape>(color, center, rotation, new()
+        {
+            { nameof(LatheShape.Profile), profile.Select(p => (object?)L([Num.Round(p.R, 4), Num.Round(p.Y, 4)])).ToList() },
+            { nameof(LatheShape.Depth), depth },
+            { nameof(LatheShape.Segments), (Num)segments },
+        });
+
+    /// <summary>
+    /// A limb from point a to point b, tapering from radius ra to rb: the profile's heights are shares
+    /// of the length and its radii are scaled by the taper, so (1, 0) and (1, 1) keep the end radii.
+    /// </summary>
+    protected static JsonObj Limb(Num[] a, Num[] b, Num ra, Num rb, string color, int segments = 6, Num? depth = null, (Num R, Num Y)[]? shape = null)
+    {
+        var d = Enumerable.Range(0, 3).Select(i => b[i] - a[i]).ToArray();
+        var length = Math.Sqrt(d.Aggregate((Num)0, (s, v) => s + (v * v)).Value);
+        shape ??= [(1, 0), (1, 1)];
+        var profile = shape.Select(p => (p.R * (ra + ((rb - ra) * p.Y)), (p.Y - 0.5) * length)).ToArray();
+        var centre = Enumerable.Range(0, 3).Select(i => Num.Round((a[i] + b[i]) / 2, 4)).ToArray();
+        return Lathe(profile, depth ?? 1, color, centre, Towards(d), segments);
+    }
+
+    /// <summary>A rotation from Euler angles in degrees, as nodes take them, for a shape's rotation.</summary>
+    protected static Num[] Euler(Num x, Num y, Num z)
+    {
+        var q = Vask.Engine.Mathematics.MathUtil.FromEuler((float)x.Value, (float)y.Value, (float)z.Value);
+        return [Num.Round(q.X, 5), Num.Round(q.Y, 5), Num.Round(q.Z, 5), Num.Round(q.W, 5)];
+    }
+
+    /// <summary>The shortest rotation carrying +y onto a direction, rounded for the files.</summary>
+    protected static Num[] Towards(Num[] direction)
+    {
+        var length = Math.Sqrt(direction.Aggregate((Num)0, (s, v) => s + (v * v)).Value);
+        var n = direction.Select(v => v / length).ToArray();
+        Num[] cross = [n[2], 0.0, -n[0]];
+        var w = 1.0 + n[1];
+        if (w < 1e-6)
+        {
+            return [1, 0, 0, 0];
+        }
+
+        Num[] q = [cross[0], cross[1], cross[2], w];
+        var m = Math.Sqrt(q.Aggregate((Num)0, (s, v) => s + (v * v)).Value);
+        return q.Select(v => Num.Round(v / m, 5)).ToArray();
+    }
+
     protected static JsonObj Renderer(IReadOnlyList<object?> parts, JsonObj material, bool shadows = true)
     {
         var s = parts.Count == 1 ? parts[0] : Typed<CompositeShape>().Update(new() { { nameof(CompositeShape.Parts), parts.ToList() } });

@@ -55,6 +55,68 @@ public static class ProceduralMesh
     public static Mesh Cone(float radius, float height, int segments = 16, Color? color = null)
         => Frustum(radius, 0f, height, segments, color, "Cone");
 
+    /// <summary>
+    /// A solid of revolution about y: each profile point is (radius, height), listed from the
+    /// bottom up; rings are ellipses <paramref name="depth"/> times as deep along z as wide along x.
+    /// An end with a radius is closed with a flat cap; an end of radius 0 is a pole.
+    /// </summary>
+    public static Mesh Lathe(ReadOnlySpan<Vector2> profile, float depth = 1f, int segments = 12, Color? color = null)
+    {
+        if (profile.Length < 2)
+        {
+            throw new ArgumentException("a lathe needs at least two profile points", nameof(profile));
+        }
+
+        segments = Math.Max(3, segments);
+        depth = depth > 0f ? depth : 1f;
+        var b = new MeshBuilder { Color = color ?? Color.White };
+        var last = profile.Length - 1;
+        for (var i = 0; i <= last; i++)
+        {
+            // The profile's outward normal: the mean of the two edges meeting at the point, turned outwards.
+            var before = i > 0 ? Direction(profile[i - 1], profile[i]) : Vector2.Zero;
+            var after = i < last ? Direction(profile[i], profile[i + 1]) : Vector2.Zero;
+            var t = before + after;
+            var side = t.LengthSquared() > 1e-12f ? Vector2.Normalize(new Vector2(t.Y, -t.X)) : Vector2.UnitX;
+            var r = MathF.Max(0f, profile[i].X);
+            if (r <= 0f && (i == 0 || i == last))
+            {
+                side = new Vector2(0f, i == 0 ? -1f : 1f);
+            }
+
+            for (var s = 0; s <= segments; s++)
+            {
+                var lon = 2 * MathF.PI * s / segments;
+                var (sin, cos) = MathF.SinCos(lon);
+                var n = Vector3.Normalize(new Vector3(side.X * sin, side.Y, side.X * cos / depth));
+                b.AddVertex(new Vector3(r * sin, profile[i].Y, r * cos * depth), n, new Vector2(s / (float)segments, i / (float)last));
+            }
+        }
+
+        var stride = segments + 1;
+        for (var i = 0; i < last; i++)
+        {
+            for (var s = 0; s < segments; s++)
+            {
+                var a = i * stride + s;
+                var outward = b.NormalOf(a) + b.NormalOf(a + 1) + b.NormalOf(a + stride) + b.NormalOf(a + stride + 1);
+                b.AddQuadFacing(a, a + stride, a + stride + 1, a + 1, outward);
+            }
+        }
+
+        if (profile[0].X > 0f)
+        {
+            AddCap(b, profile[0].X, profile[0].Y, -Vector3.UnitY, segments, depth);
+        }
+
+        if (profile[last].X > 0f)
+        {
+            AddCap(b, profile[last].X, profile[last].Y, Vector3.UnitY, segments, depth);
+        }
+
+        return b.ToMesh("Lathe");
+    }
+
     internal static void AddBox(MeshBuilder b, Vector3 size)
     {
         var h = size * 0.5f;
@@ -153,7 +215,13 @@ public static class ProceduralMesh
         return b.ToMesh(name);
     }
 
-    private static void AddCap(MeshBuilder b, float radius, float y, Vector3 normal, int segments)
+    private static Vector2 Direction(Vector2 from, Vector2 to)
+    {
+        var d = to - from;
+        return d.LengthSquared() > 1e-12f ? Vector2.Normalize(d) : Vector2.Zero;
+    }
+
+    private static void AddCap(MeshBuilder b, float radius, float y, Vector3 normal, int segments, float depth = 1f)
     {
         var centre = b.AddVertex(new Vector3(0, y, 0), normal, new Vector2(0.5f, 0.5f));
         var first = b.VertexCount;
@@ -161,7 +229,7 @@ public static class ProceduralMesh
         {
             var lon = 2 * MathF.PI * s / segments;
             var p = new Vector3(MathF.Sin(lon), 0, MathF.Cos(lon));
-            b.AddVertex(p * radius + new Vector3(0, y, 0), normal, new Vector2(0.5f + p.X * 0.5f, 0.5f + p.Z * 0.5f));
+            b.AddVertex(new Vector3(p.X * radius, y, p.Z * radius * depth), normal, new Vector2(0.5f + p.X * 0.5f, 0.5f + p.Z * 0.5f));
         }
 
         for (var s = 0; s < segments; s++)

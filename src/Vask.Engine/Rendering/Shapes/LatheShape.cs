@@ -1,0 +1,27 @@
+using System.Globalization;
+using System.Numerics;
+using Vask.Engine.Content;
+
+namespace Vask.Engine.Rendering;
+
+/// <summary>
+/// A solid turned about y from a profile: limbs that taper, a torso with a waist, a rat's body.
+/// Each profile point is (radius, height), from the bottom up; each ring is an ellipse
+/// <see cref="Depth"/> times as deep along z as it is wide along x. Shaded smooth along the profile.
+/// </summary>
+[ContentType]
+public sealed class LatheShape : MeshShape
+{
+    public List<Vector2> Profile = [];
+
+    /// <summary>Depth of each ring along z over its width along x (1 turns round rings).</summary>
+    public float Depth = 1f;
+
+    public int Segments = 10;
+
+    protected override Mesh BuildLocal() => ProceduralMesh.Lathe(Profile.ToArray(), Depth, Segments);
+
+    protected override string Describe()
+        => string.Join(" ", Profile.Select(p => string.Create(CultureInfo.InvariantCulture, $"{p.X},{p.Y}")))
+            + string.Create(CultureInfo.InvariantCulture, $" {Depth} {Segments}");
+}
