@@ -13,6 +13,10 @@ public sealed class EffectsScenario : IBenchScenario
 {
     private const int FramesPerSample = 100;
     private const double Frame = 1.0 / 60.0;
+    private const int VolleyCalls = 3;
+
+    // The one before measuring, the measure's own warm-up, and the measured ones.
+    private const int Volleys = VolleyCalls + 2;
 
     public string Name => "effects";
 
@@ -26,12 +30,25 @@ public sealed class EffectsScenario : IBenchScenario
         var arrows = world.SceneObject.AddComponent<ArrowsView>();
         var shell = Assets.Load<WeaponEquipConfig>("Items/Arrows");
 
-        void Volley()
+        // The arrows are made beforehand, as the simulation would hand them over: what a volley
+        // allocates is then the view's own work. Every volley shoots fresh arrows.
+        var volleys = new ArrowData[Volleys][];
+        for (var v = 0; v < Volleys; v++)
         {
+            volleys[v] = new ArrowData[ArrowsView.MaxArrows];
             for (var i = 0; i < ArrowsView.MaxArrows; i++)
             {
                 var direction = Vector3.Normalize(new Vector3(MathF.Cos(i), 3f, MathF.Sin(i)));
-                arrows.OnShoot(new ArrowData { Position = new Vector3(0f, 10f, 0f), VelocityVector = direction, Config = shell });
+                volleys[v][i] = new ArrowData { Position = new Vector3(0f, 10f, 0f), VelocityVector = direction, Config = shell };
+            }
+        }
+
+        var volley = 0;
+        void Volley()
+        {
+            foreach (var arrow in volleys[volley++])
+            {
+                arrows.OnShoot(arrow);
             }
         }
 
@@ -43,7 +60,7 @@ public sealed class EffectsScenario : IBenchScenario
         host.Tick(10, Frame);
         var flying = Measure.Median(Measure.Samples(2, 8, Frames)) * 1000.0 / FramesPerSample;
         var flyingAlloc = Measure.AllocatedPerCall(3, Frames) / FramesPerSample;
-        var volleyAlloc = Measure.AllocatedPerCall(3, Volley) / ArrowsView.MaxArrows;
+        var volleyAlloc = Measure.AllocatedPerCall(VolleyCalls, Volley) / ArrowsView.MaxArrows;
 
         var lighting = world.LightingController;
         var visuals = lighting.SceneObject.GetComponent<LightingVisuals>()!;

@@ -25,6 +25,13 @@ public class SpiderAttackAIState : BaseAIState
 
     private float _delay;
 
+    /// <summary>The first decision comes at the first tick.</summary>
+    public override BaseAIState Init(UnitController unitController)
+    {
+        _delay = 0f;
+        return base.Init(unitController);
+    }
+
     public override void Update(float deltaTime)
     {
         base.Update(deltaTime);

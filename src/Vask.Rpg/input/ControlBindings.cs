@@ -19,6 +19,9 @@ public sealed class ControlBindings
         ControlInput.Of(Key.F9), ControlInput.Of(Key.F11), ControlInput.Of(Key.F12),
     ];
 
+    // Made once: input is read by these names every frame.
+    private static readonly string[] AxisNames = Enum.GetValues<ControlAction>().Select(a => ActionAxisPrefix + a).ToArray();
+
     private readonly ControlInput[] _keyboard = new ControlInput[ActionCount];
     private readonly ControlInput[] _gamepad = new ControlInput[ActionCount];
 
@@ -31,6 +34,9 @@ public sealed class ControlBindings
     public static ControlInput MenuConfirmPad => ControlInput.Of(GamepadButton.A);
 
     public static ControlInput MenuBackPad => ControlInput.Of(GamepadButton.B);
+
+    /// <summary>The name of the axis made for <paramref name="action"/>.</summary>
+    public static string AxisName(ControlAction action) => AxisNames[(int)action];
 
     public ControlInput Keyboard(ControlAction action) => _keyboard[(int)action];
 
@@ -243,7 +249,7 @@ public sealed class ControlBindings
         {
             if (ButtonOf(a) is not null)
             {
-                var axis = new InputAxis { Name = ActionAxisPrefix + a };
+                var axis = new InputAxis { Name = AxisName(a) };
                 AddSources(axis, a, 1);
                 result.Axes.Add(axis);
             }

@@ -205,7 +205,7 @@ public sealed class UserInput : SceneComponent, IPlayerControls
     }
 
     private static bool ActionDown(InputSystem devices, ControlAction action) =>
-        devices.GetButtonDown(ControlBindings.ActionAxisPrefix + action);
+        devices.GetButtonDown(ControlBindings.AxisName(action));
 
     private void FollowDevice(InputSystem devices)
     {

@@ -25,9 +25,9 @@ public sealed class PositionsCash<T>
     // Guards against a grid that could never fit in memory (a tiny sector over a huge world).
     private const long MaxSectors = 1L << 24;
 
-    // Sector lists start with room for a small crowd, so crowds walking into sectors nobody
-    // visited yet do not grow lists during play; grids too large for that start empty.
-    private const int SectorCapacity = 8;
+    // Sector lists start with room for a crowd (sixteen in a 10 m square), so crowds walking into
+    // sectors nobody visited yet do not grow lists during play; grids too large for that start empty.
+    private const int SectorCapacity = 16;
     private const long PresizedSectors = 1L << 16;
 
     private readonly List<T>[,] cash;

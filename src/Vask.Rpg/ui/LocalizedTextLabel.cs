@@ -26,6 +26,7 @@ public sealed class LocalizedTextLabel : SceneComponent
 
     private LocalizationService? _localization;
     private UserInput? _input;
+    private Action? _followChange;
 
     /// <summary>Sets the label's text for the current language and device.</summary>
     public void Refresh()
@@ -41,36 +42,57 @@ public sealed class LocalizedTextLabel : SceneComponent
         Text.Text = text.Contains('{', StringComparison.Ordinal) ? FillBindings(text, gamepad) : text;
     }
 
+    // Subscribed once and kept while disabled: labels inside pooled cards are switched on and off
+    // on every rebuild, and each event subscription would allocate.
     protected override void OnEnable()
     {
         Text ??= GetComponent<Label>();
-        if (EngineContext.HasCurrent)
+        _followChange ??= FollowChange;
+        if (_localization is null && EngineContext.HasCurrent)
         {
             _localization = EngineContext.Current.Localization;
-            _localization.LanguageChanged += Refresh;
+            _localization.LanguageChanged += _followChange;
         }
 
-        _input = Logic.UserInput;
-        if (_input is not null)
+        var input = Logic.UserInput;
+        if (!ReferenceEquals(input, _input))
         {
-            _input.DeviceChanged += Refresh;
+            if (_input is not null)
+            {
+                _input.DeviceChanged -= _followChange;
+            }
+
+            _input = input;
+            if (_input is not null)
+            {
+                _input.DeviceChanged += _followChange;
+            }
         }
 
         Refresh();
     }
 
-    protected override void OnDisable()
+    protected override void OnDestroy()
     {
         if (_localization is not null)
         {
-            _localization.LanguageChanged -= Refresh;
+            _localization.LanguageChanged -= _followChange;
             _localization = null;
         }
 
         if (_input is not null)
         {
-            _input.DeviceChanged -= Refresh;
+            _input.DeviceChanged -= _followChange;
             _input = null;
+        }
+    }
+
+    // A disabled label catches up when it is enabled again.
+    private void FollowChange()
+    {
+        if (IsActiveAndEnabled)
+        {
+            Refresh();
         }
     }
 

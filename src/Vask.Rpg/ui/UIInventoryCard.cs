@@ -1,4 +1,5 @@
 using Vask.Engine.Content;
+using Vask.Engine.Localization;
 using Vask.Engine.Mathematics;
 using Vask.Engine.Scenes;
 using Vask.Engine.UI;
@@ -33,11 +34,25 @@ public sealed class UIInventoryCard : SceneComponent
 
     private string? _placeholderSprite;
 
+    // The kind and initial of each item, made once per language: cards are rebuilt on every
+    // equipment change, and a pooled card may show any item.
+    private static readonly Dictionary<InventoryItemConfig, (string Kind, string Initial)> TextsByItem = new(ReferenceEqualityComparer.Instance);
+    private static string? _textsLanguage;
+
+    // The counts most stacks have, each text made once.
+    private static readonly string?[] SmallCountTexts = new string?[1000];
+
+    // The button keeps one handler, this card's, which runs the one set last.
+    private Action? _dispatch;
+    private Action? _onClick;
+
     /// <summary>Shows the item's icon (or a tile in the colour of its kind) and its localised name.</summary>
     public UIInventoryCard Init(InventoryItemConfig item)
     {
         ArgumentNullException.ThrowIfNull(item);
         Config = item;
+        var texts = TextsOf(item);
+
         if (Icon is not null)
         {
             // The template's own sprite is the frame of the coloured tile shown without an icon.
@@ -47,7 +62,7 @@ public sealed class UIInventoryCard : SceneComponent
             Icon.Color = hasIcon ? Color.White : PlaceholderColor(item);
             if (IconLetter is not null)
             {
-                IconLetter.Text = hasIcon ? "" : Initial(item);
+                IconLetter.Text = texts.Initial;
             }
         }
 
@@ -58,7 +73,7 @@ public sealed class UIInventoryCard : SceneComponent
 
         if (Kind is not null)
         {
-            Kind.Text = KindText(item);
+            Kind.Text = texts.Kind;
         }
 
         return this;
@@ -72,7 +87,12 @@ public sealed class UIInventoryCard : SceneComponent
             Count.Text = "";
         }
 
-        MainButton?.OnClick.RemoveAllListeners();
+        _onClick = null;
+        if (MainButton is not null && !MainButton.OnClick.HasOnly(_dispatch))
+        {
+            MainButton.OnClick.RemoveAllListeners();
+        }
+
         Selection?.SetActive(false);
         return this;
     }
@@ -81,7 +101,7 @@ public sealed class UIInventoryCard : SceneComponent
     {
         if (Count is not null)
         {
-            Count.Text = count.ToShortNotation();
+            Count.Text = CountText(count);
         }
 
         return this;
@@ -90,10 +110,12 @@ public sealed class UIInventoryCard : SceneComponent
     /// <summary>Replaces every click handler with <paramref name="handler"/>.</summary>
     public UIInventoryCard SetOnClick(Action handler)
     {
-        if (MainButton is not null)
+        _onClick = handler;
+        _dispatch ??= () => _onClick?.Invoke();
+        if (MainButton is not null && !MainButton.OnClick.HasOnly(_dispatch))
         {
             MainButton.OnClick.RemoveAllListeners();
-            MainButton.OnClick.AddListener(handler);
+            MainButton.OnClick.AddListener(_dispatch);
         }
 
         return this;
@@ -133,6 +155,34 @@ public sealed class UIInventoryCard : SceneComponent
         return equip.EquipType is EquipType.Spear or EquipType.Daggers or EquipType.Ring or EquipType.Bracelet or EquipType.Amulet
             ? $"{kind} · {LocalizeAdapter.GetText("equip_note_" + equip.EquipType)}"
             : kind;
+    }
+
+    private static string CountText(int count)
+    {
+        if (count < 0 || count >= SmallCountTexts.Length)
+        {
+            return count.ToShortNotation();
+        }
+
+        return SmallCountTexts[count] ??= count.ToShortNotation();
+    }
+
+    private static (string Kind, string Initial) TextsOf(InventoryItemConfig item)
+    {
+        var language = Localizer.Language;
+        if (language != _textsLanguage)
+        {
+            TextsByItem.Clear();
+            _textsLanguage = language;
+        }
+
+        if (!TextsByItem.TryGetValue(item, out var texts))
+        {
+            texts = (KindText(item), string.IsNullOrEmpty(item.Icon) ? Initial(item) : "");
+            TextsByItem.Add(item, texts);
+        }
+
+        return texts;
     }
 
     private static string Initial(InventoryItemConfig item)

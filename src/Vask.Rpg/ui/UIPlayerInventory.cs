@@ -1,4 +1,5 @@
 using Vask.Engine.Content;
+using Vask.Engine.Localization;
 using Vask.Engine.Mathematics;
 using Vask.Engine.Scenes;
 using Vask.Engine.UI;
@@ -31,6 +32,12 @@ public sealed class UIPlayerInventory : SceneComponent
     public float NoticeSeconds = 3f;
 
     private readonly List<UIInventoryCard> _found = [];
+    private readonly List<InventoryItemStack> _stacks = [];
+    private readonly List<Action> _clickHandlers = [];
+    private string? _weightLine;
+    private float _weightCarried;
+    private float _weightMost;
+    private string? _weightLanguage;
     private string? _noticeText;
     private Color? _noticeColor;
     private double _noticeUntil;
@@ -50,27 +57,48 @@ public sealed class UIPlayerInventory : SceneComponent
             return;
         }
 
+        // The stacks, their click handlers and the weight line are kept from one rebuild to the
+        // next: the list is rebuilt on every equipment change.
         var pool = Logic.UI.CardPool;
-        var any = false;
-        foreach (var stack in player.GetInventory())
+        var count = player.FillInventory(_stacks);
+        for (var i = 0; i < count; i++)
         {
-            any = true;
+            var stack = _stacks[i];
             var item = stack.ItemConfig;
             pool.Get(item, Container.Node)
                 .SetCount(stack.Count)
                 .SetSelection(item is HumanoidEquipConfig equip && player.IsEquipped(equip))
-                .SetOnClick(() => OnCardClick(stack));
+                .SetOnClick(ClickHandler(i));
         }
 
-        EmptyHint?.SetActive(!any);
+        EmptyHint?.SetActive(count == 0);
         if (WeightText is not null)
         {
             var carried = player.InventoryWeight;
             var most = player.GetParameter(DependedParameters.InventoryMaxWeight);
-            WeightText.Text = $"{LocalizeAdapter.GetText("weight")}: {carried.ToLongNotation()} / {most.ToLongNotation()}";
+            var language = Localizer.Language;
+            if (_weightLine is null || carried != _weightCarried || most != _weightMost || language != _weightLanguage)
+            {
+                _weightLine = $"{LocalizeAdapter.GetText("weight")}: {carried.ToLongNotation()} / {most.ToLongNotation()}";
+                (_weightCarried, _weightMost, _weightLanguage) = (carried, most, language);
+            }
+
+            WeightText.Text = _weightLine;
             _weightColor ??= WeightText.Color;
             WeightText.Color = carried > most ? OverweightColor : _weightColor.Value;
         }
+    }
+
+    /// <summary>The click handler of the card at <paramref name="index"/>: it acts on the stack shown there at the time.</summary>
+    private Action ClickHandler(int index)
+    {
+        while (_clickHandlers.Count <= index)
+        {
+            var stack = _stacks[_clickHandlers.Count];
+            _clickHandlers.Add(() => OnCardClick(stack));
+        }
+
+        return _clickHandlers[index];
     }
 
     /// <summary>Equips or unequips the stack's item when it is equipment; a refused change leaves the list as it is.</summary>

@@ -2,7 +2,11 @@ using System.Numerics;
 
 namespace Vask.Rpg;
 
-/// <summary>One arrow in flight, owned by the controller of the unit that shot it.</summary>
+/// <summary>
+/// One arrow in flight, owned by the controller of the unit that shot it. Once its flight has
+/// ended and its last event has been raised, the controller shoots the same object again: keep
+/// nothing of it past that event.
+/// </summary>
 public sealed class ArrowData
 {
     public Vector3 Position;

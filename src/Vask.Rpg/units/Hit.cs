@@ -16,9 +16,16 @@ public sealed class Hit
     public float CompletedDamagePercent;
 
     /// <summary>A hit from the attack <paramref name="source"/> is playing now; zero damage (and a warning) when it plays none.</summary>
-    public static Hit Create(UnitState source)
+    public static Hit Create(UnitState source) => new Hit().Fill(source);
+
+    /// <summary>Makes this the hit <see cref="Create"/> would make, every field written again; a unit reuses one for its blows.</summary>
+    public Hit Fill(UnitState source)
     {
-        var hit = new Hit { UnitSource = source };
+        ArgumentNullException.ThrowIfNull(source);
+        var hit = this;
+        hit.UnitSource = source;
+        hit.DamageCutting = hit.DamageCrushing = hit.DamageStabbing = hit.DamageStopping = hit.DamagePoison = 0f;
+        hit.CompletedDamagePercent = 0f;
         var action = source.ActionState;
         if (!action.InProcess)
         {

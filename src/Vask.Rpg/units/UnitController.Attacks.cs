@@ -10,6 +10,13 @@ public sealed partial class UnitController
     // lengths and angles (a target placed at exactly 30 degrees measures 30.000006).
     private const float MeleeEdgeSlack = 1e-4f;
 
+    // A blow's hit lives only while it is applied, so the unit's blows share one.
+    private readonly Hit _meleeHit = new();
+
+    // Arrows whose flight ended (in a unit, in the ground, past their range), each with its hit,
+    // shot again by this unit after their last event.
+    private readonly Stack<ArrowData> _spareArrows = new();
+
     /// <summary>An arrow was released.</summary>
     public static event Action<ArrowData>? GlobalOnShoot;
 
@@ -107,7 +114,7 @@ public sealed partial class UnitController
 
         if (best is not null)
         {
-            best.ApplyHit(Hit.Create(attacker));
+            best.ApplyHit(_meleeHit.Fill(attacker));
         }
         else
         {
@@ -127,14 +134,12 @@ public sealed partial class UnitController
             return;
         }
 
-        var arrow = new ArrowData
-        {
-            Position = unit.GetShootPoint(),
-            VelocityVector = unit.LookVector,
-            Dist = unit.GetParameter(DependedParameters.RangeAttackDist),
-            Config = shell,
-            Hit = Hit.Create(unit),
-        };
+        var arrow = _spareArrows.TryPop(out var spare) ? spare : new ArrowData { Hit = new Hit() };
+        arrow.Position = unit.GetShootPoint();
+        arrow.VelocityVector = unit.LookVector;
+        arrow.Dist = unit.GetParameter(DependedParameters.RangeAttackDist);
+        arrow.Config = shell;
+        arrow.Hit.Fill(unit);
         _arrows.Add(arrow);
         GlobalOnShoot?.Invoke(arrow);
     }
@@ -183,6 +188,7 @@ public sealed partial class UnitController
             if (DetectArrowHit(arrow, deltaTime))
             {
                 _arrows.RemoveAt(i--);
+                _spareArrows.Push(arrow);
                 continue;
             }
 
@@ -192,6 +198,7 @@ public sealed partial class UnitController
                 PrefabsRoster.I.ImpactEffects.Spawn(hit);
                 _arrows.RemoveAt(i--);
                 GlobalOnArrowImpactObject?.Invoke(arrow, hit);
+                _spareArrows.Push(arrow);
                 continue;
             }
 
@@ -201,6 +208,7 @@ public sealed partial class UnitController
             {
                 _arrows.RemoveAt(i--);
                 GlobalOnShootExpired?.Invoke(arrow);
+                _spareArrows.Push(arrow);
             }
         }
     }

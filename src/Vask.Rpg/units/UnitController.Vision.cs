@@ -3,8 +3,12 @@ namespace Vask.Rpg;
 // What the unit sees, cached and refreshed at most once per interval of world time.
 public sealed partial class UnitController
 {
-    private readonly List<VisibleObjectState> _visibleList = [];
-    private readonly List<UnitState> _visibleUnits = [];
+    // Room for what a unit sees in a thick crowd, so that walking into one does not grow the
+    // lists during play (a list grown once keeps its size).
+    private const int VisibleCapacity = 64;
+
+    private readonly List<VisibleObjectState> _visibleList = new(VisibleCapacity);
+    private readonly List<UnitState> _visibleUnits = new(VisibleCapacity);
     private double _nextVisibleListUpdateTime;
     private double _nextVisibleUnitsUpdateTime;
 

@@ -28,6 +28,9 @@ public sealed partial class UnitController : ObjectController
     /// <summary>The behaviour state; made from the unit's record on its first living tick, replaced by states themselves.</summary>
     public BaseAIState? AIState { get; set; }
 
+    /// <summary>The creature states this unit has had, by kind, made again for each hand-over (see <see cref="AIStateRoster"/>).</summary>
+    internal Dictionary<AIStates, BaseAIState> KeptAIStates { get; } = [];
+
     /// <summary>Arrows this unit shot that are still flying, oldest first.</summary>
     public IReadOnlyList<ArrowData> Arrows => _arrows;
 

@@ -21,10 +21,14 @@ public sealed class ArrowView : SceneComponent
 
     private Vector3 _velocity;
     private ArrowData? _arrow;
+    private WeaponEquipConfig? _config;
     private WeaponView? _weaponView;
     private SceneNode? _model;
     private Vask.Engine.Content.Template? _template;
     private float angle;
+
+    /// <summary>What the view is filed under once the arrow it showed has been shot again: where it stuck, of which shell.</summary>
+    public ArrowData Landed { get; } = new();
 
     /// <summary>The arrow while it flies; null once it has hit something.</summary>
     public ArrowData? Arrow => _arrow;
@@ -36,6 +40,7 @@ public sealed class ArrowView : SceneComponent
     public void Init(ArrowData arrow)
     {
         _arrow = arrow;
+        _config = arrow.Config;
         _velocity = arrow.VelocityVector;
         var template = arrow.Config.WeaponView;
         if (!ReferenceEquals(template, _template) || (_model is not null && _model.SceneObject.IsDestroyed))
@@ -73,6 +78,7 @@ public sealed class ArrowView : SceneComponent
         _arrow = null;
         Land();
         Node.Position = hit.Point;
+        Landed.Position = hit.Point;
         var tilt = new Vector3(
             SharedRandom.Range(-StuckTilt, StuckTilt),
             SharedRandom.Range(-StuckTilt, StuckTilt),
@@ -86,6 +92,7 @@ public sealed class ArrowView : SceneComponent
         _arrow = null;
         Land();
         Node.Position = bone.GetRandomPosition();
+        Landed.Position = Node.Position;
         Node.SetParent(bone.Node, true);
     }
 
@@ -106,6 +113,7 @@ public sealed class ArrowView : SceneComponent
 
     private void Land()
     {
+        Landed.Config = _config!;
         if (_model is not null)
         {
             _model.LocalScale = Vector3.One;

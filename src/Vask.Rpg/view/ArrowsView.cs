@@ -36,8 +36,19 @@ public sealed class ArrowsView : SceneComponent
             GlobalOnShootExpired(last!);
         }
 
-        // The same arrow announced twice keeps a single view.
-        GlobalOnShootExpired(arrow);
+        // The simulation shoots an arrow again once it is done with it: one still stuck somewhere
+        // under that arrow stays and is filed under its view's own record from now on. An arrow in
+        // flight announced twice keeps a single view.
+        if (_spawnedArrows.TryGetValue(arrow, out var earlier) && earlier.Arrow is null && !earlier.SceneObject.IsDestroyed)
+        {
+            // A removal frees the slot that the next addition fills, so the order is kept.
+            _spawnedArrows.Remove(arrow);
+            _spawnedArrows.Add(earlier.Landed, earlier);
+        }
+        else
+        {
+            GlobalOnShootExpired(arrow);
+        }
         var view = TakeSpare() ?? Scene.Active.CreateObject("Arrow", Logic.WorldRoot).AddComponent<ArrowView>();
         view.Init(arrow);
         _spawnedArrows.Add(arrow, view);

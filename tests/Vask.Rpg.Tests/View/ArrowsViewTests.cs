@@ -140,6 +140,36 @@ public sealed class ArrowsViewTests
         Assert.Empty(arrows.SpawnedArrows);
     }
 
+    [Fact]
+    public void An_arrow_shot_again_after_it_stuck_leaves_the_stuck_one_where_it_is_and_in_its_place()
+    {
+        using var world = SandboxWorld.Create();
+        var arrows = world.World.SceneObject.AddComponent<ArrowsView>();
+        var first = Arrow(new Vector3(0f, 1f, 0f), Vector3.UnitZ);
+        var second = Arrow(new Vector3(1f, 1f, 0f), Vector3.UnitZ);
+        arrows.OnShoot(first);
+        arrows.OnShoot(second);
+        var stuck = arrows.SpawnedArrows[first];
+        arrows.GlobalOnArrowImpactObject(first, new RaycastHit { Point = new Vector3(0f, 1f, 5f), Normal = -Vector3.UnitZ });
+
+        // The simulation shoots the same arrow object again from elsewhere.
+        first.Position = new Vector3(3f, 2f, 0f);
+        arrows.OnShoot(first);
+        world.Host.Tick();
+
+        Assert.Equal(3, arrows.SpawnedArrows.Count);
+        Assert.True(stuck.SceneObject.ActiveSelf);
+        Assert.Equal(new Vector3(0f, 1f, 5f), stuck.Node.Position);
+        Assert.Null(stuck.Arrow);
+        var flying = arrows.SpawnedArrows[first];
+        Assert.NotSame(stuck, flying);
+        Assert.Same(first, flying.Arrow);
+
+        // The stuck arrow keeps its place in the order that the cap removes from.
+        Assert.Equal([stuck, arrows.SpawnedArrows[second], flying], arrows.SpawnedArrows.Values);
+        Assert.Same(stuck, arrows.SpawnedArrows[stuck.Landed]);
+    }
+
     private static ArrowData Arrow(Vector3 position, Vector3 direction) => new()
     {
         Position = position,

@@ -40,6 +40,9 @@ public sealed class UIEvent
 
     public void RemoveAllListeners() => _handlers = [];
 
+    /// <summary>Whether <paramref name="handler"/> is the one and only handler.</summary>
+    public bool HasOnly(Action? handler) => _handlers.Length == 1 && ReferenceEquals(_handlers[0], handler);
+
     public void Invoke()
     {
         var handlers = _handlers;

@@ -66,6 +66,30 @@ public abstract class ContainerState : VisibleObjectState
         }
     }
 
+    /// <summary>
+    /// Writes the stacks into <paramref name="stacks"/> in the order of <see cref="GetInventory"/>,
+    /// reusing the stack objects already there, and returns how many there are; entries past that
+    /// are left as they were.
+    /// </summary>
+    public int FillInventory(List<InventoryItemStack> stacks)
+    {
+        ArgumentNullException.ThrowIfNull(stacks);
+        var n = 0;
+        foreach (var (item, count) in _inventory)
+        {
+            if (n == stacks.Count)
+            {
+                stacks.Add(new InventoryItemStack());
+            }
+
+            stacks[n].ItemConfig = item;
+            stacks[n].Count = count;
+            n++;
+        }
+
+        return n;
+    }
+
     /// <summary>How many of a kind are held, 0 without an entry.</summary>
     public int GetCount(InventoryItemConfig item) => _inventory.GetValueOrDefault(item);
 
