@@ -75,7 +75,7 @@ public sealed class DesktopHost : IDisposable
 
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(window.FixedFrameSeconds is null ? window.TargetFrameRate : 0);
-        Log.Info($"Window {window.Width}x{window.Height} on {Rlgl.GetVersion()}");
+        Log.Info($"Window {window.Width}x{window.Height} on {Rlgl.GetVersion()} ({Rendering.GlExtras.RendererName()})");
     }
 
     public EngineContext Context { get; }

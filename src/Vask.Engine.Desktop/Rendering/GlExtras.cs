@@ -25,6 +25,8 @@ internal static unsafe class GlExtras
     private static bool _looked;
     private static IntPtr _texParameteriSlot;
     private static IntPtr _copyImageSlot;
+    private static IntPtr _getStringSlot;
+    private const uint RendererString = 0x1F01;
 
     /// <summary>
     /// Copies a rectangle of one texture into the same place of another of the same format; false
@@ -61,6 +63,14 @@ internal static unsafe class GlExtras
         set(Texture2D, WrapT, ClampToEdge);
         Rlgl.DisableTexture();
         return true;
+    }
+
+    /// <summary>The name the GL gives its renderer (the graphics card, or a software rasteriser); empty when unknown.</summary>
+    public static string RendererName()
+    {
+        var get = (delegate* unmanaged<uint, byte*>)Function(ref _getStringSlot, "glad_glGetString");
+        var text = get == null ? null : get(RendererString);
+        return text == null ? "" : Marshal.PtrToStringUTF8((IntPtr)text) ?? "";
     }
 
     private static IntPtr Function(ref IntPtr slot, string slotName)

@@ -20,13 +20,36 @@ public sealed class RendererOptions
     /// <summary>Keep the still casters in a map drawn again only when the sun or the covered area moves.</summary>
     public bool ShadowCaching { get; set; } = true;
 
+    private bool? _mergeModels;
+
     /// <summary>
     /// Draw each skinned model (creatures, humanoids) as one merged mesh per material posed by a
     /// bone palette, rather than part by part: far fewer draw calls, which is what a hardware
-    /// driver pays for; software GL pays per skinned vertex instead and measured slower merged,
-    /// so it is off unless asked for.
+    /// driver pays for; software GL pays per skinned vertex instead and measured slower merged.
+    /// Unless set, it follows the GL in use (<see cref="SuitRenderer"/>): on for a graphics card,
+    /// off for a software rasteriser.
     /// </summary>
-    public bool MergeModels { get; set; }
+    public bool MergeModels
+    {
+        get => _mergeModels ?? false;
+        set => _mergeModels = value;
+    }
+
+    /// <summary>Chooses what was not set for the GL that draws: software rasterisers keep models unmerged.</summary>
+    public void SuitRenderer(string rendererName) => _mergeModels ??= !IsSoftwareRenderer(rendererName);
+
+    /// <summary>True for the names the common software rasterisers give themselves.</summary>
+    public static bool IsSoftwareRenderer(string rendererName)
+    {
+        ArgumentNullException.ThrowIfNull(rendererName);
+        return rendererName.Length == 0
+            || rendererName.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
+            || rendererName.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+            || rendererName.Contains("swiftshader", StringComparison.OrdinalIgnoreCase)
+            || rendererName.Contains("software", StringComparison.OrdinalIgnoreCase)
+            || rendererName.Contains("GDI Generic", StringComparison.OrdinalIgnoreCase)
+            || rendererName.Contains("Basic Render", StringComparison.OrdinalIgnoreCase);
+    }
 
     public bool FrustumCulling { get; set; } = true;
 

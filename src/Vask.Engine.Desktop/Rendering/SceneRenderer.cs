@@ -170,6 +170,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
             sky = SkyPass.Load(context.Assets);
             antialias = AntialiasPass.Load(context.Assets);
             _lit = LitPass.Load(context.Assets);
+            Options.SuitRenderer(GlExtras.RendererName());
             _shadow = shadow;
             _sky = sky;
             _antialias = antialias;
