@@ -25,8 +25,51 @@ uniform vec3 uSunColor;
 uniform float uTime;
 #endif
 uniform vec4 uFog;
+#if GROUND
+in vec3 vSoil;
+in vec2 vShare;
+in vec3 vGroundPos;
+in float vGroundFog;
+// Four smooth noises that repeat without a seam: r fine, g middle, b coarse, a speckle.
+uniform sampler2D uNoise;
+uniform vec3 uGroundRock;
+uniform vec3 uGroundEarth;
+uniform vec3 uGroundFoam;
+uniform vec3 uGroundDeep;
+// Water level, 1 / depth of full deep tint, 1 / height of the wet band, 1 / grain size.
+uniform vec4 uGroundWater;
+uniform float uTime;
+#endif
 
 out vec4 fragColor;
+
+#if GROUND
+// The ground's colour under white light. Two samples of one noise at unrelated scales hide its
+// repeat; the shares from the vertices, nudged by the noise, decide where rock and earth show,
+// so their edges fray instead of following the triangles.
+vec3 groundSoil()
+{
+    vec2 p = vGroundPos.xz * uGroundWater.w;
+    vec4 fine = texture(uNoise, p);
+    vec4 broad = texture(uNoise, p * 0.157 + vec2(0.31, 0.67));
+    float fray = fine.r * 0.55 + broad.g * 0.45 - 0.5;
+    float rock = smoothstep(0.4, 0.6, vShare.x + fray * 0.7);
+    float earth = smoothstep(0.38, 0.62, vShare.y + fray * 0.8);
+    vec3 soil = vSoil * ((0.78 + 0.44 * broad.b) * (0.9 + 0.2 * fine.g));
+    soil = mix(soil, uGroundEarth * (0.78 + 0.3 * fine.g + 0.2 * fine.a), earth);
+    soil = mix(soil, uGroundRock * (0.62 + 0.5 * fine.r + 0.25 * fine.a), rock);
+
+    // By the water: wet and darker, a broken line of foam that laps up and down, and the floor
+    // fading into the deep colour below the surface.
+    float above = vGroundPos.y - uGroundWater.x;
+    float wet = 1.0 - clamp(above * uGroundWater.z + fray * 0.4, 0.0, 1.0);
+    soil *= 1.0 - 0.42 * wet;
+    float lap = sin(uTime * 1.1 + broad.r * 9.0) * 0.03;
+    float foam = (1.0 - smoothstep(0.0, 0.05, abs(above - lap - 0.01))) * smoothstep(0.35, 0.65, broad.r * 0.6 + fine.a * 0.4);
+    soil = mix(soil, uGroundFoam, foam * 0.85);
+    return mix(soil, uGroundDeep, clamp(-above * uGroundWater.y, 0.0, 1.0));
+}
+#endif
 
 void main()
 {
@@ -42,6 +85,9 @@ void main()
 #endif
     vec3 color = vLit.rgb + vSun * shadow;
     float alpha = vLit.a;
+#if GROUND
+    color = mix(groundSoil() * color, uFog.rgb, vGroundFog);
+#endif
 #if TEXTURE
     vec4 tex = texture(uTexture, vUv);
     color = mix(color * tex.rgb, uFog.rgb, vFog);

@@ -5,8 +5,8 @@
 //
 // Software rasterisers pay for every value carried to a pixel and run both sides of every
 // branch there, so the light is worked out here per vertex and handed on premultiplied: a pixel
-// adds the shadowed sun to the rest. Variants (SHADOWS, TEXTURE, GLOSS, SKINNED) are compiled
-// apart. A SKINNED mesh is a model of rigid parts: each vertex names the node that carries it.
+// adds the shadowed sun to the rest. Variants (SHADOWS, TEXTURE, GLOSS, SKINNED, GROUND) are
+// compiled apart. A SKINNED mesh is a model of rigid parts: each vertex names the node that carries it.
 layout(location = 0) in vec3 aPosition;
 layout(location = 1) in vec3 aNormal;
 layout(location = 2) in vec4 aColor;
@@ -59,6 +59,14 @@ out vec3 vWorld;
 out vec3 vNormal;
 out float vGlossFog;
 #endif
+#if GROUND
+// The soil's colour (the vertex colour) is finished per pixel; texture coordinates carry the
+// shares of rock and bare earth.
+out vec3 vSoil;
+out vec2 vShare;
+out vec3 vGroundPos;
+out float vGroundFog;
+#endif
 
 void main()
 {
@@ -96,7 +104,15 @@ void main()
 
     float eyeDist = length(uCameraPos - world.xyz);
     float fog = uFog.w > 0.5 ? clamp((eyeDist - uFogRange.x) / max(uFogRange.y - uFogRange.x, 1e-3), 0.0, 1.0) : 0.0;
-#if TEXTURE
+#if GROUND
+    // The pixel picks the soil, so the light goes on unmultiplied and the fog is mixed there.
+    vLit = vec4(soft, base.a);
+    vSun = sun;
+    vSoil = base.rgb;
+    vShare = aUv;
+    vGroundPos = world.xyz;
+    vGroundFog = fog;
+#elif TEXTURE
     // The texture multiplies the surface but not the fog, so the fog is mixed per pixel.
     vLit = vec4(base.rgb * soft + uEmission, base.a);
     vSun = base.rgb * sun;

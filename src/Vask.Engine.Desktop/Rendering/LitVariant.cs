@@ -13,13 +13,14 @@ internal sealed class LitVariant : IDisposable
     public const int Texture = 2;
     public const int Gloss = 4;
     public const int Skinned = 8;
-    public const int Count = 16;
+    public const int Ground = 16;
+    public const int Count = 32;
 
     public LitVariant(AssetDatabase assets, int flags)
     {
         Flags = flags;
         Program = ShaderProgram.Load(assets, "Lit",
-            $"#define SHADOWS {flags & Shadows}\n#define TEXTURE {(flags & Texture) >> 1}\n#define GLOSS {(flags & Gloss) >> 2}\n#define SKINNED {(flags & Skinned) >> 3}\n");
+            $"#define SHADOWS {flags & Shadows}\n#define TEXTURE {(flags & Texture) >> 1}\n#define GLOSS {(flags & Gloss) >> 2}\n#define SKINNED {(flags & Skinned) >> 3}\n#define GROUND {(flags & Ground) >> 4}\n");
         Loc = new LitLocations(Program);
     }
 
@@ -35,9 +36,12 @@ internal sealed class LitVariant : IDisposable
     /// <summary>The material whose uniforms this program holds.</summary>
     public Material? BoundMaterial { get; set; }
 
+    /// <summary>Ground samples its own noise, so it takes no material texture; it is never skinned.</summary>
     public static int FlagsFor(Material m, bool shadows, bool skinned)
-        => (shadows ? Shadows : 0) | (string.IsNullOrEmpty(m.Texture) ? 0 : Texture) | (m.Glossiness > 0f && !m.Unlit ? Gloss : 0)
-        | (skinned ? Skinned : 0);
+        => m.Ground is not null && !m.Unlit && !skinned
+            ? (shadows ? Shadows : 0) | Ground
+            : (shadows ? Shadows : 0) | (string.IsNullOrEmpty(m.Texture) ? 0 : Texture) | (m.Glossiness > 0f && !m.Unlit ? Gloss : 0)
+            | (skinned ? Skinned : 0);
 
     public void Dispose() => Program.Dispose();
 }
