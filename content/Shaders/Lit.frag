@@ -52,10 +52,10 @@ vec3 groundSoil()
     vec2 p = vGroundPos.xz * uGroundWater.w;
     vec4 fine = texture(uNoise, p);
     vec4 broad = texture(uNoise, p * 0.157 + vec2(0.31, 0.67));
-    float fray = fine.r * 0.55 + broad.g * 0.45 - 0.5;
-    float rock = smoothstep(0.4, 0.6, vShare.x + fray * 0.7);
-    float earth = smoothstep(0.38, 0.62, vShare.y + fray * 0.8);
-    vec3 soil = vSoil * ((0.78 + 0.44 * broad.b) * (0.9 + 0.2 * fine.g));
+    float fray = fine.r * 0.7 + broad.g * 0.3 - 0.5;
+    float rock = smoothstep(0.4, 0.6, vShare.x + (broad.g * 0.6 + fine.r * 0.4 - 0.5) * 0.8);
+    float earth = smoothstep(0.4, 0.6, vShare.y + fray * 0.55);
+    vec3 soil = vSoil * ((0.8 + 0.4 * broad.b) * (0.8 + 0.25 * fine.g + 0.15 * fine.a));
     soil = mix(soil, uGroundEarth * (0.78 + 0.3 * fine.g + 0.2 * fine.a), earth);
     soil = mix(soil, uGroundRock * (0.62 + 0.5 * fine.r + 0.25 * fine.a), rock);
 
@@ -65,8 +65,8 @@ vec3 groundSoil()
     float wet = 1.0 - clamp(above * uGroundWater.z + fray * 0.4, 0.0, 1.0);
     soil *= 1.0 - 0.42 * wet;
     float lap = sin(uTime * 1.1 + broad.r * 9.0) * 0.03;
-    float foam = (1.0 - smoothstep(0.0, 0.05, abs(above - lap - 0.01))) * smoothstep(0.35, 0.65, broad.r * 0.6 + fine.a * 0.4);
-    soil = mix(soil, uGroundFoam, foam * 0.85);
+    float foam = (1.0 - smoothstep(0.0, 0.07, abs(above - lap - 0.03))) * smoothstep(0.3, 0.55, broad.r * 0.6 + fine.a * 0.4);
+    soil = mix(soil, uGroundFoam, foam * 0.9);
     return mix(soil, uGroundDeep, clamp(-above * uGroundWater.y, 0.0, 1.0));
 }
 #endif

@@ -183,7 +183,7 @@ public sealed class ViewsScenario : IBenchScenario
     }
 
     /// <summary>
-    /// The sky, the edge pass and the shadows each turned off in turn with the creatures in view,
+    /// The sky, the edge pass, the ground's look and the shadows each turned off in turn with the creatures in view,
     /// in rounds of short blocks against all on, each keeping its best block.
     /// </summary>
     private static void PriceLook(BenchReport report, DesktopHost host, SceneRenderer renderer)
@@ -193,6 +193,7 @@ public sealed class ViewsScenario : IBenchScenario
         [
             ("sky", on => o.Sky = on),
             ("antialiasing", on => o.Antialiasing = on),
+            ("ground", on => o.GroundLook = on),
             ("shadows", on => o.Shadows = on),
         ];
         var best = new double[features.Length + 1];

@@ -15,6 +15,9 @@ internal struct FrameUniforms
     public Vector4 Fog;
     public Vector2 FogRange;
     public bool Shadows;
+
+    /// <summary>Ground materials drawn with their per-pixel look, or as plain vertex colours.</summary>
+    public bool Ground;
     public Matrix4x4 ShadowViewProj;
     public Vector4 ShadowParams;
 

@@ -135,7 +135,7 @@ internal sealed class LitPass : IDisposable
     /// <summary>Switches to the variant a material needs, giving it this frame's scene values once.</summary>
     private LitVariant Activate(Material m, bool skinned)
     {
-        var flags = LitVariant.FlagsFor(m, _frame.Shadows, skinned);
+        var flags = LitVariant.FlagsFor(m, _frame.Shadows, skinned, _frame.Ground);
         var v = _variants[flags] ??= new LitVariant(_assets, flags);
         if (v != _active)
         {

@@ -37,8 +37,8 @@ internal sealed class LitVariant : IDisposable
     public Material? BoundMaterial { get; set; }
 
     /// <summary>Ground samples its own noise, so it takes no material texture; it is never skinned.</summary>
-    public static int FlagsFor(Material m, bool shadows, bool skinned)
-        => m.Ground is not null && !m.Unlit && !skinned
+    public static int FlagsFor(Material m, bool shadows, bool skinned, bool ground)
+        => ground && m.Ground is not null && !m.Unlit && !skinned
             ? (shadows ? Shadows : 0) | Ground
             : (shadows ? Shadows : 0) | (string.IsNullOrEmpty(m.Texture) ? 0 : Texture) | (m.Glossiness > 0f && !m.Unlit ? Gloss : 0)
             | (skinned ? Skinned : 0);

@@ -199,6 +199,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
             Fog = new Vector4(Rgb(settings.FogColor), fog ? 1f : 0f),
             FogRange = new Vector2(settings.FogStartDistance, settings.FogEndDistance),
             Shadows = shadowsOn,
+            Ground = Options.GroundLook,
             ShadowViewProj = shadowViewProj,
             ShadowParams = new Vector4(shadowsOn ? 1f : 0f, normalOffset, _shadow!.DepthBias, shadowDistance),
             Time = (float)Raylib.GetTime(),

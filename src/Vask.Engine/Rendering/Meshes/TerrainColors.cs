@@ -32,6 +32,11 @@ public sealed class TerrainColors
 
     public float RockFull = 0.65f;
 
+    /// <summary>World height above which rock breaks through in patches; fully out <see cref="RockHeightBlend"/> higher.</summary>
+    public float RockHeight = float.MaxValue;
+
+    public float RockHeightBlend = 5f;
+
     /// <summary>Trodden paths worn to earth.</summary>
     public List<TerrainPath> Paths = [];
 

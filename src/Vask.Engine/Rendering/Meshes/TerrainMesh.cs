@@ -84,21 +84,31 @@ public static class TerrainMesh
         return color.WithAlpha(1f);
     }
 
-    /// <summary>Shares of rock (x, by slope) and bare earth (y, on paths and on slopes short of rock).</summary>
+    /// <summary>
+    /// Shares of rock (x: steep ground, and patches up high) and bare earth (y: paths, and patches
+    /// on slopes short of rock).
+    /// </summary>
     public static Vector2 Shares(TerrainColors c, Vector3 p, Vector3 n)
     {
+        var patches = MathUtil.InverseLerp(0.3f, 0.7f, TerrainNoise.ValueNoise(p.X / 15f, p.Z / 15f, 405));
         var rock = MathUtil.InverseLerp(c.RockStart, c.RockFull, n.Y);
-        var earth = MathUtil.InverseLerp(c.EarthStart, c.RockStart, n.Y) * 0.75f;
+        if (c.RockHeight < float.MaxValue)
+        {
+            rock = MathF.Max(rock, MathUtil.InverseLerp(c.RockHeight, c.RockHeight + c.RockHeightBlend, p.Y) * (0.3f + 0.9f * patches));
+        }
+
+        var earth = MathUtil.InverseLerp(c.EarthStart, c.RockStart, n.Y) * (0.2f + 0.6f * patches);
         if (c.Paths.Count > 0)
         {
             // A slow wobble so a path drawn with straight legs does not look ruled.
-            var q = new Vector2(p.X, p.Z) + new Vector2(TerrainNoise.ValueNoise(p.X / 9f, p.Z / 9f, 403) - 0.5f, TerrainNoise.ValueNoise(p.X / 9f, p.Z / 9f, 404) - 0.5f) * 2.5f;
+            var q = new Vector2(p.X, p.Z) + new Vector2(TerrainNoise.ValueNoise(p.X / 9f, p.Z / 9f, 403) - 0.5f, TerrainNoise.ValueNoise(p.X / 9f, p.Z / 9f, 404) - 0.5f) * 2f;
             foreach (var path in c.Paths)
             {
                 earth = MathF.Max(earth, path.Share(q));
             }
         }
 
+        rock = MathF.Min(rock, 1f);
         return new Vector2(rock, MathF.Min(earth, 1f - rock));
     }
 }
