@@ -11,23 +11,40 @@ public static class GroundNoise
     /// <summary>Rows of RGBA bytes, <see cref="Size"/> by <see cref="Size"/>; the same on every call.</summary>
     public static byte[] Build()
     {
-        var pixels = new byte[Size * Size * 4];
+        var values = new float[Size * Size * 4];
         for (var y = 0; y < Size; y++)
         {
             for (var x = 0; x < Size; x++)
             {
                 var k = (y * Size + x) * 4;
-                pixels[k] = Byte(Fbm(x, y, 8, 3, 11));
-                pixels[k + 1] = Byte(Fbm(x, y, 4, 3, 23));
-                pixels[k + 2] = Byte(Fbm(x, y, 2, 2, 37));
-                pixels[k + 3] = Byte(Fbm(x, y, 32, 1, 51));
+                values[k] = Fbm(x, y, 8, 3, 11);
+                values[k + 1] = Fbm(x, y, 4, 3, 23);
+                values[k + 2] = Fbm(x, y, 2, 2, 37);
+                values[k + 3] = Fbm(x, y, 32, 1, 51);
+            }
+        }
+
+        // A coarse lattice has few points and may happen to span only part of the range: stretch
+        // every channel over all of it, so each shades as strongly as the look expects.
+        var pixels = new byte[values.Length];
+        for (var c = 0; c < 4; c++)
+        {
+            float min = float.MaxValue, max = float.MinValue;
+            for (var k = c; k < values.Length; k += 4)
+            {
+                min = MathF.Min(min, values[k]);
+                max = MathF.Max(max, values[k]);
+            }
+
+            var scale = max > min ? 255f / (max - min) : 0f;
+            for (var k = c; k < values.Length; k += 4)
+            {
+                pixels[k] = (byte)Math.Clamp((int)(((values[k] - min) * scale) + 0.5f), 0, 255);
             }
         }
 
         return pixels;
     }
-
-    private static byte Byte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 
     /// <summary>Octaves of value noise on lattices that divide the image, so both ends meet.</summary>
     private static float Fbm(int x, int y, int cells, int octaves, int seed)
@@ -41,8 +58,7 @@ public static class GroundNoise
             amp *= 0.5f;
         }
 
-        // Stretch the sum back towards the full range that averaging octaves narrows.
-        return Math.Clamp((sum / norm - 0.5f) * (1f + 0.4f * (octaves - 1)) + 0.5f, 0f, 1f);
+        return sum / norm;
     }
 
     private static float Periodic(float x, float y, int period, int seed)
