@@ -29,7 +29,7 @@ uniform vec4 uFog;
 in vec3 vSoil;
 in vec2 vShare;
 in vec3 vGroundPos;
-in float vGroundFog;
+in vec2 vGroundFog;
 // Four smooth noises that repeat without a seam: r fine, g middle, b coarse, a speckle.
 uniform sampler2D uNoise;
 uniform vec3 uGroundRock;
@@ -44,28 +44,28 @@ uniform float uTime;
 out vec4 fragColor;
 
 #if GROUND
-// The ground's colour under white light. Two samples of one noise at unrelated scales hide its
-// repeat; the shares from the vertices, nudged by the noise, decide where rock and earth show,
-// so their edges fray instead of following the triangles.
+// The ground's colour under white light. The vertices bring the soil and the shares of rock and
+// earth with a coarse noise already in them; a fine grain, whose repeat the coarse noise hides,
+// decides per pixel where rock and earth show, so their edges fray instead of following the
+// triangles.
 vec3 groundSoil()
 {
-    vec2 p = vGroundPos.xz * uGroundWater.w;
-    vec4 fine = texture(uNoise, p);
-    vec4 broad = texture(uNoise, p * 0.157 + vec2(0.31, 0.67));
-    float fray = fine.r * 0.7 + broad.g * 0.3 - 0.5;
-    float rock = smoothstep(0.4, 0.6, vShare.x + (broad.g * 0.6 + fine.r * 0.4 - 0.5) * 0.8);
-    float earth = smoothstep(0.4, 0.6, vShare.y + fray * 0.55);
-    vec3 soil = vSoil * ((0.8 + 0.4 * broad.b) * (0.8 + 0.25 * fine.g + 0.15 * fine.a));
+    vec4 fine = texture(uNoise, vGroundPos.xz * uGroundWater.w);
+    float grain = fine.r - 0.5;
+    float rock = smoothstep(0.4, 0.6, vShare.x + grain * 0.32);
+    float earth = smoothstep(0.4, 0.6, vShare.y + grain * 0.4);
+    vec3 soil = vSoil * (0.8 + 0.25 * fine.g + 0.15 * fine.a);
     soil = mix(soil, uGroundEarth * (0.78 + 0.3 * fine.g + 0.2 * fine.a), earth);
     soil = mix(soil, uGroundRock * (0.62 + 0.5 * fine.r + 0.25 * fine.a), rock);
 
     // By the water: wet and darker, a broken line of foam that laps up and down, and the floor
     // fading into the deep colour below the surface.
     float above = vGroundPos.y - uGroundWater.x;
-    float wet = 1.0 - clamp(above * uGroundWater.z + fray * 0.4, 0.0, 1.0);
+    float wet = 1.0 - clamp(above * uGroundWater.z + grain * 0.3, 0.0, 1.0);
     soil *= 1.0 - 0.42 * wet;
-    float lap = sin(uTime * 1.1 + broad.r * 9.0) * 0.03;
-    float foam = (1.0 - smoothstep(0.0, 0.07, abs(above - lap - 0.03))) * smoothstep(0.3, 0.55, broad.r * 0.6 + fine.a * 0.4);
+    float patches = vGroundFog.y;
+    float lap = sin(uTime * 1.1 + patches * 9.0) * 0.03;
+    float foam = (1.0 - smoothstep(0.0, 0.07, abs(above - lap - 0.03))) * smoothstep(0.3, 0.55, patches * 0.6 + fine.a * 0.4);
     soil = mix(soil, uGroundFoam, foam * 0.9);
     return mix(soil, uGroundDeep, clamp(-above * uGroundWater.y, 0.0, 1.0));
 }
@@ -86,7 +86,7 @@ void main()
     vec3 color = vLit.rgb + vSun * shadow;
     float alpha = vLit.a;
 #if GROUND
-    color = mix(groundSoil() * color, uFog.rgb, vGroundFog);
+    color = mix(groundSoil() * color, uFog.rgb, vGroundFog.x);
 #endif
 #if TEXTURE
     vec4 tex = texture(uTexture, vUv);

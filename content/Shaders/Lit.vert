@@ -65,7 +65,10 @@ out float vGlossFog;
 out vec3 vSoil;
 out vec2 vShare;
 out vec3 vGroundPos;
-out float vGroundFog;
+// The fog, and the coarse noise for the foam.
+out vec2 vGroundFog;
+uniform sampler2D uNoise;
+uniform vec4 uGroundWater;
 #endif
 
 void main()
@@ -106,12 +109,15 @@ void main()
     float fog = uFog.w > 0.5 ? clamp((eyeDist - uFogRange.x) / max(uFogRange.y - uFogRange.x, 1e-3), 0.0, 1.0) : 0.0;
 #if GROUND
     // The pixel picks the soil, so the light goes on unmultiplied and the fog is mixed there.
+    // The coarse noise changes over metres, so it is read here, from a small mip that holds no
+    // detail finer than the vertices are apart; the pixel adds only the fine grain.
+    vec4 broad = textureLod(uNoise, world.xz * (uGroundWater.w * 0.157) + vec2(0.31, 0.67), 3.0);
     vLit = vec4(soft, base.a);
     vSun = sun;
-    vSoil = base.rgb;
-    vShare = aUv;
+    vSoil = base.rgb * (0.8 + 0.4 * broad.b);
+    vShare = aUv + (broad.g - 0.5) * vec2(0.48, 0.17);
     vGroundPos = world.xyz;
-    vGroundFog = fog;
+    vGroundFog = vec2(fog, broad.r);
 #elif TEXTURE
     // The texture multiplies the surface but not the fog, so the fog is mixed per pixel.
     vLit = vec4(base.rgb * soft + uEmission, base.a);
