@@ -53,7 +53,7 @@ vec3 groundSoil()
     vec4 fine = texture(uNoise, vGroundPos.xz * uGroundWater.w);
     float grain = fine.r - 0.5;
     float rock = smoothstep(0.4, 0.6, vShare.x + grain * 0.32);
-    float earth = smoothstep(0.4, 0.6, vShare.y + grain * 0.4);
+    float earth = smoothstep(0.44, 0.56, vShare.y + grain * 0.5);
     vec3 soil = vSoil * (0.8 + 0.25 * fine.g + 0.15 * fine.a);
     soil = mix(soil, uGroundEarth * (0.78 + 0.3 * fine.g + 0.2 * fine.a), earth);
     soil = mix(soil, uGroundRock * (0.62 + 0.5 * fine.r + 0.25 * fine.a), rock);
@@ -65,8 +65,8 @@ vec3 groundSoil()
     soil *= 1.0 - 0.42 * wet;
     float patches = vGroundFog.y;
     float lap = sin(uTime * 1.1 + patches * 9.0) * 0.03;
-    float foam = (1.0 - smoothstep(0.0, 0.07, abs(above - lap - 0.03))) * smoothstep(0.3, 0.55, patches * 0.6 + fine.a * 0.4);
-    soil = mix(soil, uGroundFoam, foam * 0.9);
+    float foam = (1.0 - smoothstep(0.0, 0.045, abs(above - lap - 0.02))) * smoothstep(0.35, 0.6, patches * 0.6 + fine.a * 0.4);
+    soil = mix(soil, uGroundFoam, foam * 0.75);
     return mix(soil, uGroundDeep, clamp(-above * uGroundWater.y, 0.0, 1.0));
 }
 #endif

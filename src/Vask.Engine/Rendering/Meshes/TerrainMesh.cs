@@ -101,7 +101,7 @@ public static class TerrainMesh
         if (c.Paths.Count > 0)
         {
             // A slow wobble so a path drawn with straight legs does not look ruled.
-            var q = new Vector2(p.X, p.Z) + new Vector2(TerrainNoise.ValueNoise(p.X / 9f, p.Z / 9f, 403) - 0.5f, TerrainNoise.ValueNoise(p.X / 9f, p.Z / 9f, 404) - 0.5f) * 2f;
+            var q = new Vector2(p.X, p.Z) + new Vector2(TerrainNoise.ValueNoise(p.X / 9f, p.Z / 9f, 403) - 0.5f, TerrainNoise.ValueNoise(p.X / 9f, p.Z / 9f, 404) - 0.5f) * 1.5f;
             foreach (var path in c.Paths)
             {
                 earth = MathF.Max(earth, path.Share(q));
