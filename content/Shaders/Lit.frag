@@ -64,8 +64,9 @@ vec3 groundSoil()
     float wet = 1.0 - clamp(above * uGroundWater.z + grain * 0.3, 0.0, 1.0);
     soil *= 1.0 - 0.42 * wet;
     float patches = vGroundFog.y;
-    float lap = sin(uTime * 1.1 + patches * 9.0) * 0.03;
-    float foam = (1.0 - smoothstep(0.0, 0.045, abs(above - lap - 0.02))) * smoothstep(0.35, 0.6, patches * 0.6 + fine.a * 0.4);
+    // A triangle wave: the water's edge creeps up and back, each patch in its own time.
+    float lap = abs(fract(uTime * 0.17 + patches * 1.5) - 0.5) * 0.06;
+    float foam = (1.0 - smoothstep(0.0, 0.045, abs(above - lap))) * smoothstep(0.35, 0.6, patches * 0.6 + fine.a * 0.4);
     soil = mix(soil, uGroundFoam, foam * 0.75);
     return mix(soil, uGroundDeep, clamp(-above * uGroundWater.y, 0.0, 1.0));
 }

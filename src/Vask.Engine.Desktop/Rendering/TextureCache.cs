@@ -47,7 +47,8 @@ internal sealed class TextureCache : IDisposable
             }
 
             Raylib.GenTextureMipmaps(ref _groundNoise);
-            Raylib.SetTextureFilter(_groundNoise, TextureFilter.Trilinear);
+            // The nearest mip, filtered within: half the reads of blending two, and the noise is soft anyway.
+            Raylib.SetTextureFilter(_groundNoise, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(_groundNoise, TextureWrap.Repeat);
             return _groundNoise.Id;
         }
