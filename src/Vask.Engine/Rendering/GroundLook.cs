@@ -8,6 +8,7 @@ namespace Vask.Engine.Rendering;
 /// coordinates the shares of rock and bare earth (as <see cref="TerrainMesh"/> builds them).
 /// Per pixel a tiling-free noise roughens the soil and frays the edges of rock and earth, and
 /// near the water the ground turns wet, foams at the line and darkens with depth below it.
+/// The material's texture and emission are not drawn on ground.
 /// </summary>
 [ContentType]
 public sealed class GroundLook
