@@ -32,7 +32,7 @@ public sealed class GroundPlayTests(WindowFixture window)
         Stand(host, player, new Vector3(-10f, 3f, -39f), new Vector3(-31f, 3f, -45f));
         window.Shot(host, "ground-path");
 
-        Stand(host, player, new Vector3(105f, 5f, 105f), new Vector3(150f, 10f, 160f));
+        Stand(host, player, new Vector3(122f, 12f, 127f), new Vector3(145f, 15f, 150f));
         window.Shot(host, "ground-rocky-hill");
 
         Stand(host, player, new Vector3(-6f, 1f, -36f), new Vector3(30f, 0f, 20f));
