@@ -5,8 +5,8 @@
 //
 // Software rasterisers pay for every value carried to a pixel and run both sides of every
 // branch there, so the light is worked out here per vertex and handed on premultiplied: a pixel
-// adds the shadowed sun to the rest. Variants (SHADOWS, TEXTURE, GLOSS, SKINNED) are compiled
-// apart. A SKINNED mesh is a model of rigid parts: each vertex names the node that carries it.
+// adds the shadowed sun to the rest. Variants (SHADOWS, TEXTURE, GLOSS, SKINNED, GROUND) are
+// compiled apart. A SKINNED mesh is a model of rigid parts: each vertex names the node that carries it.
 layout(location = 0) in vec3 aPosition;
 layout(location = 1) in vec3 aNormal;
 layout(location = 2) in vec4 aColor;
@@ -59,6 +59,17 @@ out vec3 vWorld;
 out vec3 vNormal;
 out float vGlossFog;
 #endif
+#if GROUND
+// The soil's colour (the vertex colour) is finished per pixel; texture coordinates carry the
+// shares of rock and bare earth.
+out vec3 vSoil;
+out vec2 vShare;
+out vec3 vGroundPos;
+// The fog, and the coarse noise for the foam.
+out vec2 vGroundFog;
+uniform sampler2D uNoise;
+uniform vec4 uGroundWater;
+#endif
 
 void main()
 {
@@ -96,7 +107,18 @@ void main()
 
     float eyeDist = length(uCameraPos - world.xyz);
     float fog = uFog.w > 0.5 ? clamp((eyeDist - uFogRange.x) / max(uFogRange.y - uFogRange.x, 1e-3), 0.0, 1.0) : 0.0;
-#if TEXTURE
+#if GROUND
+    // The pixel picks the soil, so the light goes on unmultiplied and the fog is mixed there.
+    // The coarse noise changes over metres, so it is read here, from a small mip that holds no
+    // detail finer than the vertices are apart; the pixel adds only the fine grain.
+    vec4 broad = textureLod(uNoise, world.xz * (uGroundWater.w * 0.157) + vec2(0.31, 0.67), 3.0);
+    vLit = vec4(soft, base.a);
+    vSun = sun;
+    vSoil = base.rgb * (0.8 + 0.4 * broad.b);
+    vShare = aUv + (broad.g - 0.5) * vec2(0.48, 0.17);
+    vGroundPos = world.xyz;
+    vGroundFog = vec2(fog, broad.r);
+#elif TEXTURE
     // The texture multiplies the surface but not the fog, so the fog is mixed per pixel.
     vLit = vec4(base.rgb * soft + uEmission, base.a);
     vSun = base.rgb * sun;

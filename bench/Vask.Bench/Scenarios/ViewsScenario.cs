@@ -59,6 +59,7 @@ public sealed class ViewsScenario : IBenchScenario
         PriceCreatureViews(report, host);
         PriceFeatures(report, host, renderer, "creatures12");
         PriceLook(report, host, renderer);
+        PriceGround(report, host, renderer);
         if (Environment.GetEnvironmentVariable("VASK_QUICK") == "1")
         {
             return;
@@ -195,9 +196,9 @@ public sealed class ViewsScenario : IBenchScenario
     }
 
     /// <summary>
-    /// The sky, the edge pass and the shadows each turned off in turn with the creatures in view,
-    /// in rounds of short blocks against all on, each keeping its best block; the processor time a
-    /// frame takes over all threads is priced the same way.
+    /// The sky, the edge pass, the ground's look and the shadows each turned off in turn with the
+    /// creatures in view, in rounds of short blocks against all on, each keeping its best block; the
+    /// processor time a frame takes over all threads is priced the same way.
     /// </summary>
     private static void PriceLook(BenchReport report, DesktopHost host, SceneRenderer renderer)
     {
@@ -206,6 +207,7 @@ public sealed class ViewsScenario : IBenchScenario
         [
             ("sky", on => o.Sky = on),
             ("antialiasing", on => o.Antialiasing = on),
+            ("ground", on => o.GroundLook = on),
             ("shadows", on => o.Shadows = on),
         ];
         var best = new double[features.Length + 1];
@@ -251,6 +253,30 @@ public sealed class ViewsScenario : IBenchScenario
             report.Metric($"views.look.cost_{features[f].Name}_ms", best[0] - best[f + 1], "ms");
             report.Metric($"views.look.cpu_cost_{features[f].Name}_ms", Vask.Bench.Measure.Median([.. cpu[0]]) - Vask.Bench.Measure.Median([.. cpu[f + 1]]), "ms");
         }
+    }
+
+    /// <summary>
+    /// The ground's per-pixel look against its plain vertex colours, in pairs of back-to-back
+    /// blocks whose order swaps each round: the median of the pairs' differences, so a load that
+    /// drifts over the run cancels out of each pair.
+    /// </summary>
+    private static void PriceGround(BenchReport report, DesktopHost host, SceneRenderer renderer)
+    {
+        const int Pairs = 16;
+        var o = renderer.Options;
+        var differences = new double[Pairs];
+        for (var pair = 0; pair < Pairs; pair++)
+        {
+            var firstOn = pair % 2 == 0;
+            o.GroundLook = firstOn;
+            var first = Vask.Bench.Measure.Median(Vask.Bench.Measure.Samples(3, BlockFrames, () => host.RunFrame()));
+            o.GroundLook = !firstOn;
+            var second = Vask.Bench.Measure.Median(Vask.Bench.Measure.Samples(3, BlockFrames, () => host.RunFrame()));
+            differences[pair] = firstOn ? first - second : second - first;
+        }
+
+        o.GroundLook = true;
+        report.Metric("views.ground.cost_ms_median_of_pairs", Vask.Bench.Measure.Median(differences), "ms");
     }
 
     /// <summary>The eye's casts of one frame (focus to shoulder, shoulder to the wanted place), timed alone.</summary>

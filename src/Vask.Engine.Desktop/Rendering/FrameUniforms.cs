@@ -18,6 +18,9 @@ internal struct FrameUniforms
 
     /// <summary>Shadows sampled with one filtered read instead of four (the low quality).</summary>
     public bool SharpShadows;
+
+    /// <summary>Ground materials drawn with their per-pixel look, or as plain vertex colours.</summary>
+    public bool Ground;
     public Matrix4x4 ShadowViewProj;
     public Vector4 ShadowParams;
 

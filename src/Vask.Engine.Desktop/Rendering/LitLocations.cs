@@ -30,4 +30,10 @@ internal readonly struct LitLocations(ShaderProgram p)
     public readonly int ShadowViewProj = p.Location("uShadowViewProj");
     public readonly int ShadowParams = p.Location("uShadowParams");
     public readonly int Time = p.Location("uTime");
+    public readonly int Noise = p.Location("uNoise");
+    public readonly int GroundRock = p.Location("uGroundRock");
+    public readonly int GroundEarth = p.Location("uGroundEarth");
+    public readonly int GroundFoam = p.Location("uGroundFoam");
+    public readonly int GroundDeep = p.Location("uGroundDeep");
+    public readonly int GroundWater = p.Location("uGroundWater");
 }

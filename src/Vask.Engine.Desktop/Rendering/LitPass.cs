@@ -96,11 +96,15 @@ internal sealed class LitPass : IDisposable
             ShaderProgram.Set(loc.Gloss, m.Glossiness);
             ShaderProgram.Set(loc.Unlit, m.Unlit ? 1f : 0f);
             ShaderProgram.Set(loc.DoubleSided, m.DoubleSided ? 1f : 0f);
+            if (m.Ground is { } g && (v.Flags & LitVariant.Ground) != 0)
+            {
+                SetGround(loc, g);
+            }
         }
 
-        if ((v.Flags & LitVariant.Texture) != 0)
+        if ((v.Flags & (LitVariant.Texture | LitVariant.Ground)) != 0)
         {
-            var texture = _textures.Get(m.Texture);
+            var texture = (v.Flags & LitVariant.Ground) != 0 ? _textures.GroundNoise : _textures.Get(m.Texture);
             if (texture != _boundTexture)
             {
                 Rlgl.EnableTexture(texture);
@@ -131,7 +135,7 @@ internal sealed class LitPass : IDisposable
     /// <summary>Switches to the variant a material needs, giving it this frame's scene values once.</summary>
     private LitVariant Activate(Material m, bool skinned)
     {
-        var flags = LitVariant.FlagsFor(m, _frame.Shadows, skinned, _frame.SharpShadows);
+        var flags = LitVariant.FlagsFor(m, _frame.Shadows, skinned, _frame.Ground, _frame.SharpShadows);
         var v = _variants[flags] ??= new LitVariant(_assets, flags);
         if (v != _active)
         {
@@ -163,8 +167,18 @@ internal sealed class LitPass : IDisposable
         ShaderProgram.SetMatrix(loc.ShadowViewProj, f.ShadowViewProj);
         ShaderProgram.Set(loc.Time, f.Time);
         ShaderProgram.Set(loc.Texture, 0);
+        ShaderProgram.Set(loc.Noise, 0);
         ShaderProgram.Set(loc.ShadowMap, 1);
         return v;
+    }
+
+    private static void SetGround(in LitLocations loc, GroundLook g)
+    {
+        ShaderProgram.Set(loc.GroundRock, Rgb(g.Rock));
+        ShaderProgram.Set(loc.GroundEarth, Rgb(g.Earth));
+        ShaderProgram.Set(loc.GroundFoam, Rgb(g.Foam));
+        ShaderProgram.Set(loc.GroundDeep, Rgb(g.Deep));
+        ShaderProgram.Set(loc.GroundWater, new Vector4(g.WaterLevel, 1f / MathF.Max(g.DeepDepth, 0.01f), 1f / MathF.Max(g.WetHeight, 0.01f), 1f / MathF.Max(g.GrainSize, 0.01f)));
     }
 
     private void SetCulling(bool on)

@@ -14,13 +14,14 @@ internal sealed class LitVariant : IDisposable
     public const int Gloss = 4;
     public const int Skinned = 8;
     public const int SharpShadows = 16;
-    public const int Count = 32;
+    public const int Ground = 32;
+    public const int Count = 64;
 
     public LitVariant(AssetDatabase assets, int flags)
     {
         Flags = flags;
         Program = ShaderProgram.Load(assets, "Lit",
-            $"#define SHADOWS {flags & Shadows}\n#define TEXTURE {(flags & Texture) >> 1}\n#define GLOSS {(flags & Gloss) >> 2}\n#define SKINNED {(flags & Skinned) >> 3}\n#define SHADOW_TAPS {((flags & SharpShadows) != 0 ? 1 : 4)}\n");
+            $"#define SHADOWS {flags & Shadows}\n#define TEXTURE {(flags & Texture) >> 1}\n#define GLOSS {(flags & Gloss) >> 2}\n#define SKINNED {(flags & Skinned) >> 3}\n#define SHADOW_TAPS {((flags & SharpShadows) != 0 ? 1 : 4)}\n#define GROUND {(flags & Ground) >> 5}\n");
         Loc = new LitLocations(Program);
     }
 
@@ -36,9 +37,15 @@ internal sealed class LitVariant : IDisposable
     /// <summary>The material whose uniforms this program holds.</summary>
     public Material? BoundMaterial { get; set; }
 
-    public static int FlagsFor(Material m, bool shadows, bool skinned, bool sharpShadows = false)
-        => (shadows ? Shadows | (sharpShadows ? SharpShadows : 0) : 0) | (string.IsNullOrEmpty(m.Texture) ? 0 : Texture) | (m.Glossiness > 0f && !m.Unlit ? Gloss : 0)
-        | (skinned ? Skinned : 0);
+    /// <summary>Ground samples its own noise, so it takes no material texture; it is never skinned.</summary>
+    public static int FlagsFor(Material m, bool shadows, bool skinned, bool ground, bool sharpShadows = false)
+    {
+        var shadowFlags = shadows ? Shadows | (sharpShadows ? SharpShadows : 0) : 0;
+        return ground && m.Ground is not null && !m.Unlit && !skinned
+            ? shadowFlags | Ground
+            : shadowFlags | (string.IsNullOrEmpty(m.Texture) ? 0 : Texture) | (m.Glossiness > 0f && !m.Unlit ? Gloss : 0)
+            | (skinned ? Skinned : 0);
+    }
 
     public void Dispose() => Program.Dispose();
 }

@@ -66,6 +66,9 @@ public sealed class RendererOptions
     /// <summary>Edges smoothed by a pass over the drawn scene before the interface.</summary>
     public bool Antialiasing { get; set; } = true;
 
+    /// <summary>Ground drawn with its noise, rock, worn earth and shore per pixel; when off, as its plain vertex colours.</summary>
+    public bool GroundLook { get; set; } = true;
+
     /// <summary>The shadow map's side for a scene asking for <paramref name="sceneSize"/>.</summary>
     public int ShadowMapSize(int sceneSize)
     {

@@ -208,6 +208,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
             FogRange = new Vector2(settings.FogStartDistance, settings.FogEndDistance),
             Shadows = shadowsOn,
             SharpShadows = Options.ShadowQuality == ShadowQuality.Low,
+            Ground = Options.GroundLook,
             ShadowViewProj = shadowViewProj,
             ShadowParams = new Vector4(shadowsOn ? 1f : 0f, normalOffset, _shadow!.DepthBias, shadowDistance),
             Time = (float)Raylib.GetTime(),

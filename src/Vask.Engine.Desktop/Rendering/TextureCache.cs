@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Vask.Engine.Content;
 using Vask.Engine.Diagnostics;
+using Noise = Vask.Engine.Rendering.GroundNoise;
 
 namespace Vask.Engine.Desktop.Rendering;
 
@@ -9,6 +10,7 @@ internal sealed class TextureCache : IDisposable
 {
     private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
     private readonly AssetDatabase _assets;
+    private Texture2D _groundNoise;
 
     public TextureCache(AssetDatabase assets)
     {
@@ -19,6 +21,38 @@ internal sealed class TextureCache : IDisposable
     }
 
     public Texture2D White { get; }
+
+    /// <summary>The repeating noise ground is drawn with, made on first use.</summary>
+    public unsafe uint GroundNoise
+    {
+        get
+        {
+            if (_groundNoise.Id != 0)
+            {
+                return _groundNoise.Id;
+            }
+
+            var pixels = Noise.Build();
+            fixed (byte* data = pixels)
+            {
+                var image = new Image
+                {
+                    Data = data,
+                    Width = Noise.Size,
+                    Height = Noise.Size,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+                _groundNoise = Raylib.LoadTextureFromImage(image);
+            }
+
+            Raylib.GenTextureMipmaps(ref _groundNoise);
+            // The nearest mip, filtered within: half the reads of blending two, and the noise is soft anyway.
+            Raylib.SetTextureFilter(_groundNoise, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(_groundNoise, TextureWrap.Repeat);
+            return _groundNoise.Id;
+        }
+    }
 
     public uint Get(string name)
     {
@@ -67,6 +101,12 @@ internal sealed class TextureCache : IDisposable
         }
 
         _textures.Clear();
+        if (_groundNoise.Id != 0)
+        {
+            Raylib.UnloadTexture(_groundNoise);
+            _groundNoise = default;
+        }
+
         Raylib.UnloadTexture(White);
     }
 }

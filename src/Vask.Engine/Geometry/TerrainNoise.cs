@@ -29,7 +29,8 @@ public sealed class TerrainNoise : TerrainFeature
         return height + Amplitude * sum / norm;
     }
 
-    private static float ValueNoise(float x, float z, int seed)
+    /// <summary>Smooth noise between 0 and 1 with one wave per unit, the same for the same seed.</summary>
+    internal static float ValueNoise(float x, float z, int seed)
     {
         var ix = (int)MathF.Floor(x);
         var iz = (int)MathF.Floor(z);

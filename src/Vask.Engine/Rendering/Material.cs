@@ -39,6 +39,9 @@ public sealed class Material : Asset
     /// <summary>Both faces drawn (leaves, cloth, water seen from below).</summary>
     public bool DoubleSided;
 
+    /// <summary>Drawn as ground (terrain) when set: see <see cref="GroundLook"/>.</summary>
+    public GroundLook? Ground;
+
     public Dictionary<string, Color> Colors = [];
 
     /// <summary>Bumped by <see cref="SetColor"/>, for anything that caches what it drew.</summary>

@@ -139,9 +139,11 @@ public sealed class MeshTests
         }
 
         Assert.Equal(colors.Sand, mesh.Colors[10 * 21 + 2]);
-        Assert.Equal(colors.Rock, mesh.Colors[10 * 21 + 18]);
         var meadow = mesh.Colors[10 * 21 + 10];
         Assert.True(meadow.G > meadow.R && meadow.G > meadow.B, "flat ground between is grass");
+        // Rock is not painted but handed on as a share, and takes its place from earth.
+        Assert.Equal(new Vector2(1f, 0f), mesh.UV[10 * 21 + 18]);
+        Assert.Equal(Vector2.Zero, mesh.UV[10 * 21 + 10]);
         // The mesh's surface and the field's sampling agree inside a cell.
         AssertClose(Vector3.UnitY, mesh.Normals[10 * 21 + 10], 1e-4f);
     }

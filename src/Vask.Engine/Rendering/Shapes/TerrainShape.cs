@@ -18,6 +18,6 @@ public sealed class TerrainShape : MeshShape
     protected override string Describe()
     {
         var c = Colors;
-        return $"{Terrain?.Name}#{(Terrain is null ? 0 : RuntimeHelpers.GetHashCode(Terrain))} {c.Grass} {c.GrassVariation} {c.Rock} {c.Sand} {c.SandHeight} {c.SandBlend} {c.RockStart} {c.RockFull} {string.Join(';', c.Marks)}";
+        return $"{Terrain?.Name}#{(Terrain is null ? 0 : RuntimeHelpers.GetHashCode(Terrain))} {c.Grass} {c.GrassVariation} {c.Sand} {c.SandHeight} {c.SandBlend} {c.EarthStart} {c.RockStart} {c.RockFull} {c.RockHeight} {c.RockHeightBlend} {string.Join(';', c.Paths)} {string.Join(';', c.Marks)}";
     }
 }
