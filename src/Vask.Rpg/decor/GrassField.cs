@@ -2,6 +2,7 @@ using System.Numerics;
 using Vask.Engine.Content;
 using Vask.Engine.Geometry;
 using Vask.Engine.Physics;
+using Vask.Engine.Rendering;
 using Vask.Engine.Scenes;
 
 namespace Vask.Rpg;
@@ -22,6 +23,9 @@ public sealed class GrassField : SceneComponent
     public Template? Prefab;
 
     public RandomConfig? RandomConfig;
+
+    /// <summary>Optional: the terrain's renderer; its paths and rock keep no grass.</summary>
+    public MeshRenderer? Ground;
 
     /// <summary>Corners of the rectangle in world x and z.</summary>
     public Vector2 Min = new(-100f, -100f);
@@ -70,6 +74,7 @@ public sealed class GrassField : SceneComponent
                 spawner.Target = Target;
                 spawner.Prefab = Prefab;
                 spawner.RandomConfig = RandomConfig;
+                spawner.Ground = (Ground?.Shape as TerrainShape)?.Colors;
                 spawner.Step = Step;
                 spawner.Chance = Chance;
                 spawner.Radius = Radius;

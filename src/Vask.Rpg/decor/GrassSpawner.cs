@@ -44,6 +44,12 @@ public sealed class GrassSpawner : SceneComponent
 
     public RandomConfig? RandomConfig;
 
+    /// <summary>Optional: how the ground is worn; no tuft grows where it shows mostly bare earth or rock (paths, crags).</summary>
+    public TerrainColors? Ground;
+
+    /// <summary>Share of bare earth or rock above which a point keeps no grass.</summary>
+    public const float BareShare = 0.5f;
+
     /// <summary>
     /// Grass on or off for every spawner (a setting): when off, spawners take their grass away at
     /// their next check and place none until it is on again.
@@ -140,6 +146,11 @@ public sealed class GrassSpawner : SceneComponent
                     continue;
                 }
 
+                if (IsBare(hit.Point, hit.Normal))
+                {
+                    continue;
+                }
+
                 var instance = DetailsPool.Get(Prefab);
                 var yaw = _random.Value * 360f * MathF.PI / 180f;
                 instance.Node.SetPositionAndRotation(hit.Point, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw));
@@ -148,6 +159,17 @@ public sealed class GrassSpawner : SceneComponent
         }
 
         RefreshBatch();
+    }
+
+    private bool IsBare(Vector3 point, Vector3 normal)
+    {
+        if (Ground is null)
+        {
+            return false;
+        }
+
+        var shares = TerrainMesh.Shares(Ground, point, normal);
+        return shares.X > BareShare || shares.Y > BareShare;
     }
 
     private void Clear()

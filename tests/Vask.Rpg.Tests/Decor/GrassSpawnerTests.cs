@@ -42,6 +42,25 @@ public sealed class GrassSpawnerTests : IDisposable
     }
 
     [Fact]
+    public void No_tuft_grows_on_a_worn_path_and_a_faint_track_keeps_its_grass()
+    {
+        // A path along x = 2 (bare 2 m wide, no fray) takes the column of points at x = 2; a track
+        // worn below half keeps them.
+        var path = new TerrainPath { Points = [new Vector2(2f, -20f), new Vector2(2f, 20f)], Width = 2f, Fray = 0f };
+        var s = Spawner(VaskRandomTests.Table(256, _ => 0));
+        s.Ground = new TerrainColors { Paths = [path] };
+        s.TrySpawn();
+        Assert.Equal(27, s.Grass.Count);
+        Assert.DoesNotContain(Places(s), p => p.X == 2f);
+
+        path.Wear = 0.4f;
+        var faint = Spawner(VaskRandomTests.Table(256, _ => 0), at: new Vector3(0f, 2f, 0f));
+        faint.Ground = new TerrainColors { Paths = [path] };
+        faint.TrySpawn();
+        Assert.Equal(33, faint.Grass.Count);
+    }
+
+    [Fact]
     public void Each_grid_point_draws_once_and_each_placed_tuft_once_more_for_its_turn()
     {
         // 1, 0, 1, 0, ...: the first point is skipped; after it every point draws 0 (placed) and
