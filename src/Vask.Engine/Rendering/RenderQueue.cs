@@ -88,7 +88,7 @@ public sealed class RenderQueue
             }
 
             Add(new DrawItem(b.Mesh, i, Matrix4x4.Identity, Matrix4x4.Identity, b.Material, b.ReceiveShadows, b.CastShadows,
-                Vector3.Distance(eye, b.Bounds.Center)));
+                Vector3.Distance(eye, b.Bounds.Center), Fade: b.Fade));
             stats.VisibleObjects++;
         }
 
@@ -161,9 +161,16 @@ public sealed class RenderQueue
 
         foreach (var r in _visible)
         {
+            var bounds = r.WorldBounds;
+            if (r.Fade.IsGone(bounds, eye))
+            {
+                stats.CulledObjects++;
+                continue;
+            }
+
             var model = r.LocalToWorld;
             Add(new DrawItem(r.Mesh!, -1, model, MeshBuilder.NormalMatrix(model), r.DrawMaterial, r.ReceiveShadows, r.CastShadows,
-                Vector3.Distance(eye, r.WorldBounds.Center), null, r.LightFactor));
+                Vector3.Distance(eye, bounds.Center), null, r.LightFactor, r.Fade));
             stats.VisibleObjects++;
         }
 

@@ -16,6 +16,8 @@ public static class StaticBatcher
         var buckets = new Dictionary<(Material, bool, bool, float, int, int), MeshBuilder>();
         var order = new List<(Material, bool, bool, float, int, int)>();
         var remaps = new Dictionary<MeshBuilder, int[]>();
+        // Per bucket, the tallest renderer in it: how deep its pieces sink to fade out.
+        var heights = new Dictionary<MeshBuilder, float>();
         Span<Vector3> p = stackalloc Vector3[3];
         Span<int> at = stackalloc int[3];
         foreach (var r in renderers)
@@ -52,6 +54,11 @@ public static class StaticBatcher
                     order.Add(key);
                 }
 
+                if (r.DrawDistance > 0f)
+                {
+                    heights[b] = MathF.Max(heights.GetValueOrDefault(b), bounds.Size.Y);
+                }
+
                 if (!remaps.TryGetValue(b, out var remap))
                 {
                     remap = new int[v.Length];
@@ -86,7 +93,8 @@ public static class StaticBatcher
         var result = new List<StaticBatch>(order.Count);
         foreach (var key in order)
         {
-            result.Add(new StaticBatch(key.Item1, buckets[key].ToMesh("Static"), key.Item2, key.Item3, key.Item4));
+            var b = buckets[key];
+            result.Add(new StaticBatch(key.Item1, b.ToMesh("Static"), key.Item2, key.Item3, key.Item4, heights.GetValueOrDefault(b)));
         }
 
         return result;
