@@ -84,6 +84,9 @@ public sealed class MeshRenderer : SceneComponent
 
     public void FadeWith(DistanceFade fade) => Fade = fade;
 
+    /// <summary>Ground (a terrain): only itself lies beneath it, so its shadow falls on nothing else.</summary>
+    public bool IsGround => Shape is TerrainShape;
+
     protected override void OnEnable() => RenderWorld.Of(SceneObject.Scene.Context).Add(this);
 
     protected override void OnDisable() => RenderWorld.Of(SceneObject.Scene.Context).Remove(this);
