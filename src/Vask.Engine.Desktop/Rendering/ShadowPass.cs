@@ -78,7 +78,7 @@ internal sealed class ShadowPass : IDisposable
         int size, float distance, bool cached, RenderStats stats, out Matrix4x4 lightViewProj, out float normalOffset,
         bool leaveOutGentleGround = false)
     {
-        float? sunElevation = leaveOutGentleGround ? ElevationOf(sun.Direction) : null;
+        float? sunElevation = leaveOutGentleGround ? sun.Elevation : null;
         lightViewProj = Matrix4x4.Identity;
         normalOffset = 0f;
         if (!EnsureMap(ref _map, size, compare: true) || (cached && !EnsureMap(ref _still, size, compare: false)))
@@ -212,12 +212,5 @@ internal sealed class ShadowPass : IDisposable
 
         Rlgl.DisableVertexArray();
         Rlgl.DisableFramebuffer();
-    }
-
-    /// <summary>How high a light shining along <paramref name="direction"/> stands above the horizon, in radians.</summary>
-    internal static float ElevationOf(Vector3 direction)
-    {
-        var length = direction.Length();
-        return length > 1e-6f ? MathF.Asin(Math.Clamp(-direction.Y / length, -1f, 1f)) : MathF.PI / 2f;
     }
 }
