@@ -91,6 +91,8 @@ public sealed class ViewsScenario : IBenchScenario
             ("fades_off", () => o.DistanceFades = false, () => o.DistanceFades = true),
             ("ground_casts", () => o.LeaveOutGentleGround = false, () => o.LeaveOutGentleGround = true),
             ("ground_casts_uncached", () => (o.LeaveOutGentleGround, o.ShadowCaching) = (false, false), () => (o.LeaveOutGentleGround, o.ShadowCaching) = (true, true)),
+            // The shipped set again, last in the round: how much a block's place in the round moves it.
+            ("shipped_again", () => { }, () => { }),
         ];
         var redraws = new int[configs.Length];
         var best = new double[configs.Length];
