@@ -28,6 +28,8 @@ uniform float uDoubleSided;
 uniform float uReceiveShadows;
 // Below 1 for a model standing somewhere darker than the light the scene is lit with.
 uniform float uLightFactor;
+// Far decoration sinks into the ground near the end of its range: start, end, depth (0: none).
+uniform vec3 uFade;
 
 // Scene.
 uniform vec3 uCameraPos;
@@ -82,6 +84,7 @@ void main()
     vec4 world = uModel * vec4(aPosition, 1.0);
     vec3 n = normalize(mat3(uNormalMatrix) * aNormal);
 #endif
+    world.y -= uFade.z * clamp((length(uCameraPos - world.xyz) - uFade.x) / max(uFade.y - uFade.x, 1e-3), 0.0, 1.0);
     vec4 base = uColor * aColor;
 
     vec3 soft = mix(uAmbientGround, uAmbientSky, n.y * 0.5 + 0.5);

@@ -89,6 +89,11 @@ public sealed class ViewsScenario : IBenchScenario
             ("merged", () => o.MergeModels = true, () => o.MergeModels = false),
             ("shadows_low", () => o.ShadowQuality = ShadowQuality.Low, () => o.ShadowQuality = ShadowQuality.High),
             ("shadows_low_uncached", () => (o.ShadowQuality, o.ShadowCaching) = (ShadowQuality.Low, false), () => (o.ShadowQuality, o.ShadowCaching) = (ShadowQuality.High, true)),
+            ("fades_off", () => o.DistanceFades = false, () => o.DistanceFades = true),
+            ("ground_casts", () => o.LeaveOutGentleGround = false, () => o.LeaveOutGentleGround = true),
+            ("ground_casts_uncached", () => (o.LeaveOutGentleGround, o.ShadowCaching) = (false, false), () => (o.LeaveOutGentleGround, o.ShadowCaching) = (true, true)),
+            // The shipped set again, last in the round: how much a block's place in the round moves it.
+            ("shipped_again", () => { }, () => { }),
         ];
         var redraws = new int[configs.Length];
         var best = new double[configs.Length];
@@ -138,6 +143,8 @@ public sealed class ViewsScenario : IBenchScenario
         report.Metric($"views.{stage}.merging_saves_ms", best[0] - best[3], "ms");
         report.Metric($"views.{stage}.cost_shadows_low_ms", best[4] - best[1], "ms");
         report.Metric($"views.{stage}.cost_shadows_low_uncached_ms", best[5] - best[1], "ms");
+        report.Metric($"views.{stage}.cost_fades_ms", best[0] - best[6], "ms");
+        report.Metric($"views.{stage}.gentle_ground_left_out_saves_uncached_ms", best[8] - best[2], "ms");
     }
 
     /// <summary>The same casts with the player's back to a wall of the hollow, where they stop short.</summary>

@@ -14,6 +14,7 @@ internal readonly struct LitLocations(ShaderProgram p)
     public readonly int DoubleSided = p.Location("uDoubleSided");
     public readonly int ReceiveShadows = p.Location("uReceiveShadows");
     public readonly int LightFactor = p.Location("uLightFactor");
+    public readonly int Fade = p.Location("uFade");
     public readonly int Texture = p.Location("uTexture");
     public readonly int HasTexture = p.Location("uHasTexture");
     public readonly int CameraPos = p.Location("uCameraPos");

@@ -115,6 +115,7 @@ internal sealed class LitPass : IDisposable
         SetCulling(!m.DoubleSided);
         ShaderProgram.Set(loc.ReceiveShadows, item.ReceiveShadows ? 1f : 0f);
         ShaderProgram.Set(loc.LightFactor, item.Light);
+        ShaderProgram.Set(loc.Fade, item.Fade.ToShader());
         if (item.Skin is not null)
         {
             bones.Upload(loc.Bones, item.Skin);

@@ -23,6 +23,12 @@ public sealed class RendererOptions
     private bool? _mergeModels;
 
     /// <summary>
+    /// Leave ground that is nowhere steeper than the sun is high out of the shadow casters: it
+    /// could shadow only itself, and cannot; what stands on it still casts and it still receives.
+    /// </summary>
+    public bool LeaveOutGentleGround { get; set; } = true;
+
+    /// <summary>
     /// Draw each skinned model (creatures, humanoids) as one merged mesh per material posed by a
     /// bone palette, rather than part by part: far fewer draw calls, which is what a hardware
     /// driver pays for; software GL pays per skinned vertex instead and measured slower merged.
@@ -52,6 +58,9 @@ public sealed class RendererOptions
     }
 
     public bool FrustumCulling { get; set; } = true;
+
+    /// <summary>Grass and far props sink into the ground at the end of their range rather than vanish at once.</summary>
+    public bool DistanceFades { get; set; } = true;
 
     /// <summary>Merge static renderers per material; when off they are drawn one by one.</summary>
     public bool StaticBatching { get; set; } = true;

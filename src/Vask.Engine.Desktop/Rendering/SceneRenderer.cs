@@ -75,7 +75,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         var viewProj = camera.ViewProjectionMatrix;
         var frustum = camera.Frustum;
         var eye = camera.Node.Position;
-        _queue.Collect(world, frustum, eye, Options.FrustumCulling, stats, Options.MergeModels);
+        _queue.Collect(world, frustum, eye, Options.FrustumCulling, stats, Options.MergeModels, Options.DistanceFades);
         _meshes.Resolve(_queue.Opaque, _opaqueMeshes);
         _meshes.Resolve(_queue.Transparent, _transparentMeshes);
 
@@ -87,7 +87,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         if (shadowsOn)
         {
             shadowsOn = _shadow!.Draw(_queue, _meshes, _bones, world, camera, sun!, Options.ShadowMapSize(settings.ShadowMapSize), shadowDistance,
-                Options.ShadowCaching, stats, out shadowViewProj, out normalOffset);
+                Options.ShadowCaching, stats, out shadowViewProj, out normalOffset, Options.LeaveOutGentleGround);
         }
 
         // The window's drawable size now: the size the GL layer kept from start-up stays at the first

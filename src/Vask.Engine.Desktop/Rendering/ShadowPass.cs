@@ -72,10 +72,13 @@ internal sealed class ShadowPass : IDisposable
     /// Draws the map for the camera's view; false (said once) when no map could be made. With
     /// <paramref name="cached"/> the still casters are drawn only when <see cref="Cache"/> says so,
     /// into a map of their own that is copied each frame before the moving casters go over it.
+    /// With <paramref name="leaveOutGentleGround"/> ground too gentle to shadow itself under this sun casts nothing.
     /// </summary>
     public bool Draw(RenderQueue queue, GpuMeshCache meshes, BonePalette bones, RenderWorld world, Camera camera, Light sun,
-        int size, float distance, bool cached, RenderStats stats, out Matrix4x4 lightViewProj, out float normalOffset)
+        int size, float distance, bool cached, RenderStats stats, out Matrix4x4 lightViewProj, out float normalOffset,
+        bool leaveOutGentleGround = false)
     {
+        float? sunElevation = leaveOutGentleGround ? sun.Elevation : null;
         lightViewProj = Matrix4x4.Identity;
         normalOffset = 0f;
         if (!EnsureMap(ref _map, size, compare: true) || (cached && !EnsureMap(ref _still, size, compare: false)))
@@ -92,11 +95,11 @@ internal sealed class ShadowPass : IDisposable
         float texel;
         if (cached)
         {
-            var casterVersion = HashCode.Combine(world.StaticVersion, queue.StaticBatched);
+            var casterVersion = HashCode.Combine(world.StaticVersion, queue.StaticBatched, leaveOutGentleGround);
             if (Cache.Update(camera, sun.Direction, distance, size, casterVersion) || _stillFor != _still)
             {
                 lightViewProj = Cache.LightViewProjection;
-                queue.CollectCasters(world, Frustum.FromViewProjection(lightViewProj), still: true, moving: false);
+                queue.CollectCasters(world, Frustum.FromViewProjection(lightViewProj), still: true, moving: false, sunElevation);
                 DrawCasters(queue, meshes, bones, _still!, lightViewProj, stats, clear: true);
                 stats.ShadowRedraws++;
                 _stillFor = _still;
@@ -129,7 +132,7 @@ internal sealed class ShadowPass : IDisposable
             Cache.Invalidate();
             _mapFor = null;
             lightViewProj = ShadowFit.LightViewProjection(camera, sun.Direction, distance, size, out texel);
-            queue.CollectCasters(world, Frustum.FromViewProjection(lightViewProj));
+            queue.CollectCasters(world, Frustum.FromViewProjection(lightViewProj), sunElevation: sunElevation);
             DrawCasters(queue, meshes, bones, _map!, lightViewProj, stats, clear: true);
         }
 

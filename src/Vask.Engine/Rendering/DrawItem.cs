@@ -6,7 +6,7 @@ namespace Vask.Engine.Rendering;
 /// One mesh to draw this frame with its material and matrices. <see cref="Batch"/> is the index of
 /// the static batch it comes from in <see cref="RenderQueue.Batches"/>, or -1; a skinned piece
 /// carries its model, whose bones place it, instead of a model matrix. <see cref="Light"/> scales
-/// the light it takes.
+/// the light it takes; <see cref="Fade"/> sinks it into the ground with the distance.
 /// </summary>
 public readonly record struct DrawItem(
     Mesh Mesh,
@@ -18,4 +18,5 @@ public readonly record struct DrawItem(
     bool CastShadows,
     float Distance,
     SkinnedModel? Skin = null,
-    float Light = 1f);
+    float Light = 1f,
+    DistanceFade Fade = default);

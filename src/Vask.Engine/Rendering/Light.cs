@@ -24,6 +24,15 @@ public sealed class Light : SceneComponent
     /// <summary>The direction the light travels (the node's forward axis).</summary>
     public Vector3 Direction => Node.Forward;
 
+    /// <summary>How high a directional light stands above the horizon, in radians (below 0 under it).</summary>
+    public float Elevation => ElevationOf(Direction);
+
+    public static float ElevationOf(Vector3 direction)
+    {
+        var length = direction.Length();
+        return length > 1e-6f ? MathF.Asin(Math.Clamp(-direction.Y / length, -1f, 1f)) : MathF.PI / 2f;
+    }
+
     protected override void OnEnable() => RenderWorld.Of(SceneObject.Scene.Context).Add(this);
 
     protected override void OnDisable() => RenderWorld.Of(SceneObject.Scene.Context).Remove(this);

@@ -35,6 +35,13 @@ public sealed class MeshRenderer : SceneComponent
     /// </summary>
     public float DrawDistance;
 
+    /// <summary>
+    /// For a moving renderer: how it leaves with the distance from the camera (it sinks into the
+    /// ground and is not drawn beyond the fade's end). The default is no fade. A static renderer
+    /// fades by its <see cref="DrawDistance"/> instead. Set from code (<see cref="FadeWith"/>), not authored.
+    /// </summary>
+    public DistanceFade Fade { get; private set; }
+
     public Mesh? Mesh
     {
         get => _mesh ??= Shape?.GetMesh();
@@ -74,6 +81,11 @@ public sealed class MeshRenderer : SceneComponent
             return _worldBounds;
         }
     }
+
+    public void FadeWith(DistanceFade fade) => Fade = fade;
+
+    /// <summary>Ground (a terrain): only itself lies beneath it, so its shadow falls on nothing else.</summary>
+    public bool IsGround => Shape is TerrainShape;
 
     protected override void OnEnable() => RenderWorld.Of(SceneObject.Scene.Context).Add(this);
 

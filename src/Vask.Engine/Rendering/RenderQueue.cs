@@ -73,8 +73,10 @@ public sealed class RenderQueue
     /// Collects the items the camera at <paramref name="eye"/> sees (everything when
     /// <paramref name="cull"/> is off) and sorts them, counting visible and culled objects. With
     /// <paramref name="mergeModels"/> off, skinned models hand their parts back to be drawn one by one.
+    /// With <paramref name="fades"/> off, nothing sinks away with the distance and a fading renderer
+    /// is drawn whole however far it is.
     /// </summary>
-    public void Collect(RenderWorld world, in Frustum frustum, Vector3 eye, bool cull, RenderStats stats, bool mergeModels = true)
+    public void Collect(RenderWorld world, in Frustum frustum, Vector3 eye, bool cull, RenderStats stats, bool mergeModels = true, bool fades = true)
     {
         _opaque.Clear();
         _transparent.Clear();
@@ -88,7 +90,7 @@ public sealed class RenderQueue
             }
 
             Add(new DrawItem(b.Mesh, i, Matrix4x4.Identity, Matrix4x4.Identity, b.Material, b.ReceiveShadows, b.CastShadows,
-                Vector3.Distance(eye, b.Bounds.Center)));
+                Vector3.Distance(eye, b.Bounds.Center), Fade: fades ? b.Fade : default));
             stats.VisibleObjects++;
         }
 
@@ -161,9 +163,17 @@ public sealed class RenderQueue
 
         foreach (var r in _visible)
         {
+            var bounds = r.WorldBounds;
+            var fade = fades ? r.Fade : default;
+            if (fade.IsGone(bounds, eye))
+            {
+                stats.CulledObjects++;
+                continue;
+            }
+
             var model = r.LocalToWorld;
             Add(new DrawItem(r.Mesh!, -1, model, MeshBuilder.NormalMatrix(model), r.DrawMaterial, r.ReceiveShadows, r.CastShadows,
-                Vector3.Distance(eye, r.WorldBounds.Center), null, r.LightFactor));
+                Vector3.Distance(eye, bounds.Center), null, r.LightFactor, fade));
             stats.VisibleObjects++;
         }
 
@@ -173,15 +183,16 @@ public sealed class RenderQueue
 
     /// <summary>
     /// Collects the opaque shadow casters inside the sun's view: the still ones (static batches
-    /// or renderers), the moving ones (models and dynamic renderers), or both.
+    /// or renderers), the moving ones (models and dynamic renderers), or both. Given the sun's
+    /// elevation, batches of ground too gentle to shadow themselves under it are left out.
     /// </summary>
-    public void CollectCasters(RenderWorld world, in Frustum lightFrustum, bool still = true, bool moving = true)
+    public void CollectCasters(RenderWorld world, in Frustum lightFrustum, bool still = true, bool moving = true, float? sunElevation = null)
     {
         _casters.Clear();
         MovingCasterBounds = AxisAlignedBox.Empty;
         if (still)
         {
-            CollectStillCasters(world, lightFrustum);
+            CollectStillCasters(world, lightFrustum, sunElevation);
         }
 
         if (moving)
@@ -190,12 +201,12 @@ public sealed class RenderQueue
         }
     }
 
-    private void CollectStillCasters(RenderWorld world, in Frustum lightFrustum)
+    private void CollectStillCasters(RenderWorld world, in Frustum lightFrustum, float? sunElevation)
     {
         for (var i = 0; i < _batches.Count; i++)
         {
             var b = _batches[i];
-            if (b.CastShadows && !b.Material.IsTransparent && lightFrustum.Intersects(b.Bounds))
+            if (b.CastsUnder(sunElevation) && !b.Material.IsTransparent && lightFrustum.Intersects(b.Bounds))
             {
                 _casters.Add(new DrawItem(b.Mesh, i, Matrix4x4.Identity, Matrix4x4.Identity, b.Material, false, true, 0));
             }

@@ -19,6 +19,10 @@ public sealed class GrassSpawner : SceneComponent
 
     private const float RayLength = 10f;
 
+    // How far the camera may come between two checks: grass placed at a check must still be
+    // sunk out of sight at the nearest it can be, or it would pop in.
+    private const float CheckTravel = 4f;
+
     private readonly List<SceneObject> _grass = [];
     private readonly List<MeshRenderer> _scratch = [];
     private SceneNode? _cameraTransform;
@@ -62,6 +66,12 @@ public sealed class GrassSpawner : SceneComponent
 
     /// <summary>The merged mesh the placed grass is drawn with; null before the first spawn.</summary>
     public MeshRenderer? Batch => _batch;
+
+    /// <summary>
+    /// Where the grass has sunk away: short of the nearest a tuft can be when the spawner comes
+    /// or goes, so the spawner's edge never shows.
+    /// </summary>
+    public float FadeEnd => MathF.Max(DistToCamera - Radius - CheckTravel, 0f);
 
     protected override void Start() => StartTimer(TimerName, 1f, 1f, TrySpawn);
 
@@ -200,6 +210,7 @@ public sealed class GrassSpawner : SceneComponent
         Matrix4x4.Invert(Node.LocalToWorldMatrix, out var toLocal);
         var parts = new List<MeshPart>();
         Material? material = null;
+        var tallest = 0f;
         foreach (var g in _grass)
         {
             _scratch.Clear();
@@ -211,6 +222,7 @@ public sealed class GrassSpawner : SceneComponent
                 {
                     parts.Add(new MeshPart(mesh, r.LocalToWorld * toLocal));
                     material ??= r.Material;
+                    tallest = MathF.Max(tallest, r.WorldBounds.Size.Y);
                 }
             }
         }
@@ -223,6 +235,7 @@ public sealed class GrassSpawner : SceneComponent
 
         _batch.Material = material;
         _batch.Mesh = MeshMerger.Merge(parts, "Grass");
+        _batch.FadeWith(new DistanceFade(FadeEnd, tallest));
         _batch.Enabled = true;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vask.Engine.Geometry;
 using Vask.Engine.Hosting;
 using Vask.Engine.Mathematics;
 using Vask.Engine.Rendering;
@@ -104,6 +105,82 @@ public sealed class RenderQueueTests : IDisposable
         Assert.Equal([13f, 16f, 19f, 22f, 25f, 28f, 31f, 34f], distances);
         Assert.Equal(new Vector3(10f), _queue.PointColors[0]);
         Assert.Equal(2f, _queue.PointPositions[0].W);
+    }
+
+    [Theory]
+    // Flat ground shadows nothing at any height of the sun above the horizon; a hill does once the sun is lower than its flanks.
+    [InlineData(0f, 50f, false)]
+    [InlineData(0f, 5f, false)]
+    [InlineData(0f, -5f, true)]
+    [InlineData(8f, 50f, false)]
+    [InlineData(8f, 10f, true)]
+    public void Ground_casts_only_where_it_is_steeper_than_the_sun_is_high_and_what_stands_on_it_always_casts(float hill, float sunDegrees, bool groundCasts)
+    {
+        var ground = (MeshRenderer)_host.Context.Scene.CreateObject("Ground").AddComponent(new MeshRenderer
+        {
+            Shape = new TerrainShape
+            {
+                Terrain = new TerrainData
+                {
+                    Origin = new Vector3(-20f, 0f, -20f),
+                    SizeX = 40f,
+                    SizeZ = 40f,
+                    Features = [new TerrainHill { Center = Vector2.Zero, Radius = 15f, Height = hill }],
+                },
+            },
+            Static = true,
+        });
+        var rock = Box("Rock", new Vector3(0, 0, 10), isStatic: true);
+        rock.Material = new Material { Name = "Rock" };
+        _queue.RefreshStatic(World, batching: true);
+        var everything = Frustum.FromViewProjection(Matrix4x4.CreateOrthographic(200f, 200f, -200f, 200f));
+
+        _queue.CollectCasters(World, everything, sunElevation: sunDegrees * MathF.PI / 180f);
+
+        var cast = _queue.Casters.ToArray().Select(c => _queue.Batches[c.Batch].Material).ToList();
+        Assert.Contains(rock.Material, cast);
+        Assert.Equal(groundCasts, cast.Contains(ground.DrawMaterial));
+
+        // Without a sun to judge by, the ground casts as authored.
+        _queue.CollectCasters(World, everything);
+        Assert.Contains(ground.DrawMaterial, _queue.Casters.ToArray().Select(c => _queue.Batches[c.Batch].Material));
+    }
+
+    [Fact]
+    public void A_fading_renderer_is_drawn_with_its_fade_inside_its_reach_and_not_at_all_beyond_unless_fades_are_off()
+    {
+        var tuft = Box("Tuft", new Vector3(0, 0, 20));
+        tuft.FadeWith(new DistanceFade(30f, 0.5f));
+
+        Collect(cull: true);
+        Assert.Equal(new DistanceFade(30f, 0.5f), Assert.Single(_queue.Opaque.ToArray()).Fade);
+
+        tuft.Node.Position = new Vector3(0, 0, 40);
+        Assert.Equal((0, 1), (Collect(cull: true).VisibleObjects, Collect(cull: true).CulledObjects));
+
+        var stats = new RenderStats();
+        _queue.Collect(World, _camera.Frustum, _camera.Node.Position, cull: true, stats, fades: false);
+        Assert.False(Assert.Single(_queue.Opaque.ToArray()).Fade.IsActive);
+    }
+
+    [Fact]
+    public void Props_with_a_draw_distance_sink_by_their_tallest_and_are_gone_before_the_batch_stops_being_drawn()
+    {
+        var bush = new Material { Name = "Bush" };
+        foreach (var (name, x, height) in new[] { ("Low", 0f, 1f), ("Tall", 2f, 3f) })
+        {
+            var r = Box(name, new Vector3(x, 0, 10), bush, isStatic: true);
+            r.Node.LocalScale = new Vector3(1f, height, 1f);
+            r.DrawDistance = 60f;
+        }
+
+        _queue.RefreshStatic(World, batching: true);
+        Collect(cull: false);
+        var fade = Assert.Single(_queue.Opaque.ToArray()).Fade;
+        Assert.Equal(new DistanceFade(60f, 3f), fade);
+
+        // The shader's rule: untouched short of the last fifth, fully sunk at the draw distance.
+        Assert.Equal([0f, 0f, 1.5f, 3f, 3f], new[] { 10f, 48f, 54f, 60f, 80f }.Select(fade.SinkAt));
     }
 
     private RenderStats Collect(bool cull)

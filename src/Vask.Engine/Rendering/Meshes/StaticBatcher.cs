@@ -13,9 +13,13 @@ public static class StaticBatcher
 
     public static List<StaticBatch> Build(IReadOnlyList<MeshRenderer> renderers, float cellSize = DefaultCellSize)
     {
-        var buckets = new Dictionary<(Material, bool, bool, float, int, int), MeshBuilder>();
-        var order = new List<(Material, bool, bool, float, int, int)>();
+        var buckets = new Dictionary<(Material, bool, bool, float, bool, int, int), MeshBuilder>();
+        var order = new List<(Material, bool, bool, float, bool, int, int)>();
         var remaps = new Dictionary<MeshBuilder, int[]>();
+        // Per bucket, the tallest renderer in it: how deep its pieces sink to fade out.
+        var heights = new Dictionary<MeshBuilder, float>();
+        // Per bucket of ground, its steepest triangle: whether it can shadow itself under a sun that high.
+        var slopes = new Dictionary<MeshBuilder, float>();
         Span<Vector3> p = stackalloc Vector3[3];
         Span<int> at = stackalloc int[3];
         foreach (var r in renderers)
@@ -36,6 +40,7 @@ public static class StaticBatcher
             var uv = mesh.UVSpan;
             var t = mesh.TriangleSpan;
             var material = r.DrawMaterial;
+            var ground = r.IsGround;
             // Per renderer and cell, where each of its vertices went, so shared vertices stay shared.
             remaps.Clear();
             for (var i = 0; i < t.Length; i += 3)
@@ -44,12 +49,22 @@ public static class StaticBatcher
                 p[1] = Vector3.Transform(v[t[i + 1]], m);
                 p[2] = Vector3.Transform(v[t[i + 2]], m);
                 var centre = whole ? bounds.Center : (p[0] + p[1] + p[2]) / 3f;
-                var key = (material, r.CastShadows, r.ReceiveShadows, r.DrawDistance, (int)MathF.Floor(centre.X / cellSize), (int)MathF.Floor(centre.Z / cellSize));
+                var key = (material, r.CastShadows, r.ReceiveShadows, r.DrawDistance, ground, (int)MathF.Floor(centre.X / cellSize), (int)MathF.Floor(centre.Z / cellSize));
                 if (!buckets.TryGetValue(key, out var b))
                 {
                     b = new MeshBuilder();
                     buckets[key] = b;
                     order.Add(key);
+                }
+
+                if (r.DrawDistance > 0f)
+                {
+                    heights[b] = MathF.Max(heights.GetValueOrDefault(b), bounds.Size.Y);
+                }
+
+                if (ground)
+                {
+                    slopes[b] = MathF.Max(slopes.GetValueOrDefault(b), SlopeOf(p[0], p[1], p[2]));
                 }
 
                 if (!remaps.TryGetValue(b, out var remap))
@@ -86,9 +101,19 @@ public static class StaticBatcher
         var result = new List<StaticBatch>(order.Count);
         foreach (var key in order)
         {
-            result.Add(new StaticBatch(key.Item1, buckets[key].ToMesh("Static"), key.Item2, key.Item3, key.Item4));
+            var b = buckets[key];
+            result.Add(new StaticBatch(key.Item1, b.ToMesh("Static"), key.Item2, key.Item3, key.Item4, heights.GetValueOrDefault(b),
+                key.Item5 ? slopes.GetValueOrDefault(b) : -1f));
         }
 
         return result;
+    }
+
+    /// <summary>The angle of a triangle's plane to the horizontal, in radians (0 for a degenerate one).</summary>
+    private static float SlopeOf(Vector3 a, Vector3 b, Vector3 c)
+    {
+        var n = Vector3.Cross(b - a, c - a);
+        var length = n.Length();
+        return length > 1e-12f ? MathF.Acos(Math.Clamp(MathF.Abs(n.Y) / length, 0f, 1f)) : 0f;
     }
 }
