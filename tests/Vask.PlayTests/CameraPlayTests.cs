@@ -123,18 +123,6 @@ public sealed class CameraPlayTests(WindowFixture window)
 
     private static float LakeLevel => Logic.CurrentWorldGameObject.WaterConfig.GlobalSeeLevel;
 
-    private static void ClearCreatures()
-    {
-        var world = Logic.CurrentWorldState;
-        foreach (var unit in world.AllUnits.ToList())
-        {
-            if (!ReferenceEquals(unit, world.PlayerUnitState))
-            {
-                world.Remove(unit);
-            }
-        }
-    }
-
     private static void Place(Vask.Engine.Desktop.Hosting.DesktopHost host, Vector3 feet, Vector3 look)
     {
         var player = Logic.CurrentWorldState.PlayerUnitState!;

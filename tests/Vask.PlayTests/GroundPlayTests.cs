@@ -20,13 +20,7 @@ public sealed class GroundPlayTests(WindowFixture window)
         StartWorld(host, input);
         Frames(host, 10);
         var world = Logic.CurrentWorldState;
-        foreach (var unit in world.AllUnits.ToList())
-        {
-            if (!ReferenceEquals(unit, world.PlayerUnitState))
-            {
-                world.Remove(unit);
-            }
-        }
+        ClearCreatures();
 
         var player = world.PlayerUnitState!;
         Stand(host, player, new Vector3(-10f, 3f, -39f), new Vector3(-31f, 3f, -45f));

@@ -18,13 +18,7 @@ public sealed class LookPlayTests(WindowFixture window)
         Frames(host, 10);
         var world = Logic.CurrentWorldState;
         var player = world.PlayerUnitState!;
-        foreach (var unit in world.AllUnits.ToList())
-        {
-            if (!ReferenceEquals(unit, player))
-            {
-                world.Remove(unit);
-            }
-        }
+        ClearCreatures();
 
         var controller = Logic.WorldController.PlayerUnitController!;
         var look = Vector3.Normalize(new Vector3(player.ForwardAxis.X, -0.25f, player.ForwardAxis.Z));
@@ -54,10 +48,7 @@ public sealed class LookPlayTests(WindowFixture window)
         Frames(host, 10);
         var world = Logic.CurrentWorldState;
         var player = world.PlayerUnitState!;
-        foreach (var unit in world.AllUnits.Where(u => !ReferenceEquals(u, player)).ToList())
-        {
-            world.Remove(unit);
-        }
+        ClearCreatures();
 
         foreach (var name in new[] { "Items/SilverRing", "Items/CopperBracelet", "Items/BoneAmulet" })
         {
@@ -94,10 +85,7 @@ public sealed class LookPlayTests(WindowFixture window)
         Frames(host, 10);
         var world = Logic.CurrentWorldState;
         var player = world.PlayerUnitState!;
-        foreach (var unit in world.AllUnits.Where(u => !ReferenceEquals(u, player)).ToList())
-        {
-            world.Remove(unit);
-        }
+        ClearCreatures();
 
         HumanoidEquipConfig[] worn =
         [
@@ -142,10 +130,7 @@ public sealed class LookPlayTests(WindowFixture window)
         Frames(host, 10);
         var world = Logic.CurrentWorldState;
         var player = world.PlayerUnitState!;
-        foreach (var unit in world.AllUnits.Where(u => !ReferenceEquals(u, player)).ToList())
-        {
-            world.Remove(unit);
-        }
+        ClearCreatures();
 
         var controller = Logic.WorldController.PlayerUnitController!;
         // Looking down on the near ones, out over the meadow at the far ones.

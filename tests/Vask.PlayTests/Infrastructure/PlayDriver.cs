@@ -35,6 +35,19 @@ internal static class PlayDriver
         Assert.Equal("PlayerController", ShownScreen);
     }
 
+    /// <summary>Takes every unit but the player out of the world, so a shot shows what it is about.</summary>
+    public static void ClearCreatures()
+    {
+        var world = Logic.CurrentWorldState;
+        foreach (var unit in world.AllUnits.ToList())
+        {
+            if (!ReferenceEquals(unit, world.PlayerUnitState))
+            {
+                world.Remove(unit);
+            }
+        }
+    }
+
     public static void Frames(DesktopHost host, int count)
     {
         for (var i = 0; i < count; i++)
