@@ -30,7 +30,7 @@ public sealed class UIPlayerProgressBar : UIPlayerParameterWidget
     /// <summary>Share of the bar the trail drains per second.</summary>
     public float TrailSpeed = 0.8f;
 
-    private float _trailWait;
+    private readonly BarTrail _trail = new();
     private const int MaxCachedTexts = 4096;
 
     private string?[] _texts = [];
@@ -51,15 +51,7 @@ public sealed class UIPlayerProgressBar : UIPlayerParameterWidget
         Filler.FillAmount = current / max;
         if (Trail is not null)
         {
-            if (Filler.FillAmount < before)
-            {
-                _trailWait = TrailDelay;
-                Trail.FillAmount = Math.Max(Trail.FillAmount, before);
-            }
-            else if (Filler.FillAmount > before)
-            {
-                Trail.FillAmount = Filler.FillAmount;
-            }
+            _trail.Changed(Trail, before, Filler.FillAmount, TrailDelay);
         }
 
         ShowValue(current, max);
@@ -76,19 +68,10 @@ public sealed class UIPlayerProgressBar : UIPlayerParameterWidget
 
     protected override void Update()
     {
-        if (Trail is null || Filler is null || Trail.FillAmount <= Filler.FillAmount)
+        if (Trail is not null && Filler is not null)
         {
-            return;
+            _trail.Tick(Trail, Filler.FillAmount, Time.UnscaledDeltaTime, TrailSpeed);
         }
-
-        var dt = Time.UnscaledDeltaTime;
-        if (_trailWait > 0f)
-        {
-            _trailWait -= dt;
-            return;
-        }
-
-        Trail.FillAmount = Math.Max(Filler.FillAmount, Trail.FillAmount - TrailSpeed * dt);
     }
 
     private void ShowValue(float current, float max)

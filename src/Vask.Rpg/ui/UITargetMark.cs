@@ -46,8 +46,8 @@ public sealed class UITargetMark : SceneComponent
     private UnitState? _fought;
     private double _foughtUntil;
     private Action<UnitState, Hit>? _onHit;
+    private readonly BarTrail _trail = new();
     private UnitState? _barOf;
-    private float _trailWait;
 
     /// <summary>The unit whose bar is shown this frame, if any.</summary>
     public UnitState? Shown { get; private set; }
@@ -136,26 +136,16 @@ public sealed class UITargetMark : SceneComponent
             return;
         }
 
-        // A new target starts with its trail where its health is; a loss holds the trail, then drains it.
+        // A new target starts with its trail where its health is.
         if (!ReferenceEquals(_barOf, target))
         {
             _barOf = target;
-            HealthTrail.FillAmount = share;
-            _trailWait = 0f;
+            _trail.Reset(HealthTrail, share);
+            return;
         }
-        else if (share < before)
-        {
-            HealthTrail.FillAmount = Math.Max(HealthTrail.FillAmount, before);
-            _trailWait = TrailDelay;
-        }
-        else if (_trailWait > 0f)
-        {
-            _trailWait -= Time.UnscaledDeltaTime;
-        }
-        else
-        {
-            HealthTrail.FillAmount = Math.Max(share, HealthTrail.FillAmount - (TrailSpeed * Time.UnscaledDeltaTime));
-        }
+
+        _trail.Changed(HealthTrail, before, share, TrailDelay);
+        _trail.Tick(HealthTrail, share, Time.UnscaledDeltaTime, TrailSpeed);
     }
 
     // Alive and on screen as far as the world's views go: a unit gone from the world or out of
