@@ -12,13 +12,7 @@ public sealed class LookPlayTests(WindowFixture window)
     [Fact]
     public void The_hero_close_up_from_behind_and_from_the_front_is_drawn_shaded()
     {
-        var input = new Vask.Engine.Input.ScriptedInputSource();
-        using var host = OpenWindow(input);
-        StartWorld(host, input);
-        Frames(host, 10);
-        var world = Logic.CurrentWorldState;
-        var player = world.PlayerUnitState!;
-        ClearCreatures();
+        using var host = HeroAlone(out var player);
 
         var controller = Logic.WorldController.PlayerUnitController!;
         var look = Vector3.Normalize(new Vector3(player.ForwardAxis.X, -0.25f, player.ForwardAxis.Z));
@@ -42,13 +36,7 @@ public sealed class LookPlayTests(WindowFixture window)
     [Fact]
     public void The_hero_wears_a_ring_a_bracelet_and_an_amulet_where_they_are_seen()
     {
-        var input = new Vask.Engine.Input.ScriptedInputSource();
-        using var host = OpenWindow(input);
-        StartWorld(host, input);
-        Frames(host, 10);
-        var world = Logic.CurrentWorldState;
-        var player = world.PlayerUnitState!;
-        ClearCreatures();
+        using var host = HeroAlone(out var player);
 
         foreach (var name in new[] { "Items/SilverRing", "Items/CopperBracelet", "Items/BoneAmulet" })
         {
@@ -79,13 +67,7 @@ public sealed class LookPlayTests(WindowFixture window)
     [Fact]
     public void The_hero_in_leather_armour_and_helmet_with_a_shield_is_drawn_in_them()
     {
-        var input = new Vask.Engine.Input.ScriptedInputSource();
-        using var host = OpenWindow(input);
-        StartWorld(host, input);
-        Frames(host, 10);
-        var world = Logic.CurrentWorldState;
-        var player = world.PlayerUnitState!;
-        ClearCreatures();
+        using var host = HeroAlone(out var player);
 
         HumanoidEquipConfig[] worn =
         [
@@ -124,13 +106,7 @@ public sealed class LookPlayTests(WindowFixture window)
     [InlineData("look-big-and-small-far", 20f, new[] { "Units/BigRat", "Units/Rat", "Units/Spider", "Units/BigSpider" })]
     public void Creatures_seen_side_on_at_a_distance_show_their_shapes(string shotName, float distance, string[] kinds)
     {
-        var input = new Vask.Engine.Input.ScriptedInputSource();
-        using var host = OpenWindow(input);
-        StartWorld(host, input);
-        Frames(host, 10);
-        var world = Logic.CurrentWorldState;
-        var player = world.PlayerUnitState!;
-        ClearCreatures();
+        using var host = HeroAlone(out var player);
 
         var controller = Logic.WorldController.PlayerUnitController!;
         // Looking down on the near ones, out over the meadow at the far ones.
@@ -155,8 +131,8 @@ public sealed class LookPlayTests(WindowFixture window)
                 p = hit.Point;
             }
 
-            var unit = new UnitState(world.NextId, Vask.Engine.Content.Assets.Load<UnitConfig>(kinds[i]), p, side);
-            world.Add(unit);
+            var unit = new UnitState(Logic.CurrentWorldState.NextId, Vask.Engine.Content.Assets.Load<UnitConfig>(kinds[i]), p, side);
+            Logic.CurrentWorldState.Add(unit);
             placed.Add((unit, p));
         }
 
@@ -181,5 +157,25 @@ public sealed class LookPlayTests(WindowFixture window)
         window.Shot(host, shotName);
         Assert.All(placed, p => Assert.NotNull(WorldViewer.I.TryGetView(p.Unit)));
         Assert.True(ScreenshotCheck.DistinctColours(shot) > 400, "the creatures look flat");
+    }
+
+    // The world started with the hero alone in it, a few frames in.
+    private static Vask.Engine.Desktop.Hosting.DesktopHost HeroAlone(out UnitState player)
+    {
+        var input = new Vask.Engine.Input.ScriptedInputSource();
+        var host = OpenWindow(input);
+        try
+        {
+            StartWorld(host, input);
+            Frames(host, 10);
+            player = Logic.CurrentWorldState.PlayerUnitState!;
+            ClearCreatures();
+            return host;
+        }
+        catch
+        {
+            host.Dispose();
+            throw;
+        }
     }
 }
