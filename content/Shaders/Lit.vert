@@ -84,7 +84,9 @@ void main()
     vec4 world = uModel * vec4(aPosition, 1.0);
     vec3 n = normalize(mat3(uNormalMatrix) * aNormal);
 #endif
-    world.y -= uFade.z * clamp((length(uCameraPos - world.xyz) - uFade.x) / max(uFade.y - uFade.x, 1e-3), 0.0, 1.0);
+    // Far grass and props sink into the ground over the end of their range (uFade: start, end, depth).
+    float eyeDist = length(uCameraPos - world.xyz);
+    world.y -= uFade.z * clamp((eyeDist - uFade.x) / max(uFade.y - uFade.x, 1e-3), 0.0, 1.0);
     vec4 base = uColor * aColor;
 
     vec3 soft = mix(uAmbientGround, uAmbientSky, n.y * 0.5 + 0.5);
@@ -108,7 +110,6 @@ void main()
         sun = vec3(0.0);
     }
 
-    float eyeDist = length(uCameraPos - world.xyz);
     float fog = uFog.w > 0.5 ? clamp((eyeDist - uFogRange.x) / max(uFogRange.y - uFogRange.x, 1e-3), 0.0, 1.0) : 0.0;
 #if GROUND
     // The pixel picks the soil, so the light goes on unmultiplied and the fog is mixed there.
