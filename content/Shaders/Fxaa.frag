@@ -3,11 +3,14 @@
 // Smooths jagged edges of the drawn scene: where the brightness changes sharply between
 // neighbours, the pixel is blended with its neighbours along the edge, not across it. The
 // neighbours are read as whole texels, which software rasterisers do far faster than filtered
-// reads; only the two blending reads are filtered.
+// reads; only the two blending reads are filtered. A scene drawn smaller than the screen is
+// spread over it: then the pixel itself is a filtered read too.
 in vec2 vUv;
 
 uniform sampler2D uScene;
+// One texel of the scene.
 uniform vec2 uTexel;
+uniform float uUpscale;
 
 out vec4 fragColor;
 
@@ -18,9 +21,10 @@ float luma(vec3 c)
 
 void main()
 {
-    ivec2 px = ivec2(gl_FragCoord.xy);
-    ivec2 last = textureSize(uScene, 0) - 1;
-    vec3 centre = texelFetch(uScene, px, 0).rgb;
+    ivec2 size = textureSize(uScene, 0);
+    ivec2 px = min(ivec2(vUv * vec2(size)), size - 1);
+    ivec2 last = size - 1;
+    vec3 centre = uUpscale > 0.5 ? textureLod(uScene, vUv, 0.0).rgb : texelFetch(uScene, px, 0).rgb;
     float lm = luma(centre);
     float ln = luma(texelFetch(uScene, ivec2(px.x, min(px.y + 1, last.y)), 0).rgb);
     float le = luma(texelFetch(uScene, ivec2(min(px.x + 1, last.x), px.y), 0).rgb);

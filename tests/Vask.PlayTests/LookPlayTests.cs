@@ -159,6 +159,74 @@ public sealed class LookPlayTests(WindowFixture window)
         Assert.True(ScreenshotCheck.DistinctColours(shot) > 400, "the creatures look flat");
     }
 
+    [Fact]
+    public void With_disc_shadows_the_hero_darkens_the_ground_at_its_feet_and_the_sun_s_map_is_kept_while_nothing_still_moves()
+    {
+        using var host = HeroAlone(out var player);
+        var options = host.Display.Renderer!.Options;
+        var stats = Vask.Engine.Rendering.RenderStats.Of(host.Context);
+        var discs = options.DiscShadows;
+        options.DiscShadows = true;
+        Vask.Engine.Timing.Time.TimeScale = 0f;
+        try
+        {
+            Frames(host, 5);
+            var (calls, redraws) = (0, 0);
+            for (var i = 0; i < 10; i++)
+            {
+                Frames(host, 1);
+                (calls, redraws) = (calls + stats.ShadowDrawCalls, redraws + stats.ShadowRedraws);
+            }
+
+            Assert.Equal((0, 0), (calls, redraws));
+
+            // The ground between the feet and the eye, with the hero's disc and without it (the
+            // hero casting nothing), the still world's shadows alike in both.
+            var camera = Vask.Engine.Rendering.RenderWorld.Of(host.Context).MainCamera!;
+            var toEye = camera.Node.Position - player.Position;
+            var near = player.Position + (Vector3.Normalize(new Vector3(toEye.X, 0f, toEye.Z)) * 0.12f);
+            var at = camera.WorldToScreenPoint(near);
+            window.Shot(host, "shadow-disc");
+            var parts = new List<Vask.Engine.Rendering.MeshRenderer>();
+            WorldViewer.I.TryGetView(player)!.SceneObject.GetComponentsInChildren(parts);
+            foreach (var part in parts)
+            {
+                part.CastShadows = false;
+            }
+
+            Frames(host, 2);
+            window.Shot(host, "shadow-disc-none");
+            foreach (var part in parts)
+            {
+                part.CastShadows = true;
+            }
+
+            var with = Brightness(window.ScreenshotPath("shadow-disc"), at);
+            var without = Brightness(window.ScreenshotPath("shadow-disc-none"), at);
+            Assert.True(with < without * 0.85f, $"the ground at the hero's feet is {with:F0} with its disc and {without:F0} without");
+        }
+        finally
+        {
+            Vask.Engine.Timing.Time.TimeScale = 1f;
+            options.DiscShadows = discs;
+        }
+    }
+
+    private static float Brightness(string shot, Vector3 at)
+    {
+        var sum = 0f;
+        for (var dy = -2; dy <= 2; dy++)
+        {
+            for (var dx = -2; dx <= 2; dx++)
+            {
+                var c = ScreenshotCheck.Pixel(shot, (int)at.X + dx, (int)at.Y + dy);
+                sum += c.R + c.G + c.B;
+            }
+        }
+
+        return sum / 25f;
+    }
+
     // The world started with the hero alone in it, a few frames in.
     private static Vask.Engine.Desktop.Hosting.DesktopHost HeroAlone(out UnitState player)
     {

@@ -14,18 +14,39 @@ public sealed class RendererOptionsTests
     [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", true)]
     [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", true)]
     [InlineData("AMD Radeon RX 6600 (radeonsi, navi23, LLVM 17.0.6, DRM 3.54)", true)]
-    public void Models_are_merged_on_a_graphics_card_and_not_on_a_software_rasteriser(string renderer, bool merged)
+    public void A_graphics_card_gets_merged_models_and_the_full_picture_and_a_software_rasteriser_the_cheap_one(string renderer, bool card)
     {
         var options = new RendererOptions();
         options.SuitRenderer(renderer);
-        Assert.Equal(merged, options.MergeModels);
+        Assert.Equal(card, options.MergeModels);
+        Assert.Equal(!card, options.DiscShadows);
+        Assert.Equal(card ? 1f : RendererOptions.SoftwareRenderScale, options.RenderScale);
+        Assert.Equal(card ? 0 : RendererOptions.SoftwareFlushEvery, options.FlushEvery);
     }
 
     [Fact]
-    public void A_choice_made_before_the_renderer_is_known_is_kept()
+    public void Choices_made_before_the_renderer_is_known_are_kept()
     {
-        var options = new RendererOptions { MergeModels = true };
+        var options = new RendererOptions { MergeModels = true, DiscShadows = false, RenderScale = 1f, FlushEvery = 0 };
         options.SuitRenderer("llvmpipe");
         Assert.True(options.MergeModels);
+        Assert.False(options.DiscShadows);
+        Assert.Equal(1f, options.RenderScale);
+        Assert.Equal(0, options.FlushEvery);
     }
+
+    [Theory]
+    [InlineData(0.2f, RendererOptions.MinRenderScale)]
+    [InlineData(0.8f, 0.8f)]
+    [InlineData(1.5f, 1f)]
+    [InlineData(float.NaN, 1f)]
+    public void The_render_scale_stays_between_half_and_whole(float asked, float kept)
+        => Assert.Equal(kept, new RendererOptions { RenderScale = asked }.RenderScale);
+
+    [Theory]
+    [InlineData(1280, 720, 1f, 1280, 720)]
+    [InlineData(1280, 720, 0.75f, 960, 540)]
+    [InlineData(1, 1, 0.5f, 1, 1)]
+    public void The_scene_is_drawn_at_the_scaled_size_and_never_below_a_pixel(int width, int height, float scale, int sceneWidth, int sceneHeight)
+        => Assert.Equal((sceneWidth, sceneHeight), SceneRenderer.ScaledSize(width, height, scale));
 }

@@ -15,6 +15,8 @@ public sealed class ShowcasePlayTests(WindowFixture window)
         var shot = window.ScreenshotPath("showcase");
         File.Delete(shot);
         RenderStats stats;
+        // The still casters' map is drawn when the sun first shines and then kept.
+        var shadowCalls = 0;
         var log = new MemoryLogSink();
         Log.AddSink(log);
         using (var host = ShowcaseProgram.CreateHost(new WindowOptions { FixedFrameSeconds = 1.0 / 60.0 }))
@@ -22,6 +24,7 @@ public sealed class ShowcasePlayTests(WindowFixture window)
             for (var i = 0; i < 90; i++)
             {
                 Assert.True(host.RunFrame());
+                shadowCalls += RenderStats.Of(host.Context).ShadowDrawCalls;
             }
 
             host.SaveScreenshot(shot);
@@ -32,7 +35,7 @@ public sealed class ShowcasePlayTests(WindowFixture window)
         Assert.Empty(log.Messages(LogLevel.Error));
 
         Assert.True(stats.DrawCalls > 0, "the renderer issued no draw call");
-        Assert.True(stats.ShadowDrawCalls > 0, "no shadow casters were drawn");
+        Assert.True(shadowCalls > 0, "no shadow casters were drawn");
         Assert.True(stats.Triangles > 1000, $"only {stats.Triangles} triangles were drawn");
         Assert.True(File.Exists(shot));
         // Shading, fog and shadows give many tones; a flat-colour frame has a handful.

@@ -73,7 +73,8 @@ public sealed class ViewsScenario : IBenchScenario
 
     /// <summary>
     /// The frame as shipped against the same frame with one thing changed: shadows off, shadow
-    /// caching off, unit models merged, low shadows. The configurations take turns in short blocks; each keeps its
+    /// caching off, unit models merged, low shadows, and each choice made for the GL in use (scale,
+    /// flushes, disc shadows) undone. The configurations take turns in short blocks; each keeps its
     /// best block's median and the p95 of all its frames, and the processor time a frame takes over
     /// all threads (software GL's included): on a busy machine that moves less than the wall clock.
     /// </summary>
@@ -81,6 +82,7 @@ public sealed class ViewsScenario : IBenchScenario
     {
         var o = renderer.Options;
         var stats = RenderStats.Of(host.Context);
+        var (scale, flush, discs) = (o.RenderScale, o.FlushEvery, o.DiscShadows);
         (string Name, Action Off, Action On)[] configs =
         [
             ("shipped", () => { }, () => { }),
@@ -92,6 +94,11 @@ public sealed class ViewsScenario : IBenchScenario
             ("fades_off", () => o.DistanceFades = false, () => o.DistanceFades = true),
             ("ground_casts", () => o.LeaveOutGentleGround = false, () => o.LeaveOutGentleGround = true),
             ("ground_casts_uncached", () => (o.LeaveOutGentleGround, o.ShadowCaching) = (false, false), () => (o.LeaveOutGentleGround, o.ShadowCaching) = (true, true)),
+            // What the renderer chooses for the GL in use, one at a time and all together.
+            ("scale_whole", () => o.RenderScale = 1f, () => o.RenderScale = scale),
+            ("no_flushes", () => o.FlushEvery = 0, () => o.FlushEvery = flush),
+            ("moving_casters_drawn", () => o.DiscShadows = false, () => o.DiscShadows = discs),
+            ("none_suited", () => (o.RenderScale, o.FlushEvery, o.DiscShadows) = (1f, 0, false), () => (o.RenderScale, o.FlushEvery, o.DiscShadows) = (scale, flush, discs)),
             // The shipped set again, last in the round: how much a block's place in the round moves it.
             ("shipped_again", () => { }, () => { }),
         ];
@@ -145,6 +152,13 @@ public sealed class ViewsScenario : IBenchScenario
         report.Metric($"views.{stage}.cost_shadows_low_uncached_ms", best[5] - best[1], "ms");
         report.Metric($"views.{stage}.cost_fades_ms", best[0] - best[6], "ms");
         report.Metric($"views.{stage}.gentle_ground_left_out_saves_uncached_ms", best[8] - best[2], "ms");
+        report.Metric($"views.{stage}.render_scale", scale, "share");
+        report.Metric($"views.{stage}.scaling_saves_ms", best[9] - best[0], "ms");
+        report.Metric($"views.{stage}.flushing_saves_ms", best[10] - best[0], "ms");
+        report.Metric($"views.{stage}.disc_shadows_save_ms", best[11] - best[0], "ms");
+        report.Metric($"views.{stage}.suiting_saves_ms", best[12] - best[0], "ms");
+        report.Metric($"views.{stage}.none_suited.frame_ms_median", Vask.Bench.Measure.Median([.. all[12]]), "ms");
+        report.Metric($"views.{stage}.shipped.frame_ms_median", Vask.Bench.Measure.Median([.. all[0]]), "ms");
     }
 
     /// <summary>The same casts with the player's back to a wall of the hollow, where they stop short.</summary>

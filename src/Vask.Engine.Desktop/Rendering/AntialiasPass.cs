@@ -6,15 +6,16 @@ using Mesh = Vask.Engine.Rendering.Mesh;
 namespace Vask.Engine.Desktop.Rendering;
 
 /// <summary>
-/// Smooths the scene's jagged edges: the scene is drawn into a texture the size of the window,
-/// which is then copied to the screen through an edge-blending program, before the interface is
-/// drawn over it. Multisampling would cost a software rasteriser several times the pixels.
+/// Smooths the scene's jagged edges: the scene is drawn into a texture the size of the window or
+/// smaller, which is then spread over the screen through an edge-blending program, before the
+/// interface is drawn over it. Multisampling would cost a software rasteriser several times the pixels.
 /// </summary>
 internal sealed class AntialiasPass : IDisposable
 {
     private readonly ShaderProgram _program;
     private readonly int _scene;
     private readonly int _texel;
+    private readonly int _upscale;
     private GpuMesh? _screen;
     private RenderTexture2D _target;
     private bool _hasTarget;
@@ -24,12 +25,13 @@ internal sealed class AntialiasPass : IDisposable
         _program = program;
         _scene = program.Location("uScene");
         _texel = program.Location("uTexel");
+        _upscale = program.Location("uUpscale");
     }
 
     /// <summary>Loads the edge program; throws as <see cref="ShaderProgram.Load"/> does.</summary>
     public static AntialiasPass Load(AssetDatabase assets) => new(ShaderProgram.Load(assets, "Fxaa"));
 
-    /// <summary>Draws into the scene texture from here on, cleared to <paramref name="clear"/>; false when none could be made.</summary>
+    /// <summary>Draws into a scene texture of <paramref name="width"/> by <paramref name="height"/> from here on, cleared to <paramref name="clear"/>; false when none could be made.</summary>
     public bool Begin(int width, int height, Raylib_cs.Color clear)
     {
         if (!_hasTarget || _target.Texture.Width != width || _target.Texture.Height != height)
@@ -53,9 +55,10 @@ internal sealed class AntialiasPass : IDisposable
         return true;
     }
 
-    /// <summary>Copies the scene texture to the screen, blending along edges.</summary>
+    /// <summary>Spreads the scene texture over a screen of <paramref name="width"/> by <paramref name="height"/>, blending along edges.</summary>
     public void Finish(int width, int height)
     {
+        var scene = _target.Texture;
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, width, height);
         _screen ??= GpuMesh.Upload(new Mesh([new(-1, -1, 0), new(3, -1, 0), new(-1, 3, 0)], [0, 1, 2]) { Name = "Screen" });
@@ -66,7 +69,8 @@ internal sealed class AntialiasPass : IDisposable
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(_target.Texture.Id);
         ShaderProgram.Set(_scene, 0);
-        ShaderProgram.Set(_texel, new Vector2(1f / width, 1f / height));
+        ShaderProgram.Set(_texel, new Vector2(1f / scene.Width, 1f / scene.Height));
+        ShaderProgram.Set(_upscale, scene.Width != width || scene.Height != height ? 1f : 0f);
         _screen.Draw();
     }
 

@@ -26,6 +26,7 @@ internal static unsafe class GlExtras
     private static IntPtr _texParameteriSlot;
     private static IntPtr _copyImageSlot;
     private static IntPtr _getStringSlot;
+    private static IntPtr _flushSlot;
     private const uint RendererString = 0x1F01;
 
     /// <summary>
@@ -63,6 +64,16 @@ internal static unsafe class GlExtras
         set(Texture2D, WrapT, ClampToEdge);
         Rlgl.DisableTexture();
         return true;
+    }
+
+    /// <summary>Hands what was drawn so far to the GL to get on with; a software rasteriser starts on it while the next draws are set up.</summary>
+    public static void Flush()
+    {
+        var flush = (delegate* unmanaged<void>)Function(ref _flushSlot, "glad_glFlush");
+        if (flush != null)
+        {
+            flush();
+        }
     }
 
     /// <summary>The name the GL gives its renderer (the graphics card, or a software rasteriser); empty when unknown.</summary>

@@ -22,6 +22,8 @@ internal sealed class LitPass : IDisposable
     private LitVariant? _active;
     private uint _boundTexture;
     private bool _cullingOn;
+    private int _flushEvery;
+    private int _sinceFlush;
 
     private LitPass(AssetDatabase assets, LitVariant first)
     {
@@ -38,10 +40,13 @@ internal sealed class LitPass : IDisposable
 
     /// <summary>
     /// Starts the frame's drawing with its scene values, the point lights gathered in the queue
-    /// and the shadow texture; back faces are culled from here on.
+    /// and the shadow texture; back faces are culled from here on. Every <paramref name="flushEvery"/>
+    /// draws (0 never) the GL is handed what was drawn so far.
     /// </summary>
-    public void Begin(long frameNumber, in FrameUniforms frame, RenderQueue queue, uint shadowTexture)
+    public void Begin(long frameNumber, in FrameUniforms frame, RenderQueue queue, uint shadowTexture, int flushEvery = 0)
     {
+        _flushEvery = flushEvery;
+        _sinceFlush = 0;
         _frameNumber = frameNumber;
         _frame = frame;
         _queue = queue;
@@ -68,6 +73,11 @@ internal sealed class LitPass : IDisposable
         for (var i = 0; i < items.Length; i++)
         {
             Draw(items[i], meshes[i], bones, stats);
+            if (_flushEvery > 0 && ++_sinceFlush == _flushEvery)
+            {
+                _sinceFlush = 0;
+                GlExtras.Flush();
+            }
         }
     }
 

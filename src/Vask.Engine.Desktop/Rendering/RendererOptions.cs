@@ -41,8 +41,66 @@ public sealed class RendererOptions
         set => _mergeModels = value;
     }
 
-    /// <summary>Chooses what was not set for the GL that draws: software rasterisers keep models unmerged.</summary>
-    public void SuitRenderer(string rendererName) => _mergeModels ??= !IsSoftwareRenderer(rendererName);
+    private float? _renderScale;
+    private int? _flushEvery;
+    private bool? _discShadows;
+
+    /// <summary>
+    /// Moving things (creatures, people) cast a soft disc on the ground beneath them instead of
+    /// being drawn into the sun's map every frame; the still world keeps its cached shadows. A
+    /// software rasteriser shades the map and waits for it before the scene, each frame; discs are
+    /// a few transparent triangles. Unless set, it follows the GL in use (<see cref="SuitRenderer"/>).
+    /// </summary>
+    public bool DiscShadows
+    {
+        get => _discShadows ?? false;
+        set => _discShadows = value;
+    }
+
+    /// <summary>
+    /// The share of the window's width and height the scene is drawn at before the edge pass
+    /// spreads it over the window (the interface stays sharp): a software rasteriser pays for
+    /// every pixel it shades, a graphics card hardly. From <see cref="MinRenderScale"/> to 1;
+    /// unless set, it follows the GL in use (<see cref="SuitRenderer"/>). Without the edge pass
+    /// the scene is drawn at the window's size.
+    /// </summary>
+    public float RenderScale
+    {
+        get => _renderScale ?? 1f;
+        set => _renderScale = Math.Clamp(float.IsFinite(value) ? value : 1f, MinRenderScale, 1f);
+    }
+
+    public const float MinRenderScale = 0.5f;
+
+    /// <summary>The scale a software rasteriser draws the scene at unless told otherwise.</summary>
+    public const float SoftwareRenderScale = 0.75f;
+
+    /// <summary>
+    /// Hands the GL what was drawn after this many draws of a pass, 0 never: a software
+    /// rasteriser shades nothing until it is handed the work, so handing it over in parts lets its
+    /// threads shade one part while the next is set up. Unless set, it follows the GL in use.
+    /// </summary>
+    public int FlushEvery
+    {
+        get => _flushEvery ?? 0;
+        set => _flushEvery = Math.Max(0, value);
+    }
+
+    /// <summary>The draws a software rasteriser is handed at a time unless told otherwise.</summary>
+    public const int SoftwareFlushEvery = 80;
+
+    /// <summary>
+    /// Chooses what was not set for the GL that draws: software rasterisers keep models unmerged,
+    /// shade fewer pixels, get their work in parts and shadow moving things with discs.
+    /// </summary>
+    public void SuitRenderer(string rendererName)
+    {
+        var software = IsSoftwareRenderer(rendererName);
+        _mergeModels ??= !software;
+        _discShadows ??= software;
+        _renderScale ??= software ? SoftwareRenderScale : 1f;
+        _flushEvery ??= software ? SoftwareFlushEvery : 0;
+    }
 
     /// <summary>True for the names the common software rasterisers give themselves.</summary>
     public static bool IsSoftwareRenderer(string rendererName)

@@ -75,38 +75,53 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         var viewProj = camera.ViewProjectionMatrix;
         var frustum = camera.Frustum;
         var eye = camera.Node.Position;
-        _queue.Collect(world, frustum, eye, Options.FrustumCulling, stats, Options.MergeModels, Options.DistanceFades);
+        var sun = world.Sun;
+        var shadowsOn = Options.Shadows && Options.ShadowQuality != ShadowQuality.Off && settings.Shadows && sun is { Shadows: true } && sun.Intensity > 0f;
+        var discShadows = shadowsOn && Options.DiscShadows;
+        _queue.Collect(world, frustum, eye, Options.FrustumCulling, stats, Options.MergeModels, Options.DistanceFades,
+            discShadows ? -Vector3.Normalize(sun!.Direction) : null);
         _meshes.Resolve(_queue.Opaque, _opaqueMeshes);
         _meshes.Resolve(_queue.Transparent, _transparentMeshes);
 
-        var sun = world.Sun;
-        var shadowsOn = Options.Shadows && Options.ShadowQuality != ShadowQuality.Off && settings.Shadows && sun is { Shadows: true } && sun.Intensity > 0f;
         var shadowViewProj = Matrix4x4.Identity;
         var normalOffset = 0f;
         var shadowDistance = Options.ShadowDistance(settings.ShadowDistance);
         if (shadowsOn)
         {
             shadowsOn = _shadow!.Draw(_queue, _meshes, _bones, world, camera, sun!, Options.ShadowMapSize(settings.ShadowMapSize), shadowDistance,
-                Options.ShadowCaching, stats, out shadowViewProj, out normalOffset, Options.LeaveOutGentleGround);
+                Options.ShadowCaching, stats, out shadowViewProj, out normalOffset, Options.LeaveOutGentleGround, movingCasters: !discShadows);
+        }
+
+        if (shadowsOn && !discShadows && Options.FlushEvery > 0)
+        {
+            // The sun's map is shaded while the scene's first draws are set up.
+            GlExtras.Flush();
         }
 
         // The window's drawable size now: the size the GL layer kept from start-up stays at the first
         // window's, so a resized window would get its frame drawn into the old rectangle.
         var width = Math.Max(1, Raylib.GetRenderWidth());
         var height = Math.Max(1, Raylib.GetRenderHeight());
-        var antialias = Options.Antialiasing && _antialias!.Begin(width, height, bg);
-        if (Options.Antialiasing && !antialias)
+        var (sceneWidth, sceneHeight) = Options.Antialiasing ? ScaledSize(width, height, Options.RenderScale) : (width, height);
+        var antialias = Options.Antialiasing && _antialias!.Begin(sceneWidth, sceneHeight, bg);
+        if (!antialias)
         {
-            Rlgl.ClearScreenBuffers();
+            (sceneWidth, sceneHeight) = (width, height);
+            if (Options.Antialiasing)
+            {
+                Rlgl.ClearScreenBuffers();
+            }
         }
 
-        Rlgl.Viewport(0, 0, width, height);
+        stats.SceneWidth = sceneWidth;
+        stats.SceneHeight = sceneHeight;
+        Rlgl.Viewport(0, 0, sceneWidth, sceneHeight);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullGlFront);
         var uniforms = FrameUniformsOf(world, settings, sun, eye, frustum, viewProj, shadowsOn, shadowViewProj, normalOffset, shadowDistance);
-        _lit!.Begin(_frame, uniforms, _queue, _shadow!.Map is { } map ? map.DepthTexture : _lit.White);
+        _lit!.Begin(_frame, uniforms, _queue, _shadow!.Map is { } map ? map.DepthTexture : _lit.White, Options.FlushEvery);
 
         Rlgl.DisableColorBlend();
         _lit.Draw(_queue.Opaque, _opaqueMeshes, _bones, stats);
@@ -214,6 +229,10 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
             Time = (float)Raylib.GetTime(),
         };
     }
+
+    /// <summary>The scene's size for a window of <paramref name="width"/> by <paramref name="height"/> at <paramref name="scale"/>; at least a pixel each way.</summary>
+    public static (int Width, int Height) ScaledSize(int width, int height, float scale)
+        => scale >= 1f ? (width, height) : (Math.Max(1, (int)MathF.Round(width * scale)), Math.Max(1, (int)MathF.Round(height * scale)));
 
     private static void RestoreState()
     {

@@ -73,15 +73,17 @@ internal sealed class ShadowPass : IDisposable
     /// <paramref name="cached"/> the still casters are drawn only when <see cref="Cache"/> says so,
     /// into a map of their own that is copied each frame before the moving casters go over it.
     /// With <paramref name="leaveOutGentleGround"/> ground too gentle to shadow itself under this sun casts nothing.
+    /// Without <paramref name="movingCasters"/> only the still casters are drawn, and the cached map is sampled as it is.
     /// </summary>
     public bool Draw(RenderQueue queue, GpuMeshCache meshes, BonePalette bones, RenderWorld world, Camera camera, Light sun,
         int size, float distance, bool cached, RenderStats stats, out Matrix4x4 lightViewProj, out float normalOffset,
-        bool leaveOutGentleGround = false)
+        bool leaveOutGentleGround = false, bool movingCasters = true)
     {
         float? sunElevation = leaveOutGentleGround ? sun.Elevation : null;
         lightViewProj = Matrix4x4.Identity;
         normalOffset = 0f;
-        if (!EnsureMap(ref _map, size, compare: true) || (cached && !EnsureMap(ref _still, size, compare: false)))
+        var overCopy = cached && movingCasters;
+        if (!EnsureMap(ref _map, size, compare: true) || (overCopy && !EnsureMap(ref _still, size, compare: false)))
         {
             if (!_warned)
             {
@@ -93,9 +95,24 @@ internal sealed class ShadowPass : IDisposable
         }
 
         float texel;
-        if (cached)
+        var casterVersion = HashCode.Combine(world.StaticVersion, queue.StaticBatched, leaveOutGentleGround, movingCasters);
+        if (cached && !movingCasters)
         {
-            var casterVersion = HashCode.Combine(world.StaticVersion, queue.StaticBatched, leaveOutGentleGround);
+            // The still casters straight into the frame's map, kept until the sun or the covered area moves.
+            if (Cache.Update(camera, sun.Direction, distance, size, casterVersion) || _mapFor != _map)
+            {
+                queue.CollectCasters(world, Frustum.FromViewProjection(Cache.LightViewProjection), still: true, moving: false, sunElevation);
+                DrawCasters(queue, meshes, bones, _map!, Cache.LightViewProjection, stats, clear: true);
+                stats.ShadowRedraws++;
+                _mapFor = _map;
+                _stillFor = null;
+            }
+
+            lightViewProj = Cache.LightViewProjection;
+            texel = Cache.TexelSize;
+        }
+        else if (cached)
+        {
             if (Cache.Update(camera, sun.Direction, distance, size, casterVersion) || _stillFor != _still)
             {
                 lightViewProj = Cache.LightViewProjection;
@@ -132,7 +149,7 @@ internal sealed class ShadowPass : IDisposable
             Cache.Invalidate();
             _mapFor = null;
             lightViewProj = ShadowFit.LightViewProjection(camera, sun.Direction, distance, size, out texel);
-            queue.CollectCasters(world, Frustum.FromViewProjection(lightViewProj), sunElevation: sunElevation);
+            queue.CollectCasters(world, Frustum.FromViewProjection(lightViewProj), moving: movingCasters, sunElevation: sunElevation);
             DrawCasters(queue, meshes, bones, _map!, lightViewProj, stats, clear: true);
         }
 

@@ -74,9 +74,11 @@ public sealed class RenderQueue
     /// <paramref name="cull"/> is off) and sorts them, counting visible and culled objects. With
     /// <paramref name="mergeModels"/> off, skinned models hand their parts back to be drawn one by one.
     /// With <paramref name="fades"/> off, nothing sinks away with the distance and a fading renderer
-    /// is drawn whole however far it is.
+    /// is drawn whole however far it is. Given <paramref name="discShadowsToSun"/>, the direction to
+    /// the sun, each model casting shadows gets a <see cref="DiscShadow"/> beneath it among the transparent items.
     /// </summary>
-    public void Collect(RenderWorld world, in Frustum frustum, Vector3 eye, bool cull, RenderStats stats, bool mergeModels = true, bool fades = true)
+    public void Collect(RenderWorld world, in Frustum frustum, Vector3 eye, bool cull, RenderStats stats, bool mergeModels = true, bool fades = true,
+        Vector3? discShadowsToSun = null)
     {
         _opaque.Clear();
         _transparent.Clear();
@@ -99,6 +101,11 @@ public sealed class RenderQueue
         for (var i = 0; i < models.Count; i++)
         {
             var model = models[i];
+            if (discShadowsToSun is { } toSun)
+            {
+                AddDiscShadow(model, frustum, eye, toSun, cull);
+            }
+
             if (!mergeModels)
             {
                 // Unmerged, the parts are drawn one by one with the dynamic renderers below.
@@ -316,6 +323,26 @@ public sealed class RenderQueue
                 }
             }
         }
+    }
+
+    private void AddDiscShadow(SkinnedModel model, in Frustum frustum, Vector3 eye, Vector3 toSun, bool cull)
+    {
+        var bounds = model.CasterBounds;
+        if (bounds.IsEmpty)
+        {
+            return;
+        }
+
+        var disc = DiscShadow.ModelMatrix(bounds, eye, toSun);
+        var at = disc.Translation;
+        // The length of the disc's longer half-axis, wherever it points.
+        var reach = MathF.Max(new Vector3(disc.M11, disc.M12, disc.M13).Length(), new Vector3(disc.M31, disc.M32, disc.M33).Length());
+        if (cull && !frustum.Intersects(AxisAlignedBox.FromCenterSize(at, new Vector3(reach * 2f, 0.1f, reach * 2f))))
+        {
+            return;
+        }
+
+        Add(new DrawItem(DiscShadow.Mesh, -1, disc, Matrix4x4.Identity, DiscShadow.Material, false, false, Vector3.Distance(eye, at)));
     }
 
     private void Add(in DrawItem item)

@@ -22,6 +22,11 @@ public sealed class RenderStats
 
     public int StaticBatches { get; set; }
 
+    /// <summary>The pixels the scene was shaded at, which the window may show larger (0 before the first frame).</summary>
+    public int SceneWidth { get; set; }
+
+    public int SceneHeight { get; set; }
+
     public static RenderStats Of(EngineContext context) => ContextService.Get<RenderStats>(context);
 
     public void Reset()

@@ -96,6 +96,59 @@ public sealed class SkinnedModelTests : IDisposable
         Assert.Equal(1, Drawn(merge: true));
     }
 
+    [Fact]
+    public void A_casting_model_gets_one_disc_beneath_it_merged_or_not_stretched_away_from_a_low_sun()
+    {
+        var root = _host.Context.Scene.CreateObject("Model");
+        var model = root.AddComponent<SkinnedModel>();
+        var body = Part(root.Node, "Body", new Material());
+        _ = Part(body.Node, "Arm", new Material());
+        var camera = _host.Context.Scene.CreateObject("Camera").AddComponent<Camera>();
+        camera.Node.Position = new Vector3(0f, 0f, -10f);
+        var queue = new RenderQueue();
+        var world = RenderWorld.Of(_host.Context);
+        var stats = RenderStats.Of(_host.Context);
+        var bounds = model.CasterBounds;
+        Assert.True(Vector3.Distance(new Vector3(0.4f, -0.1f, -0.1f), bounds.Min) < 1e-4f && Vector3.Distance(new Vector3(1.1f, 0.1f, 0.1f), bounds.Max) < 1e-4f);
+
+        Matrix4x4 Disc(bool merge, Vector3? toSun)
+        {
+            queue.Collect(world, camera.Frustum, camera.Node.Position, cull: true, stats, merge, discShadowsToSun: toSun);
+            var discs = queue.Transparent.ToArray().Where(i => i.Mesh == DiscShadow.Mesh).ToList();
+            Assert.Single(discs);
+            Assert.False(discs[0].CastShadows);
+            return discs[0].Model;
+        }
+
+        // Overhead: a round disc at the feet, a little towards the eye, as wide as the model.
+        var overhead = Disc(merge: true, Vector3.UnitY);
+        Assert.Equal(overhead, Disc(merge: false, Vector3.UnitY));
+        var feet = new Vector3(0.75f, -0.08f, 0f);
+        Assert.Equal(DiscShadow.Lift, Vector3.Distance(feet, overhead.Translation), 3);
+        Assert.Equal(overhead.M11, overhead.M33, 4);
+        Assert.Equal(MathF.Max(0.15f, (0.7f + 0.2f) * 0.3f), overhead.M11, 4);
+
+        // The sun 45 degrees up in +x: the shadow falls towards -x, as long as the model is tall.
+        var low = Disc(merge: true, Vector3.Normalize(new Vector3(1f, 1f, 0f)));
+        Assert.True(low.Translation.X < overhead.Translation.X - 0.09f);
+        var along = new Vector3(low.M31, low.M32, low.M33);
+        Assert.Equal(overhead.M11 + 0.1f, along.Length(), 3);
+        Assert.Equal(-1f, Vector3.Normalize(along).X, 3);
+
+        // None asked for, or nothing that casts: no disc.
+        queue.Collect(world, camera.Frustum, camera.Node.Position, cull: true, stats);
+        Assert.DoesNotContain(queue.Transparent.ToArray(), i => i.Mesh == DiscShadow.Mesh);
+        var parts = new List<MeshRenderer>();
+        root.GetComponentsInChildren(parts);
+        foreach (var r in parts)
+        {
+            r.CastShadows = false;
+        }
+
+        queue.Collect(world, camera.Frustum, camera.Node.Position, cull: true, stats, discShadowsToSun: Vector3.UnitY);
+        Assert.DoesNotContain(queue.Transparent.ToArray(), i => i.Mesh == DiscShadow.Mesh);
+    }
+
     private List<MeshRenderer> Visible()
     {
         var camera = _host.Context.Scene.FindComponent<Camera>() ?? _host.Context.Scene.CreateObject("Camera").AddComponent<Camera>();

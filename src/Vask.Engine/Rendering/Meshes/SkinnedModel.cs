@@ -61,15 +61,30 @@ public sealed class SkinnedModel : SceneComponent
         }
     }
 
+    /// <summary>The world box around the shadow-casting parts shown now, merged or drawn one by one.</summary>
+    public AxisAlignedBox CasterBounds
+    {
+        get
+        {
+            EnsureScanned();
+            var b = AxisAlignedBox.Empty;
+            for (var i = 0; i < _candidates.Count; i++)
+            {
+                var r = _candidates[i];
+                if (r.CastShadows && Eligible(r))
+                {
+                    b = b.Encapsulate(r.WorldBounds);
+                }
+            }
+
+            return b;
+        }
+    }
+
     /// <summary>Checks the parts below and rebuilds the merge when they changed; called by the renderer each frame.</summary>
     public void Refresh()
     {
-        if (!_scanned)
-        {
-            _scanned = true;
-            _candidates.Clear();
-            Scan(Node);
-        }
+        EnsureScanned();
 
         var signature = 17;
         foreach (var r in _candidates)
@@ -101,6 +116,16 @@ public sealed class SkinnedModel : SceneComponent
 
     /// <summary>Takes the renderers below as the model's parts again, at the next draw.</summary>
     public void Rescan() => _scanned = false;
+
+    private void EnsureScanned()
+    {
+        if (!_scanned)
+        {
+            _scanned = true;
+            _candidates.Clear();
+            Scan(Node);
+        }
+    }
 
     /// <summary>Every renderer below, active or not (a cloth variant may be switched on later).</summary>
     private void Scan(SceneNode node)
