@@ -23,6 +23,7 @@ public sealed class PerformanceOverlayPlayTests(WindowFixture window)
         var text = UIPerformanceOverlay.Describe(host.Context);
         Assert.Matches(@"frame \d+\.\d ms · p95 \d+\.\d ms", text);
         Assert.Matches(@"draw calls [1-9]\d*", text);
+        Assert.Matches(@"scene [1-9]\d*×[1-9]\d*", text);
         Assert.Contains("world tick", text, StringComparison.Ordinal);
         window.Shot(host, "hud-performance-overlay");
 

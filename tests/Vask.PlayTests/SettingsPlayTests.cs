@@ -116,6 +116,15 @@ public sealed class SettingsPlayTests(WindowFixture window)
             Assert.True(host.Display.Renderer!.Options.Shadows);
             Click(host, input, "Panel/Content/Shadows/Value");
             Assert.False(host.Display.Renderer.Options.Shadows);
+
+            // The scene's resolution: the renderer's own choice, then each offered share of the window, then its choice again.
+            var options = host.Display.Renderer.Options;
+            var chosen = options.RenderScale;
+            foreach (var scale in new[] { 1f, 0.85f, 0.75f, 0.5f, chosen })
+            {
+                Click(host, input, "Panel/Content/SceneScale/Value");
+                Assert.Equal(scale, options.RenderScale);
+            }
             window.Shot(host, "settings-ru-display-150");
             Click(host, input, "Panel/TabKeyBindings");
             window.Shot(host, "settings-ru-keybindings-150");

@@ -10,6 +10,7 @@ public sealed class DesktopDisplaySettings : IDisplaySettings
     private int _windowedWidth = Raylib.GetScreenWidth();
     private int _windowedHeight = Raylib.GetScreenHeight();
     private bool _vsync = true;
+    private int _sceneScale;
 
     /// <summary>The renderer whose shadows the setting switches; none leaves them as they are.</summary>
     public SceneRenderer? Renderer { get; set; }
@@ -77,6 +78,28 @@ public sealed class DesktopDisplaySettings : IDisplaySettings
             if (Renderer is not null)
             {
                 Renderer.Options.Antialiasing = value;
+            }
+        }
+    }
+
+    public int SceneScale
+    {
+        get => _sceneScale;
+        set
+        {
+            _sceneScale = value;
+            if (Renderer is null)
+            {
+                return;
+            }
+
+            if (value <= 0)
+            {
+                Renderer.Options.FollowRendererScale();
+            }
+            else
+            {
+                Renderer.Options.RenderScale = value / 100f;
             }
         }
     }

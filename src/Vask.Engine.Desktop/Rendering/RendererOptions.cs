@@ -42,6 +42,7 @@ public sealed class RendererOptions
     }
 
     private float? _renderScale;
+    private bool _softwareRenderer;
     private int? _flushEvery;
     private bool? _discShadows;
 
@@ -66,9 +67,12 @@ public sealed class RendererOptions
     /// </summary>
     public float RenderScale
     {
-        get => _renderScale ?? 1f;
+        get => _renderScale ?? (_softwareRenderer ? SoftwareRenderScale : 1f);
         set => _renderScale = Math.Clamp(float.IsFinite(value) ? value : 1f, MinRenderScale, 1f);
     }
+
+    /// <summary>Lets <see cref="RenderScale"/> follow the GL in use again after it was set.</summary>
+    public void FollowRendererScale() => _renderScale = null;
 
     public const float MinRenderScale = 0.5f;
 
@@ -98,7 +102,7 @@ public sealed class RendererOptions
         var software = IsSoftwareRenderer(rendererName);
         _mergeModels ??= !software;
         _discShadows ??= software;
-        _renderScale ??= software ? SoftwareRenderScale : 1f;
+        _softwareRenderer = software;
         _flushEvery ??= software ? SoftwareFlushEvery : 0;
     }
 

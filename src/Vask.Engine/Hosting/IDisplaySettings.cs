@@ -15,6 +15,12 @@ public interface IDisplaySettings
     /// <summary>Smoothing of jagged edges after the scene is drawn.</summary>
     bool Antialiasing { get; set; }
 
+    /// <summary>
+    /// The share of the window, in percent, the scene is drawn at before it is spread over it;
+    /// 0 lets the renderer choose for the graphics in use.
+    /// </summary>
+    int SceneScale { get; set; }
+
     /// <summary>Resizes the window (ignored while fullscreen; the size applies when leaving it).</summary>
     void SetWindowSize(int width, int height);
 }

@@ -47,6 +47,9 @@ public sealed class GameSettings : Asset
 
     public bool Antialiasing = true;
 
+    /// <summary>Percent of the window the scene is drawn at, one of <see cref="SceneScales"/>; 0 lets the game choose for the graphics.</summary>
+    public int SceneScale;
+
     public bool Grass = true;
 
     public float MasterVolume = 1f;
@@ -96,6 +99,9 @@ public sealed class GameSettings : Asset
         set => _controls = value;
     }
 
+    /// <summary>The scene scales offered on the settings screen, in percent; 0 is the game's choice.</summary>
+    public static IReadOnlyList<int> SceneScales { get; } = [0, 100, 85, 75, 50];
+
     /// <summary>The window sizes offered on the settings screen.</summary>
     public static IReadOnlyList<(int Width, int Height)> WindowSizes { get; } =
         [(1280, 720), (1366, 768), (1600, 900), (1920, 1080), (2560, 1440)];
@@ -129,6 +135,7 @@ public sealed class GameSettings : Asset
                 UIScale = from.UIScale;
                 Shadows = from.Shadows;
                 Antialiasing = from.Antialiasing;
+                SceneScale = from.SceneScale;
                 Grass = from.Grass;
                 break;
             case SettingsSection.Sound:

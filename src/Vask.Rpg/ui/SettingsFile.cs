@@ -80,6 +80,7 @@ public static class SettingsFile
             w.WriteNumber(nameof(s.UIScale), s.UIScale);
             w.WriteBoolean(nameof(s.Shadows), s.Shadows);
             w.WriteBoolean(nameof(s.Antialiasing), s.Antialiasing);
+            w.WriteNumber(nameof(s.SceneScale), s.SceneScale);
             w.WriteBoolean(nameof(s.Grass), s.Grass);
             w.WriteNumber(nameof(s.MasterVolume), s.MasterVolume);
             w.WriteNumber(nameof(s.EffectsVolume), s.EffectsVolume);
@@ -162,6 +163,8 @@ public static class SettingsFile
                 return Number(type, text, GameSettings.MinSensitivity, GameSettings.MaxSensitivity, v => s.GamepadSensitivity = v);
             case nameof(s.FieldOfView):
                 return Number(type, text, GameSettings.MinFieldOfView, GameSettings.MaxFieldOfView, v => s.FieldOfView = v);
+            case nameof(s.SceneScale):
+                return Whole(type, text, 0, 100, v => s.SceneScale = v) ?? (GameSettings.SceneScales.Contains(s.SceneScale) ? null : Offered(s, text));
             case nameof(s.UIScale):
                 return Whole(type, text, GameSettings.MinUIScale, GameSettings.MaxUIScale, v => s.UIScale = v);
             case nameof(s.WindowWidth):
@@ -339,6 +342,13 @@ public static class SettingsFile
 
         set(v);
         return null;
+    }
+
+    // A scale the settings screen does not offer goes back to the game's choice.
+    private static string Offered(GameSettings s, string text)
+    {
+        s.SceneScale = 0;
+        return $"{text} is not one of {string.Join(", ", GameSettings.SceneScales)}";
     }
 
     private static string? Flag(JsonTokenType type, Action<bool> set)

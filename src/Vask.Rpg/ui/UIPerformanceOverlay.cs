@@ -62,7 +62,7 @@ public sealed class UIPerformanceOverlay : SceneComponent
         var stats = RenderStats.Of(context);
         var memoryMb = GC.GetTotalMemory(false) / (1024.0 * 1024.0);
         return $"frame {timings.LastFrameMs:F1} ms · p95 {timings.Percentile(0.95):F1} ms (3 s) · {1.0 / Math.Max(context.Time.UnscaledDeltaTime, 1e-4):F0} fps\n"
-            + $"draw calls {stats.DrawCalls} · triangles {Thousands(stats.Triangles)} · shadow {stats.ShadowDrawCalls} / {Thousands(stats.ShadowTriangles)}\n"
+            + $"draw calls {stats.DrawCalls} · triangles {Thousands(stats.Triangles)} · shadow {stats.ShadowDrawCalls} / {Thousands(stats.ShadowTriangles)} · scene {stats.SceneWidth}×{stats.SceneHeight}\n"
             + $"world tick {timings.LastStepMs:F2} ms · memory {memoryMb:F0} MB";
     }
 

@@ -388,6 +388,7 @@ public sealed class UISettingsScreen : SceneComponent
                 Slider(ref y, "UIScale", "ui_scale", () => s.UIScale, v => s.UIScale = (int)MathF.Round(v), GameSettings.MinUIScale, GameSettings.MaxUIScale, 5f, v => $"{v:0} %");
                 Toggle(ref y, "Shadows", "shadows", () => s.Shadows, v => s.Shadows = v);
                 Toggle(ref y, "Antialiasing", "antialiasing", () => s.Antialiasing, v => s.Antialiasing = v);
+                Choice(ref y, "SceneScale", "scene_scale", () => s.SceneScale == 0 ? Text("scene_scale_auto") : $"{s.SceneScale} %", NextSceneScale);
                 Toggle(ref y, "Grass", "grass", () => s.Grass, v => s.Grass = v);
                 break;
             case SettingsSection.Sound:
@@ -520,6 +521,22 @@ public sealed class UISettingsScreen : SceneComponent
         MakeLabel(row.Node, "Label", new Vector2(20f, 0f), new Vector2(480f, RowHeight), Text(textKey), FontSize, TextAlignment.MiddleLeft, TextColor);
         y += RowStep;
         return row;
+    }
+
+    private void NextSceneScale()
+    {
+        var s = Settings;
+        var scales = GameSettings.SceneScales;
+        var index = -1;
+        for (var i = 0; i < scales.Count; i++)
+        {
+            if (scales[i] == s.SceneScale)
+            {
+                index = i;
+            }
+        }
+
+        s.SceneScale = scales[(index + 1) % scales.Count];
     }
 
     private void NextWindowSize()

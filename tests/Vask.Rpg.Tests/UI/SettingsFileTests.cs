@@ -19,6 +19,7 @@ public sealed class SettingsFileTests
         s.FieldOfView = 85f;
         s.UIScale = 125;
         s.Grass = false;
+        s.SceneScale = 85;
         s.MusicVolume = 0.2f;
         s.Language = "ru";
         Assert.True(s.Controls.TryRebind(ControlAction.Jump, false, ControlInput.Of(Key.F), out _));
@@ -65,8 +66,8 @@ public sealed class SettingsFileTests
         },
         {
             "numbers out of range",
-            """{ "MouseSensitivity": 2.5, "FieldOfView": 140, "UIScale": 20, "MusicVolume": -1, "UIScale": 130 }""",
-            ["'FieldOfView' (140 is outside 60..100)", "'UIScale' (20 is outside 75..150)", "'MusicVolume' (-1 is outside 0..1)"]
+            """{ "MouseSensitivity": 2.5, "FieldOfView": 140, "UIScale": 20, "MusicVolume": -1, "UIScale": 130, "SceneScale": 60 }""",
+            ["'FieldOfView' (140 is outside 60..100)", "'UIScale' (20 is outside 75..150)", "'MusicVolume' (-1 is outside 0..1)", "'SceneScale' (60 is not one of 0, 100, 85, 75, 50)"]
         },
         {
             "a body cut short",
