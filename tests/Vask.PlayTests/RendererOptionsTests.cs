@@ -14,11 +14,11 @@ public sealed class RendererOptionsTests
     [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", true)]
     [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", true)]
     [InlineData("AMD Radeon RX 6600 (radeonsi, navi23, LLVM 17.0.6, DRM 3.54)", true)]
-    public void A_graphics_card_gets_merged_models_and_the_full_picture_and_a_software_rasteriser_the_cheap_one(string renderer, bool card)
+    public void A_graphics_card_gets_the_full_picture_and_a_software_rasteriser_the_cheap_one(string renderer, bool card)
     {
         var options = new RendererOptions();
         options.SuitRenderer(renderer);
-        Assert.Equal(card, options.MergeModels);
+        Assert.True(options.MergeModels);
         Assert.Equal(!card, options.DiscShadows);
         Assert.Equal(card ? 1f : RendererOptions.SoftwareRenderScale, options.RenderScale);
         Assert.Equal(card ? 0 : RendererOptions.SoftwareFlushEvery, options.FlushEvery);
@@ -27,12 +27,22 @@ public sealed class RendererOptionsTests
     [Fact]
     public void Choices_made_before_the_renderer_is_known_are_kept()
     {
-        var options = new RendererOptions { MergeModels = true, DiscShadows = false, RenderScale = 1f, FlushEvery = 0 };
+        var options = new RendererOptions { MergeModels = false, DiscShadows = false, RenderScale = 1f, FlushEvery = 0 };
         options.SuitRenderer("llvmpipe");
-        Assert.True(options.MergeModels);
+        Assert.False(options.MergeModels);
         Assert.False(options.DiscShadows);
         Assert.Equal(1f, options.RenderScale);
         Assert.Equal(0, options.FlushEvery);
+    }
+
+    [Fact]
+    public void A_software_rasteriser_drawing_moving_shadows_into_the_map_draws_models_part_by_part()
+    {
+        var options = new RendererOptions { DiscShadows = false };
+        options.SuitRenderer("llvmpipe");
+        Assert.False(options.MergeModels);
+        options.SuitRenderer("NVIDIA GeForce RTX 3060/PCIe/SSE2");
+        Assert.True(options.MergeModels);
     }
 
     [Theory]

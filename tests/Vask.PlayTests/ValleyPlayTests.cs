@@ -64,6 +64,8 @@ public sealed class ValleyPlayTests(WindowFixture window)
         input.ReleaseKey(Key.W);
         Frames(host, 30);
         Assert.Equal(PhysicSurfaceTypes.OnWater, player.PhysicSurfaceType);
+        var model = WorldViewer.I.TryGetView(player)!.SceneObject.GetComponentInChildren<Vask.Engine.Rendering.SkinnedModel>()!;
+        Assert.False(model.CastsDiscShadow, "a swimmer's disc would hang in the water");
         window.Shot(host, "valley-swimmer");
 
         // The crag's spiders wander onto its wall; the player waits out of their sight, the clock

@@ -30,19 +30,21 @@ public sealed class RendererOptions
 
     /// <summary>
     /// Draw each skinned model (creatures, humanoids) as one merged mesh per material posed by a
-    /// bone palette, rather than part by part: far fewer draw calls, which is what a hardware
-    /// driver pays for; software GL pays per skinned vertex instead and measured slower merged.
-    /// Unless set, it follows the GL in use (<see cref="SuitRenderer"/>): on for a graphics card,
-    /// off for a software rasteriser.
+    /// bone palette, rather than part by part: far fewer draw calls, which is what every driver
+    /// pays for. Software GL pays per skinned vertex too, and measured slower merged while the
+    /// models were drawn into the sun's map each frame as well; with <see cref="DiscShadows"/> it
+    /// measured faster. Unless set, it is on except for a software rasteriser drawing moving
+    /// shadows into the map.
     /// </summary>
     public bool MergeModels
     {
-        get => _mergeModels ?? false;
+        get => _mergeModels ?? (_softwareRenderer is not true || DiscShadows);
         set => _mergeModels = value;
     }
 
     private float? _renderScale;
-    private bool _softwareRenderer;
+    // Unknown until the GL is up.
+    private bool? _softwareRenderer;
     private int? _flushEvery;
     private bool? _discShadows;
 
@@ -67,7 +69,7 @@ public sealed class RendererOptions
     /// </summary>
     public float RenderScale
     {
-        get => _renderScale ?? (_softwareRenderer ? SoftwareRenderScale : 1f);
+        get => _renderScale ?? (_softwareRenderer is true ? SoftwareRenderScale : 1f);
         set => _renderScale = Math.Clamp(float.IsFinite(value) ? value : 1f, MinRenderScale, 1f);
     }
 
@@ -94,13 +96,12 @@ public sealed class RendererOptions
     public const int SoftwareFlushEvery = 80;
 
     /// <summary>
-    /// Chooses what was not set for the GL that draws: software rasterisers keep models unmerged,
-    /// shade fewer pixels, get their work in parts and shadow moving things with discs.
+    /// Chooses what was not set for the GL that draws: software rasterisers shade fewer pixels,
+    /// get their work in parts and shadow moving things with discs.
     /// </summary>
     public void SuitRenderer(string rendererName)
     {
         var software = IsSoftwareRenderer(rendererName);
-        _mergeModels ??= !software;
         _discShadows ??= software;
         _softwareRenderer = software;
         _flushEvery ??= software ? SoftwareFlushEvery : 0;

@@ -101,7 +101,7 @@ public sealed class RenderQueue
         for (var i = 0; i < models.Count; i++)
         {
             var model = models[i];
-            if (discShadowsToSun is { } toSun)
+            if (discShadowsToSun is { } toSun && model.CastsDiscShadow)
             {
                 AddDiscShadow(model, frustum, eye, toSun, cull);
             }

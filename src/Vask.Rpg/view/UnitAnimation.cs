@@ -2,6 +2,7 @@ using System.Numerics;
 using Vask.Engine.Animation;
 using Vask.Engine.Content;
 using Vask.Engine.Diagnostics;
+using Vask.Engine.Rendering;
 
 namespace Vask.Rpg;
 
@@ -16,12 +17,14 @@ public sealed class UnitAnimation : ObjectViewComponent
 
     private UnitState? _unitState;
     private readonly ZoneLight _zoneLight = new();
+    private SkinnedModel? _model;
 
     public Animator? Animator;
 
     public override void Init()
     {
         _unitState = (UnitState)ObjectView!.VisibleObjectState;
+        _model = ObjectView.SceneObject.GetComponentInChildren<SkinnedModel>();
         if (_unitState.IsDead && FatalHitTrigger(_unitState) is { } trigger)
         {
             Animator?.SetTrigger(trigger);
@@ -108,6 +111,12 @@ public sealed class UnitAnimation : ObjectViewComponent
         if (ObjectView is not null)
         {
             _zoneLight.Update(ObjectView.SceneObject, _unitState, Vask.Engine.Timing.Time.DeltaTime);
+        }
+
+        if (_model is not null)
+        {
+            // In the water the ground is far below: no disc at the feet.
+            _model.CastsDiscShadow = _unitState.PhysicSurfaceType is not (PhysicSurfaceTypes.OnWater or PhysicSurfaceTypes.UnderWater);
         }
     }
 

@@ -135,9 +135,13 @@ public sealed class SkinnedModelTests : IDisposable
         Assert.Equal(overhead.M11 + 0.1f, along.Length(), 3);
         Assert.Equal(-1f, Vector3.Normalize(along).X, 3);
 
-        // None asked for, or nothing that casts: no disc.
+        // None asked for, none wanted (a swimmer), or nothing that casts: no disc.
         queue.Collect(world, camera.Frustum, camera.Node.Position, cull: true, stats);
         Assert.DoesNotContain(queue.Transparent.ToArray(), i => i.Mesh == DiscShadow.Mesh);
+        model.CastsDiscShadow = false;
+        queue.Collect(world, camera.Frustum, camera.Node.Position, cull: true, stats, discShadowsToSun: Vector3.UnitY);
+        Assert.DoesNotContain(queue.Transparent.ToArray(), i => i.Mesh == DiscShadow.Mesh);
+        model.CastsDiscShadow = true;
         var parts = new List<MeshRenderer>();
         root.GetComponentsInChildren(parts);
         foreach (var r in parts)

@@ -37,6 +37,12 @@ public sealed class SkinnedModel : SceneComponent
 
     public IReadOnlyList<ModelPiece> Pieces => _pieces;
 
+    /// <summary>
+    /// Whether it gets a <see cref="DiscShadow"/> where discs stand in for moving shadows: off
+    /// while the ground is far beneath it (a swimmer), where a disc at its feet would hang in the water.
+    /// </summary>
+    public bool CastsDiscShadow { get; set; } = true;
+
     /// <summary>Scales the light its merged parts take: below 1 in a place darker than the scene's lighting.</summary>
     public float LightFactor { get; set; } = 1f;
 
