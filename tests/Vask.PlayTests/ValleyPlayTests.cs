@@ -79,6 +79,8 @@ public sealed class ValleyPlayTests(WindowFixture window)
             for (var i = 0; i < 2500 && !spiders.Any(OnTheWall); i++)
             {
                 player.Position = new Vector3(-55f, 3f, 6f);
+                // Spiders that wander near still bite; the picture is of the wall, not of the death screen.
+                player.SetParameter(SpecificParameters.CurrentHealth, player.GetParameter(DependedParameters.MaxHealth));
                 Frames(host, 1);
             }
         }
