@@ -73,7 +73,7 @@ public sealed class ViewsScenario : IBenchScenario
 
     /// <summary>
     /// The frame as shipped against the same frame with one thing changed: shadows off, shadow
-    /// caching off, unit models merged, low shadows, and each choice made for the GL in use (scale,
+    /// caching off, unit models merged the other way, low shadows, and each choice made for the GL in use (scale,
     /// flushes, disc shadows) undone. The configurations take turns in short blocks; each keeps its
     /// best block's median and the p95 of all its frames, and the processor time a frame takes over
     /// all threads (software GL's included): on a busy machine that moves less than the wall clock.
@@ -82,13 +82,14 @@ public sealed class ViewsScenario : IBenchScenario
     {
         var o = renderer.Options;
         var stats = RenderStats.Of(host.Context);
-        var (scale, flush, discs) = (o.RenderScale, o.FlushEvery, o.DiscShadows);
+        var (scale, flush, discs, merged, coarse) = (o.RenderScale, o.FlushEvery, o.DiscShadows, o.MergeModels, o.CoarseModelShare);
         (string Name, Action Off, Action On)[] configs =
         [
             ("shipped", () => { }, () => { }),
             ("shadows_off", () => o.Shadows = false, () => o.Shadows = true),
             ("shadows_uncached", () => o.ShadowCaching = false, () => o.ShadowCaching = true),
-            ("merged", () => o.MergeModels = true, () => o.MergeModels = false),
+            // Merged models when the renderer draws parts, parts when it merges.
+            ("merge_flipped", () => o.MergeModels = !merged, () => o.MergeModels = merged),
             ("shadows_low", () => o.ShadowQuality = ShadowQuality.Low, () => o.ShadowQuality = ShadowQuality.High),
             ("shadows_low_uncached", () => (o.ShadowQuality, o.ShadowCaching) = (ShadowQuality.Low, false), () => (o.ShadowQuality, o.ShadowCaching) = (ShadowQuality.High, true)),
             ("fades_off", () => o.DistanceFades = false, () => o.DistanceFades = true),
@@ -98,7 +99,9 @@ public sealed class ViewsScenario : IBenchScenario
             ("scale_whole", () => o.RenderScale = 1f, () => o.RenderScale = scale),
             ("no_flushes", () => o.FlushEvery = 0, () => o.FlushEvery = flush),
             ("moving_casters_drawn", () => o.DiscShadows = false, () => o.DiscShadows = discs),
-            ("none_suited", () => (o.RenderScale, o.FlushEvery, o.DiscShadows) = (1f, 0, false), () => (o.RenderScale, o.FlushEvery, o.DiscShadows) = (scale, flush, discs)),
+            ("none_suited", () => (o.RenderScale, o.FlushEvery, o.DiscShadows, o.MergeModels) = (1f, 0, false, false),
+                () => (o.RenderScale, o.FlushEvery, o.DiscShadows, o.MergeModels) = (scale, flush, discs, merged)),
+            ("models_full", () => o.CoarseModelShare = 0f, () => o.CoarseModelShare = coarse),
             // The shipped set again, last in the round: how much a block's place in the round moves it.
             ("shipped_again", () => { }, () => { }),
         ];
@@ -147,7 +150,7 @@ public sealed class ViewsScenario : IBenchScenario
 
         report.Metric($"views.{stage}.cost_shadows_ms", best[0] - best[1], "ms");
         report.Metric($"views.{stage}.cost_shadows_uncached_ms", best[2] - best[1], "ms");
-        report.Metric($"views.{stage}.merging_saves_ms", best[0] - best[3], "ms");
+        report.Metric($"views.{stage}.merging_saves_ms", merged ? best[3] - best[0] : best[0] - best[3], "ms");
         report.Metric($"views.{stage}.cost_shadows_low_ms", best[4] - best[1], "ms");
         report.Metric($"views.{stage}.cost_shadows_low_uncached_ms", best[5] - best[1], "ms");
         report.Metric($"views.{stage}.cost_fades_ms", best[0] - best[6], "ms");
@@ -157,6 +160,7 @@ public sealed class ViewsScenario : IBenchScenario
         report.Metric($"views.{stage}.flushing_saves_ms", best[10] - best[0], "ms");
         report.Metric($"views.{stage}.disc_shadows_save_ms", best[11] - best[0], "ms");
         report.Metric($"views.{stage}.suiting_saves_ms", best[12] - best[0], "ms");
+        report.Metric($"views.{stage}.coarse_models_save_ms", best[13] - best[0], "ms");
         report.Metric($"views.{stage}.none_suited.frame_ms_median", Vask.Bench.Measure.Median([.. all[12]]), "ms");
         report.Metric($"views.{stage}.shipped.frame_ms_median", Vask.Bench.Measure.Median([.. all[0]]), "ms");
     }
@@ -332,6 +336,7 @@ public sealed class ViewsScenario : IBenchScenario
         report.Metric($"views.{stage}.draw_calls", stats.DrawCalls, "calls");
         report.Metric($"views.{stage}.shadow_draw_calls", stats.ShadowDrawCalls, "calls");
         report.Metric($"views.{stage}.triangles", stats.Triangles, "tris");
+        report.Metric($"views.{stage}.coarse_models", stats.CoarseModels, "models");
         var spawners = new List<GrassSpawner>();
         Logic.CurrentWorldGameObject.SceneObject.GetComponentsInChildren(spawners, includeInactive: false);
         report.Metric($"views.{stage}.grass_spawners_out", spawners.Count(g => g.IsSpawned), "spawners");

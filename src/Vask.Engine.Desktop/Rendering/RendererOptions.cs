@@ -122,6 +122,13 @@ public sealed class RendererOptions
 
     public bool FrustumCulling { get; set; } = true;
 
+    /// <summary>
+    /// A merged model (creature, person) that spans less than this share of the view's height is
+    /// drawn with about half its triangles; 0 draws every model in full. At 6 % a rat turns coarse
+    /// some 13 metres off, a person some 26.
+    /// </summary>
+    public float CoarseModelShare { get; set; } = 0.06f;
+
     /// <summary>Grass and far props sink into the ground at the end of their range rather than vanish at once.</summary>
     public bool DistanceFades { get; set; } = true;
 

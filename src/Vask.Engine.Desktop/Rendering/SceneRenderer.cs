@@ -78,8 +78,9 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         var sun = world.Sun;
         var shadowsOn = Options.Shadows && Options.ShadowQuality != ShadowQuality.Off && settings.Shadows && sun is { Shadows: true } && sun.Intensity > 0f;
         var discShadows = shadowsOn && Options.DiscShadows;
+        var coarseBeyond = Options.CoarseModelShare > 0f ? 1f / (2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f) * Options.CoarseModelShare) : 0f;
         _queue.Collect(world, frustum, eye, Options.FrustumCulling, stats, Options.MergeModels, Options.DistanceFades,
-            discShadows ? -Vector3.Normalize(sun!.Direction) : null);
+            discShadows ? -Vector3.Normalize(sun!.Direction) : null, coarseBeyond);
         _meshes.Resolve(_queue.Opaque, _opaqueMeshes);
         _meshes.Resolve(_queue.Transparent, _transparentMeshes);
 

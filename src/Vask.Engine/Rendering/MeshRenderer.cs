@@ -13,6 +13,8 @@ namespace Vask.Engine.Rendering;
 public sealed class MeshRenderer : SceneComponent
 {
     private Mesh? _mesh;
+    private Mesh? _coarseFor;
+    private Mesh? _coarseMesh;
     private int _boundsNodeVersion = -1;
     private int _boundsMeshVersion = -1;
     private Mesh? _boundsMesh;
@@ -46,6 +48,22 @@ public sealed class MeshRenderer : SceneComponent
     {
         get => _mesh ??= Shape?.GetMesh();
         set => _mesh = value;
+    }
+
+    /// <summary>The mesh to draw it with when seen small: its shape's coarse mesh, or <see cref="Mesh"/> when it has no shape to make one from.</summary>
+    public Mesh? CoarseMesh
+    {
+        get
+        {
+            var mesh = Mesh;
+            if (!ReferenceEquals(_coarseFor, mesh))
+            {
+                _coarseFor = mesh;
+                _coarseMesh = Shape is not null && mesh is not null && ReferenceEquals(mesh, Shape.GetMesh()) ? Shape.GetCoarseMesh() : mesh;
+            }
+
+            return _coarseMesh;
+        }
     }
 
     /// <summary>The material drawn with: its own, or the engine's plain white one.</summary>

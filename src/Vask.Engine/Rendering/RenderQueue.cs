@@ -76,9 +76,11 @@ public sealed class RenderQueue
     /// With <paramref name="fades"/> off, nothing sinks away with the distance and a fading renderer
     /// is drawn whole however far it is. Given <paramref name="discShadowsToSun"/>, the direction to
     /// the sun, each model casting shadows gets a <see cref="DiscShadow"/> beneath it among the transparent items.
+    /// A merged model farther than <paramref name="coarseBeyond"/> times its size (0: never) is drawn
+    /// with its pieces' coarse meshes.
     /// </summary>
     public void Collect(RenderWorld world, in Frustum frustum, Vector3 eye, bool cull, RenderStats stats, bool mergeModels = true, bool fades = true,
-        Vector3? discShadowsToSun = null)
+        Vector3? discShadowsToSun = null, float coarseBeyond = 0f)
     {
         _opaque.Clear();
         _transparent.Clear();
@@ -127,11 +129,18 @@ public sealed class RenderQueue
             }
 
             var distance = Vector3.Distance(eye, bounds.Center);
+            var size = bounds.Size;
+            var coarse = coarseBeyond > 0f && distance > coarseBeyond * MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+            if (coarse)
+            {
+                stats.CoarseModels++;
+            }
+
             var pieces = model.Pieces;
             for (var k = 0; k < pieces.Count; k++)
             {
                 var piece = pieces[k];
-                Add(new DrawItem(piece.Mesh, -1, Matrix4x4.Identity, Matrix4x4.Identity, piece.Material, piece.ReceiveShadows, piece.CastShadows, distance, model, model.LightFactor));
+                Add(new DrawItem(coarse ? piece.Coarse : piece.Mesh, -1, Matrix4x4.Identity, Matrix4x4.Identity, piece.Material, piece.ReceiveShadows, piece.CastShadows, distance, model, model.LightFactor));
             }
 
             stats.VisibleObjects++;

@@ -22,6 +22,9 @@ public sealed class RenderStats
 
     public int StaticBatches { get; set; }
 
+    /// <summary>Models drawn with their coarse meshes, seen small.</summary>
+    public int CoarseModels { get; set; }
+
     /// <summary>The pixels the scene was shaded at, which the window may show larger (0 before the first frame).</summary>
     public int SceneWidth { get; set; }
 
@@ -38,5 +41,6 @@ public sealed class RenderStats
         ShadowRedraws = 0;
         VisibleObjects = 0;
         CulledObjects = 0;
+        CoarseModels = 0;
     }
 }

@@ -153,6 +153,51 @@ public sealed class SkinnedModelTests : IDisposable
         Assert.DoesNotContain(queue.Transparent.ToArray(), i => i.Mesh == DiscShadow.Mesh);
     }
 
+    [Fact]
+    public void Seen_small_a_merged_model_is_drawn_with_the_coarse_meshes_of_its_curved_parts()
+    {
+        // Shapes turned from segments spare about half their triangles; a box spares none and is its own coarse mesh.
+        MeshShape[] curved =
+        [
+            new SphereShape(), new CylinderShape(), new CapsuleShape(), new ConeShape(),
+            new LatheShape { Profile = [new Vector2(0f, 0f), new Vector2(0.1f, 0.5f), new Vector2(0f, 1f)] },
+            new CompositeShape { Parts = [new SphereShape(), new BoxShape()] },
+        ];
+        foreach (var shape in curved)
+        {
+            var coarse = shape.GetCoarseMesh();
+            Assert.InRange(coarse.TriangleCount, 8, shape.GetMesh().TriangleCount * 0.7);
+            Assert.Same(coarse, shape.GetCoarseMesh());
+        }
+
+        var box = new BoxShape();
+        Assert.Same(box.GetMesh(), box.GetCoarseMesh());
+
+        var root = _host.Context.Scene.CreateObject("Model");
+        _ = root.AddComponent<SkinnedModel>();
+        var head = (MeshRenderer)_host.Context.Scene.CreateObject("Head", root.Node).AddComponent(new MeshRenderer { Shape = new SphereShape { Radius = 0.5f } });
+        var camera = _host.Context.Scene.CreateObject("Camera").AddComponent<Camera>();
+        var queue = new RenderQueue();
+        var world = RenderWorld.Of(_host.Context);
+
+        (Mesh Drawn, int Coarse) At(float distance)
+        {
+            camera.Node.Position = new Vector3(0f, 0f, -distance);
+            var stats = new RenderStats();
+            // Coarse beyond ten times the model's size: 10 metres for this one.
+            queue.Collect(world, camera.Frustum, camera.Node.Position, cull: true, stats, coarseBeyond: 10f);
+            return (queue.Opaque[0].Mesh, stats.CoarseModels);
+        }
+
+        var near = At(5f);
+        Assert.Equal(head.Mesh!.TriangleCount, near.Drawn.TriangleCount);
+        Assert.Equal(0, near.Coarse);
+        var far = At(30f);
+        Assert.Equal(head.CoarseMesh!.TriangleCount, far.Drawn.TriangleCount);
+        Assert.True(far.Drawn.TriangleCount < near.Drawn.TriangleCount);
+        Assert.Equal(1, far.Coarse);
+    }
+
     private List<MeshRenderer> Visible()
     {
         var camera = _host.Context.Scene.FindComponent<Camera>() ?? _host.Context.Scene.CreateObject("Camera").AddComponent<Camera>();

@@ -1,9 +1,15 @@
 namespace Vask.Engine.Rendering;
 
-/// <summary>One merged mesh of a <see cref="SkinnedModel"/>: the parts sharing a kind of material, their colours baked in.</summary>
-public sealed class ModelPiece(Mesh mesh, Material material, bool castShadows, bool receiveShadows)
+/// <summary>
+/// One merged mesh of a <see cref="SkinnedModel"/>: the parts sharing a kind of material, their
+/// colours baked in; and the same made of the parts' coarse meshes, for the model seen small.
+/// </summary>
+public sealed class ModelPiece(Mesh mesh, Material material, bool castShadows, bool receiveShadows, Mesh? coarse = null)
 {
     public Mesh Mesh { get; } = mesh;
+
+    /// <summary>The parts' coarse meshes merged alike; <see cref="Mesh"/> itself when they spare nothing.</summary>
+    public Mesh Coarse { get; } = coarse ?? mesh;
 
     public Material Material { get; } = material;
 

@@ -156,6 +156,24 @@ public sealed class SkinnedModel : SceneComponent
         Release();
     }
 
+    private Mesh Merged(MeshCache cache, string cacheKey, List<(MeshRenderer Part, int Bone)> list, bool coarse)
+    {
+        if (!cache.TryGet(cacheKey, out var mesh))
+        {
+            var b = new MeshBuilder();
+            foreach (var (part, bone) in list)
+            {
+                b.Bone = bone;
+                b.Append((coarse ? part.CoarseMesh : part.Mesh)!, System.Numerics.Matrix4x4.Identity, part.DrawMaterial.EffectiveColor.WithAlpha(1f));
+            }
+
+            mesh = b.ToMesh(SceneObject.Name, keepBones: true);
+            cache.Add(cacheKey, mesh);
+        }
+
+        return mesh;
+    }
+
     private static bool Eligible(MeshRenderer r)
         => r.IsActiveAndEnabled && !r.Static && r.Mesh is not null && !r.DrawMaterial.IsTransparent;
 
@@ -216,20 +234,9 @@ public sealed class SkinnedModel : SceneComponent
         foreach (var key in order)
         {
             var list = groups[key];
-            var cacheKey = "model:" + string.Join(',', list.Select(x => $"{RuntimeHelpers.GetHashCode(x.Part.Mesh)}/{RuntimeHelpers.GetHashCode(x.Part.DrawMaterial)}/{x.Bone}"));
-            if (!cache.TryGet(cacheKey, out var mesh))
-            {
-                var b = new MeshBuilder();
-                foreach (var (part, bone) in list)
-                {
-                    b.Bone = bone;
-                    b.Append(part.Mesh!, System.Numerics.Matrix4x4.Identity, part.DrawMaterial.EffectiveColor.WithAlpha(1f));
-                }
-
-                mesh = b.ToMesh(SceneObject.Name, keepBones: true);
-                cache.Add(cacheKey, mesh);
-            }
-
+            var partsKey = string.Join(',', list.Select(x => $"{RuntimeHelpers.GetHashCode(x.Part.Mesh)}/{RuntimeHelpers.GetHashCode(x.Part.DrawMaterial)}/{x.Bone}"));
+            var mesh = Merged(cache, "model:" + partsKey, list, coarse: false);
+            var coarse = Merged(cache, "model-coarse:" + partsKey, list, coarse: true);
             var first = list[0].Part.DrawMaterial;
             var material = new Material
             {
@@ -240,7 +247,8 @@ public sealed class SkinnedModel : SceneComponent
                 DoubleSided = first.DoubleSided,
                 Emission = first.Emission,
             };
-            _pieces.Add(new ModelPiece(mesh, material, list.Exists(x => x.Part.CastShadows), list.Exists(x => x.Part.ReceiveShadows)));
+            _pieces.Add(new ModelPiece(mesh, material, list.Exists(x => x.Part.CastShadows), list.Exists(x => x.Part.ReceiveShadows),
+                coarse.TriangleCount < mesh.TriangleCount ? coarse : mesh));
         }
 
         if (_pieces.Count(p => p.CastShadows) > 1)

@@ -12,7 +12,7 @@ public sealed class ConeShape : MeshShape
 
     public int Segments = 16;
 
-    protected override Mesh BuildLocal() => ProceduralMesh.Cone(Radius, Height, Segments);
+    protected override Mesh BuildLocal() => ProceduralMesh.Cone(Radius, Height, Detail(Segments, 6));
 
     protected override string Describe() => $"{Radius} {Height} {Segments}";
 }

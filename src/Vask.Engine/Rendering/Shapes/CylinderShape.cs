@@ -12,7 +12,7 @@ public sealed class CylinderShape : MeshShape
 
     public int Segments = 16;
 
-    protected override Mesh BuildLocal() => ProceduralMesh.Cylinder(Radius, Height, Segments);
+    protected override Mesh BuildLocal() => ProceduralMesh.Cylinder(Radius, Height, Detail(Segments, 6));
 
     protected override string Describe() => $"{Radius} {Height} {Segments}";
 }

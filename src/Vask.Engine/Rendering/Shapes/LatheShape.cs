@@ -19,7 +19,7 @@ public sealed class LatheShape : MeshShape
 
     public int Segments = 10;
 
-    protected override Mesh BuildLocal() => ProceduralMesh.Lathe(Profile.ToArray(), Depth, Segments);
+    protected override Mesh BuildLocal() => ProceduralMesh.Lathe(Profile.ToArray(), Depth, Detail(Segments, 6));
 
     protected override string Describe()
         => string.Join(" ", Profile.Select(p => string.Create(CultureInfo.InvariantCulture, $"{p.X},{p.Y}")))

@@ -19,6 +19,44 @@ public abstract class MeshShape
     /// <summary>Vertex colour, multiplied with the material's colour.</summary>
     public Color Color = Color.White;
 
+    [ThreadStatic]
+    private static bool _coarse;
+
+    /// <summary>
+    /// The same shape with about half as many segments around each curved part, for a model seen
+    /// small; the mesh itself when the shape has nothing to spare (a box). Cached like <see cref="GetMesh"/>.
+    /// </summary>
+    public Mesh GetCoarseMesh()
+    {
+        var cache = MeshCache.Of(EngineContext.Current);
+        var key = "coarse " + CacheKey();
+        if (!cache.TryGet(key, out var mesh))
+        {
+            _coarse = true;
+            try
+            {
+                mesh = BuildMesh();
+            }
+            finally
+            {
+                _coarse = false;
+            }
+
+            var full = GetMesh();
+            if (mesh.TriangleCount >= full.TriangleCount)
+            {
+                mesh = full;
+            }
+
+            cache.Add(key, mesh);
+        }
+
+        return mesh;
+    }
+
+    /// <summary>The segments to turn a curve with: <paramref name="segments"/>, or about half (never under <paramref name="least"/>) while a coarse mesh is built.</summary>
+    protected static int Detail(int segments, int least) => _coarse ? Math.Min(segments, Math.Max(least, (segments + 1) / 2)) : segments;
+
     public Mesh GetMesh()
     {
         var cache = MeshCache.Of(EngineContext.Current);
