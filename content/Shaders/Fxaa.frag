@@ -28,6 +28,15 @@ void main()
     float lm = luma(centre);
     float ln = luma(texelFetch(uScene, ivec2(px.x, min(px.y + 1, last.y)), 0).rgb);
     float le = luma(texelFetch(uScene, ivec2(min(px.x + 1, last.x), px.y), 0).rgb);
+    if (uUpscale > 0.5)
+    {
+        // Spread over more pixels the picture goes soft: its brightness is pushed a little away
+        // from the mean of the four neighbours, which gives the detail back without new colours.
+        float around = (ln + le + luma(texelFetch(uScene, ivec2(px.x, max(px.y - 1, 0)), 0).rgb)
+            + luma(texelFetch(uScene, ivec2(max(px.x - 1, 0), px.y), 0).rgb)) * 0.25;
+        centre *= clamp(1.0 + (lm - around) * 0.6 / max(lm, 0.02), 0.85, 1.2);
+        lm = luma(centre);
+    }
     // Most pixels differ little from their upper and right neighbours: they are left as they are.
     if (max(abs(ln - lm), abs(le - lm)) < max(0.04, lm * 0.1))
     {
