@@ -22,8 +22,8 @@ float luma(vec3 c)
 void main()
 {
     ivec2 size = textureSize(uScene, 0);
-    ivec2 px = min(ivec2(vUv * vec2(size)), size - 1);
     ivec2 last = size - 1;
+    ivec2 px = min(ivec2(vUv * vec2(size)), last);
     vec3 centre = uUpscale > 0.5 ? textureLod(uScene, vUv, 0.0).rgb : texelFetch(uScene, px, 0).rgb;
     float lm = luma(centre);
     float ln = luma(texelFetch(uScene, ivec2(px.x, min(px.y + 1, last.y)), 0).rgb);

@@ -18,6 +18,9 @@ public static class DiscShadow
     /// <summary>The darkness at the disc's centre, from 0 (none) to 1 (black).</summary>
     public const float Darkness = 0.45f;
 
+    /// <summary>The longest a disc is stretched away from the sun, in heights of its model.</summary>
+    public const float MaxStretch = 1.5f;
+
     private const int Segments = 20;
 
     /// <summary>A disc of radius 1 in the xz plane: dark and even out to half its radius, then fading to nothing at the rim.</summary>
@@ -62,9 +65,6 @@ public static class DiscShadow
 
         return Matrix4x4.CreateScale(radius, 1f, radius + (length * 0.5f)) * Matrix4x4.CreateRotationY(heading) * Matrix4x4.CreateTranslation(foot);
     }
-
-    /// <summary>The longest a disc is stretched away from the sun, in heights of its model.</summary>
-    public const float MaxStretch = 1.5f;
 
     private static Mesh BuildMesh()
     {

@@ -164,7 +164,7 @@ public static class SettingsFile
             case nameof(s.FieldOfView):
                 return Number(type, text, GameSettings.MinFieldOfView, GameSettings.MaxFieldOfView, v => s.FieldOfView = v);
             case nameof(s.SceneScale):
-                return Whole(type, text, 0, 100, v => s.SceneScale = v) ?? (GameSettings.SceneScales.Contains(s.SceneScale) ? null : Offered(s, text));
+                return OneOf(type, text, GameSettings.SceneScales, v => s.SceneScale = v);
             case nameof(s.UIScale):
                 return Whole(type, text, GameSettings.MinUIScale, GameSettings.MaxUIScale, v => s.UIScale = v);
             case nameof(s.WindowWidth):
@@ -344,11 +344,22 @@ public static class SettingsFile
         return null;
     }
 
-    // A scale the settings screen does not offer goes back to the game's choice.
-    private static string Offered(GameSettings s, string text)
+    // A whole number the settings screen offers; any other is dropped and the default kept.
+    private static string? OneOf(JsonTokenType type, string text, IReadOnlyList<int> offered, Action<int> set)
     {
-        s.SceneScale = 0;
-        return $"{text} is not one of {string.Join(", ", GameSettings.SceneScales)}";
+        var value = 0;
+        var error = Whole(type, text, int.MinValue, int.MaxValue, v => value = v);
+        if (error is null && !offered.Contains(value))
+        {
+            error = $"{text} is not one of {string.Join(", ", offered)}";
+        }
+
+        if (error is null)
+        {
+            set(value);
+        }
+
+        return error;
     }
 
     private static string? Flag(JsonTokenType type, Action<bool> set)

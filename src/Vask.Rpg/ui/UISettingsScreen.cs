@@ -526,35 +526,30 @@ public sealed class UISettingsScreen : SceneComponent
     private void NextSceneScale()
     {
         var s = Settings;
-        var scales = GameSettings.SceneScales;
-        var index = -1;
-        for (var i = 0; i < scales.Count; i++)
-        {
-            if (scales[i] == s.SceneScale)
-            {
-                index = i;
-            }
-        }
-
-        s.SceneScale = scales[(index + 1) % scales.Count];
+        s.SceneScale = After(GameSettings.SceneScales, v => v == s.SceneScale);
     }
 
     private void NextWindowSize()
     {
         var s = Settings;
-        var sizes = GameSettings.WindowSizes;
+        var next = After(GameSettings.WindowSizes, v => v.Width == s.WindowWidth && v.Height == s.WindowHeight);
+        s.WindowWidth = next.Width;
+        s.WindowHeight = next.Height;
+    }
+
+    /// <summary>The option after the current one, round to the first; the first when none is current.</summary>
+    private static T After<T>(IReadOnlyList<T> options, Func<T, bool> isCurrent)
+    {
         var index = -1;
-        for (var i = 0; i < sizes.Count; i++)
+        for (var i = 0; i < options.Count; i++)
         {
-            if (sizes[i].Width == s.WindowWidth && sizes[i].Height == s.WindowHeight)
+            if (isCurrent(options[i]))
             {
                 index = i;
             }
         }
 
-        var next = sizes[(index + 1) % sizes.Count];
-        s.WindowWidth = next.Width;
-        s.WindowHeight = next.Height;
+        return options[(index + 1) % options.Count];
     }
 
     private void RefreshAll()
