@@ -73,8 +73,8 @@ public sealed class ViewsScenario : IBenchScenario
 
     /// <summary>
     /// The frame as shipped against the same frame with one thing changed: shadows off, shadow
-    /// caching off, unit models merged the other way, low shadows, and each choice made for the GL in use (scale,
-    /// flushes, disc shadows) undone. The configurations take turns in short blocks; each keeps its
+    /// caching off, unit models merged the other way, low shadows, each choice made for the GL in use (scale,
+    /// flushes, disc shadows) undone, and models drawn in full or never far. The configurations take turns in short blocks; each keeps its
     /// best block's median and the p95 of all its frames, and the processor time a frame takes over
     /// all threads (software GL's included): on a busy machine that moves less than the wall clock.
     /// </summary>
@@ -82,7 +82,7 @@ public sealed class ViewsScenario : IBenchScenario
     {
         var o = renderer.Options;
         var stats = RenderStats.Of(host.Context);
-        var (scale, flush, discs, merged, coarse) = (o.RenderScale, o.FlushEvery, o.DiscShadows, o.MergeModels, o.CoarseModelShare);
+        var (scale, flush, discs, merged, coarse, far) = (o.RenderScale, o.FlushEvery, o.DiscShadows, o.MergeModels, o.CoarseModelShare, o.FarModelShare);
         (string Name, Action Off, Action On)[] configs =
         [
             ("shipped", () => { }, () => { }),
@@ -101,7 +101,8 @@ public sealed class ViewsScenario : IBenchScenario
             ("moving_casters_drawn", () => o.DiscShadows = false, () => o.DiscShadows = discs),
             ("none_suited", () => (o.RenderScale, o.FlushEvery, o.DiscShadows, o.MergeModels) = (1f, 0, false, false),
                 () => (o.RenderScale, o.FlushEvery, o.DiscShadows, o.MergeModels) = (scale, flush, discs, merged)),
-            ("models_full", () => o.CoarseModelShare = 0f, () => o.CoarseModelShare = coarse),
+            ("models_full", () => (o.CoarseModelShare, o.FarModelShare) = (0f, 0f), () => (o.CoarseModelShare, o.FarModelShare) = (coarse, far)),
+            ("models_never_far", () => o.FarModelShare = 0f, () => o.FarModelShare = far),
             // The shipped set again, last in the round: how much a block's place in the round moves it.
             ("shipped_again", () => { }, () => { }),
         ];
@@ -160,7 +161,9 @@ public sealed class ViewsScenario : IBenchScenario
         report.Metric($"views.{stage}.flushing_saves_ms", best[10] - best[0], "ms");
         report.Metric($"views.{stage}.disc_shadows_save_ms", best[11] - best[0], "ms");
         report.Metric($"views.{stage}.suiting_saves_ms", best[12] - best[0], "ms");
-        report.Metric($"views.{stage}.coarse_models_save_ms", best[13] - best[0], "ms");
+        report.Metric($"views.{stage}.model_detail_saves_ms", best[13] - best[0], "ms");
+        report.Metric($"views.{stage}.far_models_save_ms", best[14] - best[0], "ms");
+        report.Metric($"views.{stage}.models_full.frame_ms_median", Vask.Bench.Measure.Median([.. all[13]]), "ms");
         report.Metric($"views.{stage}.none_suited.frame_ms_median", Vask.Bench.Measure.Median([.. all[12]]), "ms");
         report.Metric($"views.{stage}.shipped.frame_ms_median", Vask.Bench.Measure.Median([.. all[0]]), "ms");
     }
@@ -337,6 +340,7 @@ public sealed class ViewsScenario : IBenchScenario
         report.Metric($"views.{stage}.shadow_draw_calls", stats.ShadowDrawCalls, "calls");
         report.Metric($"views.{stage}.triangles", stats.Triangles, "tris");
         report.Metric($"views.{stage}.coarse_models", stats.CoarseModels, "models");
+        report.Metric($"views.{stage}.far_models", stats.FarModels, "models");
         var spawners = new List<GrassSpawner>();
         Logic.CurrentWorldGameObject.SceneObject.GetComponentsInChildren(spawners, includeInactive: false);
         report.Metric($"views.{stage}.grass_spawners_out", spawners.Count(g => g.IsSpawned), "spawners");

@@ -124,10 +124,18 @@ public sealed class RendererOptions
 
     /// <summary>
     /// A merged model (creature, person) that spans less than this share of the view's height is
-    /// drawn with about half its triangles; 0 draws every model in full. At 6 % a rat turns coarse
-    /// some 13 metres off, a person some 26.
+    /// drawn with about half its segments; 0 draws every model in full. At 25 % a rat (1.1 m from
+    /// nose to tail) turns coarse some 4 metres from the eye, a person some 6.5; side by side with
+    /// the full mesh at that size the difference is hard to find.
     /// </summary>
-    public float CoarseModelShare { get; set; } = 0.06f;
+    public float CoarseModelShare { get; set; } = 0.25f;
+
+    /// <summary>
+    /// Under this share of the view's height a merged model is drawn with its far meshes: about a
+    /// third of the segments, every other ring and none of its smallest parts; 0 never. At 12 % a
+    /// rat is far some 8 metres from the eye, a person some 14: about 90 pixels in a 720-pixel view.
+    /// </summary>
+    public float FarModelShare { get; set; } = 0.12f;
 
     /// <summary>Grass and far props sink into the ground at the end of their range rather than vanish at once.</summary>
     public bool DistanceFades { get; set; } = true;

@@ -78,9 +78,9 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         var sun = world.Sun;
         var shadowsOn = Options.Shadows && Options.ShadowQuality != ShadowQuality.Off && settings.Shadows && sun is { Shadows: true } && sun.Intensity > 0f;
         var discShadows = shadowsOn && Options.DiscShadows;
-        var coarseBeyond = Options.CoarseModelShare > 0f ? 1f / (2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f) * Options.CoarseModelShare) : 0f;
+        var viewHeightPerMetre = 2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
         _queue.Collect(world, frustum, eye, Options.FrustumCulling, stats, Options.MergeModels, Options.DistanceFades,
-            discShadows ? -Vector3.Normalize(sun!.Direction) : null, coarseBeyond);
+            discShadows ? -Vector3.Normalize(sun!.Direction) : null, Beyond(Options.CoarseModelShare, viewHeightPerMetre), Beyond(Options.FarModelShare, viewHeightPerMetre));
         _meshes.Resolve(_queue.Opaque, _opaqueMeshes);
         _meshes.Resolve(_queue.Transparent, _transparentMeshes);
 
@@ -230,6 +230,9 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
             Time = (float)Raylib.GetTime(),
         };
     }
+
+    /// <summary>How many times its own size away a model spans <paramref name="share"/> of a view <paramref name="viewHeightPerMetre"/> high a metre off; 0 for no share.</summary>
+    private static float Beyond(float share, float viewHeightPerMetre) => share > 0f ? 1f / (viewHeightPerMetre * share) : 0f;
 
     /// <summary>The scene's size for a window of <paramref name="width"/> by <paramref name="height"/> at <paramref name="scale"/>; at least a pixel each way.</summary>
     public static (int Width, int Height) ScaledSize(int width, int height, float scale)

@@ -13,8 +13,8 @@ namespace Vask.Engine.Rendering;
 public sealed class MeshRenderer : SceneComponent
 {
     private Mesh? _mesh;
-    private Mesh? _coarseFor;
-    private Mesh? _coarseMesh;
+    private Mesh? _detailFor;
+    private readonly Mesh?[] _detailMeshes = new Mesh?[2];
     private int _boundsNodeVersion = -1;
     private int _boundsMeshVersion = -1;
     private Mesh? _boundsMesh;
@@ -50,20 +50,26 @@ public sealed class MeshRenderer : SceneComponent
         set => _mesh = value;
     }
 
-    /// <summary>The mesh to draw it with when seen small: its shape's coarse mesh, or <see cref="Mesh"/> when it has no shape to make one from.</summary>
-    public Mesh? CoarseMesh
+    /// <summary>
+    /// The mesh to draw it with at <paramref name="detail"/>: its shape's mesh built so, or
+    /// <see cref="Mesh"/> when it has no shape to make one from (or code set another mesh).
+    /// </summary>
+    public Mesh? MeshAt(MeshDetail detail)
     {
-        get
+        var mesh = Mesh;
+        if (detail == MeshDetail.Full)
         {
-            var mesh = Mesh;
-            if (!ReferenceEquals(_coarseFor, mesh))
-            {
-                _coarseFor = mesh;
-                _coarseMesh = Shape is not null && mesh is not null && ReferenceEquals(mesh, Shape.GetMesh()) ? Shape.GetCoarseMesh() : mesh;
-            }
-
-            return _coarseMesh;
+            return mesh;
         }
+
+        if (!ReferenceEquals(_detailFor, mesh))
+        {
+            _detailFor = mesh;
+            Array.Clear(_detailMeshes);
+        }
+
+        var fromShape = Shape is not null && mesh is not null && ReferenceEquals(mesh, Shape.GetMesh());
+        return _detailMeshes[(int)detail - 1] ??= fromShape ? Shape!.GetMesh(detail) : mesh;
     }
 
     /// <summary>The material drawn with: its own, or the engine's plain white one.</summary>

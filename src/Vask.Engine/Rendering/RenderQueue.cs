@@ -77,10 +77,10 @@ public sealed class RenderQueue
     /// is drawn whole however far it is. Given <paramref name="discShadowsToSun"/>, the direction to
     /// the sun, each model casting shadows gets a <see cref="DiscShadow"/> beneath it among the transparent items.
     /// A merged model farther than <paramref name="coarseBeyond"/> times its size (0: never) is drawn
-    /// with its pieces' coarse meshes.
+    /// with its pieces' coarse meshes, and farther than <paramref name="farBeyond"/> times (0: never) with their far ones.
     /// </summary>
     public void Collect(RenderWorld world, in Frustum frustum, Vector3 eye, bool cull, RenderStats stats, bool mergeModels = true, bool fades = true,
-        Vector3? discShadowsToSun = null, float coarseBeyond = 0f)
+        Vector3? discShadowsToSun = null, float coarseBeyond = 0f, float farBeyond = 0f)
     {
         _opaque.Clear();
         _transparent.Clear();
@@ -130,17 +130,24 @@ public sealed class RenderQueue
 
             var distance = Vector3.Distance(eye, bounds.Center);
             var size = bounds.Size;
-            var coarse = coarseBeyond > 0f && distance > coarseBeyond * MathF.Max(size.X, MathF.Max(size.Y, size.Z));
-            if (coarse)
+            var largest = MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+            var detail = farBeyond > 0f && distance > farBeyond * largest ? MeshDetail.Far
+                : coarseBeyond > 0f && distance > coarseBeyond * largest ? MeshDetail.Coarse
+                : MeshDetail.Full;
+            if (detail == MeshDetail.Coarse)
             {
                 stats.CoarseModels++;
+            }
+            else if (detail == MeshDetail.Far)
+            {
+                stats.FarModels++;
             }
 
             var pieces = model.Pieces;
             for (var k = 0; k < pieces.Count; k++)
             {
                 var piece = pieces[k];
-                Add(new DrawItem(coarse ? piece.Coarse : piece.Mesh, -1, Matrix4x4.Identity, Matrix4x4.Identity, piece.Material, piece.ReceiveShadows, piece.CastShadows, distance, model, model.LightFactor));
+                Add(new DrawItem(piece.At(detail), -1, Matrix4x4.Identity, Matrix4x4.Identity, piece.Material, piece.ReceiveShadows, piece.CastShadows, distance, model, model.LightFactor));
             }
 
             stats.VisibleObjects++;

@@ -25,6 +25,9 @@ public sealed class RenderStats
     /// <summary>Models drawn with their coarse meshes, seen small.</summary>
     public int CoarseModels { get; set; }
 
+    /// <summary>Merged models drawn with their far meshes.</summary>
+    public int FarModels { get; set; }
+
     /// <summary>The pixels the scene was shaded at, which the window may show larger (0 before the first frame).</summary>
     public int SceneWidth { get; set; }
 
@@ -42,5 +45,6 @@ public sealed class RenderStats
         VisibleObjects = 0;
         CulledObjects = 0;
         CoarseModels = 0;
+        FarModels = 0;
     }
 }

@@ -154,9 +154,26 @@ public sealed class SkinnedModelTests : IDisposable
     }
 
     [Fact]
-    public void Seen_small_a_merged_model_is_drawn_with_the_coarse_meshes_of_its_curved_parts()
+    public void A_disc_lies_at_the_feet_of_legs_that_cast_no_shadow()
     {
-        // Shapes turned from segments spare about half their triangles; a box spares none and is its own coarse mesh.
+        var root = _host.Context.Scene.CreateObject("Spider");
+        var model = root.AddComponent<SkinnedModel>();
+        var body = Part(root.Node, "Body", new Material());
+        var leg = Part(body.Node, "Leg", new Material());
+        leg.CastShadows = false;
+        leg.Node.LocalPosition = new Vector3(0.3f, -0.5f, 0f);
+        var bounds = model.CasterBounds;
+        Assert.Equal(-0.6f, bounds.Min.Y, 4);
+        // Across, it spans the body only: a leg that casts no shadow does not widen the disc.
+        Assert.Equal(0.4f, bounds.Min.X, 4);
+        Assert.Equal(0.6f, bounds.Max.X, 4);
+    }
+
+    [Fact]
+    public void Seen_small_and_far_a_merged_model_is_drawn_with_fewer_segments()
+    {
+        // Shapes turned from segments spare about half their triangles coarse and more far; a box
+        // spares none and is its own coarse and far mesh.
         MeshShape[] curved =
         [
             new SphereShape(), new CylinderShape(), new CapsuleShape(), new ConeShape(),
@@ -165,13 +182,18 @@ public sealed class SkinnedModelTests : IDisposable
         ];
         foreach (var shape in curved)
         {
-            var coarse = shape.GetCoarseMesh();
-            Assert.InRange(coarse.TriangleCount, 8, shape.GetMesh().TriangleCount * 0.7);
-            Assert.Same(coarse, shape.GetCoarseMesh());
+            var full = shape.GetMesh().TriangleCount;
+            var coarse = shape.GetMesh(MeshDetail.Coarse);
+            var least = shape.GetMesh(MeshDetail.Far);
+            Assert.InRange(coarse.TriangleCount, 8, full * 0.7);
+            Assert.InRange(least.TriangleCount, 8, coarse.TriangleCount);
+            Assert.Same(coarse, shape.GetMesh(MeshDetail.Coarse));
+            Assert.Same(least, shape.GetMesh(MeshDetail.Far));
         }
 
         var box = new BoxShape();
-        Assert.Same(box.GetMesh(), box.GetCoarseMesh());
+        Assert.Same(box.GetMesh(), box.GetMesh(MeshDetail.Coarse));
+        Assert.Same(box.GetMesh(), box.GetMesh(MeshDetail.Far));
 
         var root = _host.Context.Scene.CreateObject("Model");
         _ = root.AddComponent<SkinnedModel>();
@@ -180,22 +202,42 @@ public sealed class SkinnedModelTests : IDisposable
         var queue = new RenderQueue();
         var world = RenderWorld.Of(_host.Context);
 
-        (Mesh Drawn, int Coarse) At(float distance)
+        (Mesh Drawn, int Coarse, int Far) At(float distance)
         {
             camera.Node.Position = new Vector3(0f, 0f, -distance);
             var stats = new RenderStats();
-            // Coarse beyond ten times the model's size: 10 metres for this one.
-            queue.Collect(world, camera.Frustum, camera.Node.Position, cull: true, stats, coarseBeyond: 10f);
-            return (queue.Opaque[0].Mesh, stats.CoarseModels);
+            // Coarse beyond ten times the model's size, far beyond twenty: 10 and 20 metres for this one.
+            queue.Collect(world, camera.Frustum, camera.Node.Position, cull: true, stats, coarseBeyond: 10f, farBeyond: 20f);
+            return (queue.Opaque[0].Mesh, stats.CoarseModels, stats.FarModels);
         }
 
         var near = At(5f);
-        Assert.Equal(head.Mesh!.TriangleCount, near.Drawn.TriangleCount);
-        Assert.Equal(0, near.Coarse);
+        Assert.Equal((head.Mesh!.TriangleCount, 0, 0), (near.Drawn.TriangleCount, near.Coarse, near.Far));
+        var small = At(15f);
+        Assert.Equal((head.MeshAt(MeshDetail.Coarse)!.TriangleCount, 1, 0), (small.Drawn.TriangleCount, small.Coarse, small.Far));
         var far = At(30f);
-        Assert.Equal(head.CoarseMesh!.TriangleCount, far.Drawn.TriangleCount);
-        Assert.True(far.Drawn.TriangleCount < near.Drawn.TriangleCount);
-        Assert.Equal(1, far.Coarse);
+        Assert.Equal((head.MeshAt(MeshDetail.Far)!.TriangleCount, 0, 1), (far.Drawn.TriangleCount, far.Coarse, far.Far));
+        Assert.True(far.Drawn.TriangleCount < small.Drawn.TriangleCount && small.Drawn.TriangleCount < near.Drawn.TriangleCount);
+    }
+
+    [Fact]
+    public void A_far_mesh_keeps_a_profile_s_ends_and_the_parts_large_enough_to_see()
+    {
+        // Seven rings thin to four (the first and last kept); eight segments to four; a cap closes each open end.
+        var lathe = new LatheShape { Segments = 8, Profile = [.. Enumerable.Range(0, 7).Select(i => new Vector2(0.1f + (0.01f * i), i * 0.1f))] };
+        var far = lathe.GetMesh(MeshDetail.Far);
+        Assert.Equal((3 * 4 * 2) + (2 * 4), far.TriangleCount);
+        Assert.Equal(lathe.GetMesh().Bounds.Min.Y, far.Bounds.Min.Y, 4);
+        Assert.Equal(lathe.GetMesh().Bounds.Max.Y, far.Bounds.Max.Y, 4);
+
+        // An eye a hundredth of the body's size is left out far; an ear a tenth of it stays.
+        var body = new BoxShape { Size = new Vector3(1f, 0.4f, 0.4f) };
+        var ear = new BoxShape { Size = new Vector3(0.1f, 0.1f, 0.02f), Center = new Vector3(0.5f, 0.3f, 0f) };
+        var eye = new BoxShape { Size = new Vector3(0.01f, 0.01f, 0.01f), Center = new Vector3(-0.5f, 0.1f, 0.1f) };
+        var rat = new CompositeShape { Parts = [body, ear, eye] };
+        Assert.Equal(3 * 12, rat.GetMesh().TriangleCount);
+        Assert.Equal(2 * 12, rat.GetMesh(MeshDetail.Far).TriangleCount);
+        Assert.Equal(rat.GetMesh().Bounds.Max.Y, rat.GetMesh(MeshDetail.Far).Bounds.Max.Y, 4);
     }
 
     private List<MeshRenderer> Visible()

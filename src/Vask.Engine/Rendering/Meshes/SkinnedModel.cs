@@ -67,23 +67,34 @@ public sealed class SkinnedModel : SceneComponent
         }
     }
 
-    /// <summary>The world box around the shadow-casting parts shown now, merged or drawn one by one.</summary>
+    /// <summary>
+    /// The world box around the shadow-casting parts shown now, merged or drawn one by one, reaching
+    /// down to the lowest part shown: thin legs that cast no shadow still stand on the ground.
+    /// </summary>
     public AxisAlignedBox CasterBounds
     {
         get
         {
             EnsureScanned();
             var b = AxisAlignedBox.Empty;
+            var lowest = float.MaxValue;
             for (var i = 0; i < _candidates.Count; i++)
             {
                 var r = _candidates[i];
-                if (r.CastShadows && Eligible(r))
+                if (!Eligible(r))
                 {
-                    b = b.Encapsulate(r.WorldBounds);
+                    continue;
+                }
+
+                var part = r.WorldBounds;
+                lowest = MathF.Min(lowest, part.Min.Y);
+                if (r.CastShadows)
+                {
+                    b = b.Encapsulate(part);
                 }
             }
 
-            return b;
+            return b.IsEmpty || lowest >= b.Min.Y ? b : new AxisAlignedBox(b.Min with { Y = lowest }, b.Max);
         }
     }
 
@@ -156,7 +167,7 @@ public sealed class SkinnedModel : SceneComponent
         Release();
     }
 
-    private Mesh Merged(MeshCache cache, string cacheKey, List<(MeshRenderer Part, int Bone)> list, bool coarse)
+    private Mesh Merged(MeshCache cache, string cacheKey, List<(MeshRenderer Part, int Bone)> list, MeshDetail detail)
     {
         if (!cache.TryGet(cacheKey, out var mesh))
         {
@@ -164,7 +175,7 @@ public sealed class SkinnedModel : SceneComponent
             foreach (var (part, bone) in list)
             {
                 b.Bone = bone;
-                b.Append((coarse ? part.CoarseMesh : part.Mesh)!, System.Numerics.Matrix4x4.Identity, part.DrawMaterial.EffectiveColor.WithAlpha(1f));
+                b.Append(part.MeshAt(detail)!, System.Numerics.Matrix4x4.Identity, part.DrawMaterial.EffectiveColor.WithAlpha(1f));
             }
 
             mesh = b.ToMesh(SceneObject.Name, keepBones: true);
@@ -235,8 +246,9 @@ public sealed class SkinnedModel : SceneComponent
         {
             var list = groups[key];
             var partsKey = string.Join(',', list.Select(x => $"{RuntimeHelpers.GetHashCode(x.Part.Mesh)}/{RuntimeHelpers.GetHashCode(x.Part.DrawMaterial)}/{x.Bone}"));
-            var mesh = Merged(cache, "model:" + partsKey, list, coarse: false);
-            var coarse = Merged(cache, "model-coarse:" + partsKey, list, coarse: true);
+            var mesh = Merged(cache, "model:" + partsKey, list, MeshDetail.Full);
+            var coarse = Merged(cache, "model-coarse:" + partsKey, list, MeshDetail.Coarse);
+            var far = Merged(cache, "model-far:" + partsKey, list, MeshDetail.Far);
             var first = list[0].Part.DrawMaterial;
             var material = new Material
             {
@@ -248,7 +260,7 @@ public sealed class SkinnedModel : SceneComponent
                 Emission = first.Emission,
             };
             _pieces.Add(new ModelPiece(mesh, material, list.Exists(x => x.Part.CastShadows), list.Exists(x => x.Part.ReceiveShadows),
-                coarse.TriangleCount < mesh.TriangleCount ? coarse : mesh));
+                coarse.TriangleCount < mesh.TriangleCount ? coarse : mesh, far.TriangleCount < Math.Min(coarse.TriangleCount, mesh.TriangleCount) ? far : null));
         }
 
         if (_pieces.Count(p => p.CastShadows) > 1)

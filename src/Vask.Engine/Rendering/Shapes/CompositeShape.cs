@@ -2,22 +2,39 @@ using Vask.Engine.Content;
 
 namespace Vask.Engine.Rendering;
 
-/// <summary>Several shapes merged into one mesh, each with its own offset, rotation and colour: a model made of parts.</summary>
+/// <summary>
+/// Several shapes merged into one mesh, each with its own offset, rotation and colour: a model made
+/// of parts. Built far, it leaves out the parts under <see cref="FarLeastShare"/> of the whole's size (eyes, studs).
+/// </summary>
 [ContentType]
 public sealed class CompositeShape : MeshShape
 {
+    /// <summary>The share of the whole's largest extent a part must reach to be kept in a far mesh.</summary>
+    public const float FarLeastShare = 0.04f;
+
     public List<MeshShape> Parts = [];
 
     protected override Mesh BuildLocal()
     {
         var parts = new List<MeshPart>(Parts.Count);
+        var whole = AxisAlignedBox.Empty;
         foreach (var p in Parts)
         {
-            parts.Add(new MeshPart(p.BuildMesh(), System.Numerics.Matrix4x4.Identity));
+            var mesh = p.BuildMesh();
+            parts.Add(new MeshPart(mesh, System.Numerics.Matrix4x4.Identity));
+            whole = whole.Encapsulate(mesh.Bounds);
+        }
+
+        if (Building == MeshDetail.Far)
+        {
+            var least = FarLeastShare * Largest(whole);
+            parts.RemoveAll(p => Largest(p.Mesh.Bounds) < least);
         }
 
         return MeshMerger.Merge(parts, "Composite");
     }
+
+    private static float Largest(AxisAlignedBox b) => MathF.Max(b.Size.X, MathF.Max(b.Size.Y, b.Size.Z));
 
     protected override string Describe() => string.Join(";", Parts.Select(p => p.CacheKey()));
 }

@@ -19,7 +19,27 @@ public sealed class LatheShape : MeshShape
 
     public int Segments = 10;
 
-    protected override Mesh BuildLocal() => ProceduralMesh.Lathe(Profile.ToArray(), Depth, Detail(Segments, 6));
+    protected override Mesh BuildLocal() => ProceduralMesh.Lathe(Building == MeshDetail.Far ? Thinned(Profile) : Profile.ToArray(), Depth, Detail(Segments, 6));
+
+    /// <summary>Every other ring of a profile of more than four, the first and last kept.</summary>
+    private static Vector2[] Thinned(List<Vector2> profile)
+    {
+        if (profile.Count <= 4)
+        {
+            return [.. profile];
+        }
+
+        var kept = new List<Vector2>((profile.Count / 2) + 2);
+        for (var i = 0; i < profile.Count; i++)
+        {
+            if (i % 2 == 0 || i == profile.Count - 1)
+            {
+                kept.Add(profile[i]);
+            }
+        }
+
+        return [.. kept];
+    }
 
     protected override string Describe()
         => string.Join(" ", Profile.Select(p => string.Create(CultureInfo.InvariantCulture, $"{p.X},{p.Y}")))

@@ -20,26 +20,33 @@ public abstract class MeshShape
     public Color Color = Color.White;
 
     [ThreadStatic]
-    private static bool _coarse;
+    private static MeshDetail _building;
 
     /// <summary>
-    /// The same shape with about half as many segments around each curved part, for a model seen
-    /// small; the mesh itself when the shape has nothing to spare (a box). Cached like <see cref="GetMesh"/>.
+    /// The same shape built with fewer segments, for a model seen small (<see cref="MeshDetail.Coarse"/>)
+    /// or far (<see cref="MeshDetail.Far"/>); the full mesh when the shape has nothing to spare (a box).
+    /// Cached like <see cref="GetMesh()"/>.
     /// </summary>
-    public Mesh GetCoarseMesh()
+    public Mesh GetMesh(MeshDetail detail)
     {
+        if (detail == MeshDetail.Full)
+        {
+            return GetMesh();
+        }
+
         var cache = MeshCache.Of(EngineContext.Current);
-        var key = "coarse " + CacheKey();
+        var key = (detail == MeshDetail.Coarse ? "coarse " : "far ") + CacheKey();
         if (!cache.TryGet(key, out var mesh))
         {
-            _coarse = true;
+            var outer = _building;
+            _building = detail;
             try
             {
                 mesh = BuildMesh();
             }
             finally
             {
-                _coarse = false;
+                _building = outer;
             }
 
             var full = GetMesh();
@@ -54,8 +61,20 @@ public abstract class MeshShape
         return mesh;
     }
 
-    /// <summary>The segments to turn a curve with: <paramref name="segments"/>, or about half (never under <paramref name="least"/>) while a coarse mesh is built.</summary>
-    protected static int Detail(int segments, int least) => _coarse ? Math.Min(segments, Math.Max(least, (segments + 1) / 2)) : segments;
+    /// <summary>The detail the mesh being built now is built at.</summary>
+    protected static MeshDetail Building => _building;
+
+    /// <summary>
+    /// The segments to turn a curve with: <paramref name="segments"/> in full, about half (never
+    /// under <paramref name="least"/>) for a coarse mesh, about a third (never under
+    /// <paramref name="farLeast"/>) for a far one.
+    /// </summary>
+    protected static int Detail(int segments, int least, int farLeast = 4) => _building switch
+    {
+        MeshDetail.Coarse => Math.Min(segments, Math.Max(least, (segments + 1) / 2)),
+        MeshDetail.Far => Math.Min(segments, Math.Max(farLeast, (segments + 2) / 3)),
+        _ => segments,
+    };
 
     public Mesh GetMesh()
     {
