@@ -130,10 +130,7 @@ public sealed class RenderQueue
 
             var distance = Vector3.Distance(eye, bounds.Center);
             var size = bounds.Size;
-            var largest = MathF.Max(size.X, MathF.Max(size.Y, size.Z));
-            var detail = farBeyond > 0f && distance > farBeyond * largest ? MeshDetail.Far
-                : coarseBeyond > 0f && distance > coarseBeyond * largest ? MeshDetail.Coarse
-                : MeshDetail.Full;
+            var detail = DetailFor(model, distance / MathF.Max(size.X, MathF.Max(size.Y, size.Z)), coarseBeyond, farBeyond);
             if (detail == MeshDetail.Coarse)
             {
                 stats.CoarseModels++;
@@ -339,6 +336,20 @@ public sealed class RenderQueue
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// The detail a model <paramref name="sizesAway"/> times its size from the eye is drawn at. It
+    /// keeps the detail it had until it comes a little nearer than where that began, so a model
+    /// whose size swings with its pose near a threshold does not flicker between two meshes.
+    /// </summary>
+    private static MeshDetail DetailFor(SkinnedModel model, float sizesAway, float coarseBeyond, float farBeyond)
+    {
+        const float Keep = 0.92f;
+        bool Beyond(MeshDetail d, float beyond) => beyond > 0f && sizesAway > beyond * (model.DrawnDetail >= d ? Keep : 1f);
+        var detail = Beyond(MeshDetail.Far, farBeyond) ? MeshDetail.Far : Beyond(MeshDetail.Coarse, coarseBeyond) ? MeshDetail.Coarse : MeshDetail.Full;
+        model.DrawnDetail = detail;
+        return detail;
     }
 
     private void AddDiscShadow(SkinnedModel model, in Frustum frustum, Vector3 eye, Vector3 toSun, bool cull)

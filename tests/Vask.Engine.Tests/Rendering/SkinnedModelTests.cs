@@ -218,6 +218,13 @@ public sealed class SkinnedModelTests : IDisposable
         var far = At(30f);
         Assert.Equal((head.MeshAt(MeshDetail.Far)!.TriangleCount, 0, 1), (far.Drawn.TriangleCount, far.Coarse, far.Far));
         Assert.True(far.Drawn.TriangleCount < small.Drawn.TriangleCount && small.Drawn.TriangleCount < near.Drawn.TriangleCount);
+
+        // Just inside a threshold a model keeps the detail it came with; a little nearer it changes.
+        Assert.Equal(1, At(19f).Far);
+        Assert.Equal(1, At(17f).Coarse);
+        Assert.Equal(1, At(19f).Coarse);
+        Assert.Equal(1, At(9.5f).Coarse);
+        Assert.Equal((0, 0), (At(9f).Coarse, At(9.5f).Coarse));
     }
 
     [Fact]

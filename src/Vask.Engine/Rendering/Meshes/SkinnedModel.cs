@@ -43,6 +43,9 @@ public sealed class SkinnedModel : SceneComponent
     /// </summary>
     public bool CastsDiscShadow { get; set; } = true;
 
+    /// <summary>The detail its pieces were last drawn at.</summary>
+    public MeshDetail DrawnDetail { get; internal set; }
+
     /// <summary>Scales the light its merged parts take: below 1 in a place darker than the scene's lighting.</summary>
     public float LightFactor { get; set; } = 1f;
 
