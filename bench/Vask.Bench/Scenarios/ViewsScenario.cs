@@ -58,6 +58,7 @@ public sealed class ViewsScenario : IBenchScenario
         GrassSpawner.Shown = true;
         PriceCreatureViews(report, host);
         PriceFeatures(report, host, renderer, "creatures12");
+        PriceModelDetail(report, host, renderer, "creatures12");
         PriceLook(report, host, renderer);
         PriceGround(report, host, renderer);
         if (Environment.GetEnvironmentVariable("VASK_QUICK") == "1")
@@ -68,6 +69,7 @@ public sealed class ViewsScenario : IBenchScenario
         AddCrowd(36, humanoids: 8);
         Measure(report, host, "crowd48");
         PriceFeatures(report, host, renderer, "crowd48");
+        PriceModelDetail(report, host, renderer, "crowd48");
         PriceCameraCastsInTheHollow(report, host);
     }
 
@@ -283,28 +285,44 @@ public sealed class ViewsScenario : IBenchScenario
         }
     }
 
-    /// <summary>
-    /// The ground's per-pixel look against its plain vertex colours, in pairs of back-to-back
-    /// blocks whose order swaps each round: the median of the pairs' differences, so a load that
-    /// drifts over the run cancels out of each pair.
-    /// </summary>
+    /// <summary>The ground's per-pixel look against its plain vertex colours, priced in pairs.</summary>
     private static void PriceGround(BenchReport report, DesktopHost host, SceneRenderer renderer)
     {
-        const int Pairs = 16;
         var o = renderer.Options;
+        report.Metric("views.ground.cost_ms_median_of_pairs", PricePairs(host, on => o.GroundLook = on), "ms");
+    }
+
+    /// <summary>Models drawn coarse and far when seen small, against every model drawn in full, priced in pairs.</summary>
+    private static void PriceModelDetail(BenchReport report, DesktopHost host, SceneRenderer renderer, string stage)
+    {
+        var o = renderer.Options;
+        var (coarse, far) = (o.CoarseModelShare, o.FarModelShare);
+        var saves = PricePairs(host, full => (o.CoarseModelShare, o.FarModelShare) = full ? (0f, 0f) : (coarse, far));
+        (o.CoarseModelShare, o.FarModelShare) = (coarse, far);
+        report.Metric($"views.{stage}.model_detail_saves_ms_median_of_pairs", saves, "ms");
+    }
+
+    /// <summary>
+    /// What turning a thing on adds to the frame, in pairs of back-to-back blocks whose order swaps
+    /// each round: the median of the pairs' differences, so a load that drifts over the run cancels
+    /// out of each pair. The thing is left on.
+    /// </summary>
+    private static double PricePairs(DesktopHost host, Action<bool> set)
+    {
+        const int Pairs = 16;
         var differences = new double[Pairs];
         for (var pair = 0; pair < Pairs; pair++)
         {
             var firstOn = pair % 2 == 0;
-            o.GroundLook = firstOn;
+            set(firstOn);
             var first = Vask.Bench.Measure.Median(Vask.Bench.Measure.Samples(3, BlockFrames, () => host.RunFrame()));
-            o.GroundLook = !firstOn;
+            set(!firstOn);
             var second = Vask.Bench.Measure.Median(Vask.Bench.Measure.Samples(3, BlockFrames, () => host.RunFrame()));
             differences[pair] = firstOn ? first - second : second - first;
         }
 
-        o.GroundLook = true;
-        report.Metric("views.ground.cost_ms_median_of_pairs", Vask.Bench.Measure.Median(differences), "ms");
+        set(true);
+        return Vask.Bench.Measure.Median(differences);
     }
 
     /// <summary>The eye's casts of one frame (focus to shoulder, shoulder to the wanted place), timed alone.</summary>

@@ -129,8 +129,7 @@ public sealed class RenderQueue
             }
 
             var distance = Vector3.Distance(eye, bounds.Center);
-            var size = bounds.Size;
-            var detail = DetailFor(model, distance / MathF.Max(size.X, MathF.Max(size.Y, size.Z)), coarseBeyond, farBeyond);
+            var detail = DetailFor(model, distance / bounds.LargestSide, coarseBeyond, farBeyond);
             if (detail == MeshDetail.Coarse)
             {
                 stats.CoarseModels++;

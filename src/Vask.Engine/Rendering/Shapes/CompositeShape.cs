@@ -27,14 +27,12 @@ public sealed class CompositeShape : MeshShape
 
         if (Building == MeshDetail.Far)
         {
-            var least = FarLeastShare * Largest(whole);
-            parts.RemoveAll(p => Largest(p.Mesh.Bounds) < least);
+            var least = FarLeastShare * whole.LargestSide;
+            parts.RemoveAll(p => p.Mesh.Bounds.LargestSide < least);
         }
 
         return MeshMerger.Merge(parts, "Composite");
     }
-
-    private static float Largest(AxisAlignedBox b) => MathF.Max(b.Size.X, MathF.Max(b.Size.Y, b.Size.Z));
 
     protected override string Describe() => string.Join(";", Parts.Select(p => p.CacheKey()));
 }
