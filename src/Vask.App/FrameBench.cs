@@ -17,6 +17,7 @@ internal static class FrameBench
 {
     public const string Route = "Replays/BenchRoute" + ReplayFormat.Extension;
     private const int WarmupFrames = 90;
+    private const double HitchMs = 50.0;
 
     public static int Run(int frames)
     {
@@ -81,6 +82,9 @@ internal static class FrameBench
 
             Metric("play.frame_ms_median", Percentile(frameMs, 0.5), "ms");
             Metric("play.frame_ms_p95", Percentile(frameMs, 0.95), "ms");
+            Metric("play.frame_ms_max", frameMs.Max(), "ms");
+            // A frame over 50 ms (three at 60 a second) is a stall a player sees.
+            Metric("play.frames_over_50ms", frameMs.Count(ms => ms > HitchMs), "frames");
             Metric("play.work_ms_median", Percentile(workMs, 0.5), "ms");
             Metric("play.draw_calls", Percentile(drawCalls, 0.5), "calls");
             Metric("play.shadow_draw_calls", Percentile(shadowCalls, 0.5), "calls");
