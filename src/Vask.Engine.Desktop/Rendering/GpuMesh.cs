@@ -20,6 +20,7 @@ internal sealed class GpuMesh : IDisposable
     private uint _vbo;
     private uint _ebo;
     private int _indexCount;
+    private GpuVertex[]? _changing;
 
     private GpuMesh(Mesh source)
     {
@@ -43,13 +44,32 @@ internal sealed class GpuMesh : IDisposable
         return g;
     }
 
-    /// <summary>Uploads the mesh again when it changed since the last upload.</summary>
-    public void RefreshIfChanged()
+    /// <summary>
+    /// Uploads the mesh's vertices again when they changed since the last upload. A mesh keeps its
+    /// triangles and its vertex count, so the buffer is written in place; the copy it is written
+    /// from is kept for the next change, so a mesh changed every frame allocates nothing.
+    /// </summary>
+    public unsafe void RefreshIfChanged()
     {
-        if (SourceVersion != Source.Version)
+        if (SourceVersion == Source.Version)
+        {
+            return;
+        }
+
+        var mesh = Source;
+        if (_vbo == 0 || mesh.TriangleCount != TriangleCount || (_indexCount > 0 ? mesh.VertexCount : mesh.TriangleSpan.Length) != VertexCount)
         {
             Release();
             Refresh();
+            return;
+        }
+
+        _changing ??= new GpuVertex[VertexCount];
+        Fill(mesh, _changing, indexed: _indexCount > 0);
+        SourceVersion = mesh.Version;
+        fixed (GpuVertex* p = _changing)
+        {
+            Rlgl.UpdateVertexBuffer(_vbo, p, _changing.Length * GpuVertex.Stride, 0);
         }
     }
 
@@ -59,20 +79,7 @@ internal sealed class GpuMesh : IDisposable
         var tris = mesh.TriangleSpan;
         var indexed = mesh.VertexCount <= ushort.MaxValue;
         var data = new GpuVertex[indexed ? mesh.VertexCount : tris.Length];
-        if (indexed)
-        {
-            for (var k = 0; k < data.Length; k++)
-            {
-                data[k] = VertexOf(mesh, k);
-            }
-        }
-        else
-        {
-            for (var i = 0; i < tris.Length; i++)
-            {
-                data[i] = VertexOf(mesh, tris[i]);
-            }
-        }
+        Fill(mesh, data, indexed);
 
         VertexCount = data.Length;
         TriangleCount = tris.Length / 3;
@@ -115,6 +122,26 @@ internal sealed class GpuMesh : IDisposable
         Rlgl.SetVertexAttribute(4, 1, GlFloat, false, GpuVertex.Stride, 36);
         Rlgl.EnableVertexAttribute(4);
         Rlgl.DisableVertexArray();
+    }
+
+    /// <summary>The vertices as uploaded: one per vertex when indexed, else one per triangle corner.</summary>
+    private static void Fill(Mesh mesh, GpuVertex[] data, bool indexed)
+    {
+        if (indexed)
+        {
+            for (var k = 0; k < data.Length; k++)
+            {
+                data[k] = VertexOf(mesh, k);
+            }
+        }
+        else
+        {
+            var tris = mesh.TriangleSpan;
+            for (var i = 0; i < tris.Length; i++)
+            {
+                data[i] = VertexOf(mesh, tris[i]);
+            }
+        }
     }
 
     /// <summary>Issues the draw call; false when there is nothing to draw.</summary>

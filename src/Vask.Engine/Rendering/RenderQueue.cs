@@ -19,6 +19,8 @@ public sealed class RenderQueue
     private readonly List<DrawItem> _transparent = [];
     private readonly List<DrawItem> _casters = [];
     private readonly List<MeshRenderer> _visible = [];
+    private readonly List<Matrix4x4> _discs = [];
+    private readonly DiscShadowBatch _discBatch = new();
     private readonly Vector4[] _pointPos = new Vector4[MaxPointLights];
     private readonly Vector3[] _pointColor = new Vector3[MaxPointLights];
     private readonly Comparison<DrawItem> _frontToBack = static (a, b) => a.Distance.CompareTo(b.Distance);
@@ -37,6 +39,9 @@ public sealed class RenderQueue
 
     /// <summary>Transparent items of the last <see cref="Collect"/>, farthest first.</summary>
     public ReadOnlySpan<DrawItem> Transparent => CollectionsMarshal.AsSpan(_transparent);
+
+    /// <summary>The matrix of each disc shadow of the last <see cref="Collect"/>, drawn together as one item.</summary>
+    public ReadOnlySpan<Matrix4x4> Discs => CollectionsMarshal.AsSpan(_discs);
 
     /// <summary>The world box around the moving casters of the last <see cref="CollectCasters"/>.</summary>
     public AxisAlignedBox MovingCasterBounds { get; private set; } = AxisAlignedBox.Empty;
@@ -75,7 +80,8 @@ public sealed class RenderQueue
     /// <paramref name="mergeModels"/> off, skinned models hand their parts back to be drawn one by one.
     /// With <paramref name="fades"/> off, nothing sinks away with the distance and a fading renderer
     /// is drawn whole however far it is. Given <paramref name="discShadowsToSun"/>, the direction to
-    /// the sun, each model casting shadows gets a <see cref="DiscShadow"/> beneath it among the transparent items.
+    /// the sun, each model casting shadows gets a <see cref="DiscShadow"/> beneath it: all of them one
+    /// transparent item, drawn before the other transparent ones since they lie on the ground.
     /// A merged model farther than <paramref name="coarseBeyond"/> times its size (0: never) is drawn
     /// with its pieces' coarse meshes, and farther than <paramref name="farBeyond"/> times (0: never) with their far ones.
     /// </summary>
@@ -84,6 +90,7 @@ public sealed class RenderQueue
     {
         _opaque.Clear();
         _transparent.Clear();
+        _discs.Clear();
         for (var i = 0; i < _batches.Count; i++)
         {
             var b = _batches[i];
@@ -194,6 +201,11 @@ public sealed class RenderQueue
             Add(new DrawItem(r.Mesh!, -1, model, MeshBuilder.NormalMatrix(model), r.DrawMaterial, r.ReceiveShadows, r.CastShadows,
                 Vector3.Distance(eye, bounds.Center), null, r.LightFactor, fade));
             stats.VisibleObjects++;
+        }
+
+        if (_discs.Count > 0)
+        {
+            Add(new DrawItem(_discBatch.Place(Discs), -1, Matrix4x4.Identity, Matrix4x4.Identity, DiscShadow.Material, false, false, float.MaxValue));
         }
 
         _opaque.Sort(_frontToBack);
@@ -368,7 +380,7 @@ public sealed class RenderQueue
             return;
         }
 
-        Add(new DrawItem(DiscShadow.Mesh, -1, disc, Matrix4x4.Identity, DiscShadow.Material, false, false, Vector3.Distance(eye, at)));
+        _discs.Add(disc);
     }
 
     private void Add(in DrawItem item)

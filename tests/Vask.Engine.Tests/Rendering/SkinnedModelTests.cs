@@ -114,10 +114,12 @@ public sealed class SkinnedModelTests : IDisposable
         Matrix4x4 Disc(bool merge, Vector3? toSun)
         {
             queue.Collect(world, camera.Frustum, camera.Node.Position, cull: true, stats, merge, discShadowsToSun: toSun);
-            var discs = queue.Transparent.ToArray().Where(i => i.Mesh == DiscShadow.Mesh).ToList();
-            Assert.Single(discs);
-            Assert.False(discs[0].CastShadows);
-            return discs[0].Model;
+            var drawn = Assert.Single(queue.Transparent.ToArray(), i => i.Material == DiscShadow.Material);
+            Assert.False(drawn.CastShadows);
+            var disc = Assert.Single(queue.Discs.ToArray());
+            // The batch holds the disc placed by its matrix.
+            Assert.Equal(Vector3.Transform(DiscShadow.Mesh.Vertices[5], disc), drawn.Mesh.Vertices[5]);
+            return disc;
         }
 
         // Overhead: a round disc at the feet, a little towards the eye, as wide as the model.
@@ -137,10 +139,10 @@ public sealed class SkinnedModelTests : IDisposable
 
         // None asked for, none wanted (a swimmer), or nothing that casts: no disc.
         queue.Collect(world, camera.Frustum, camera.Node.Position, cull: true, stats);
-        Assert.DoesNotContain(queue.Transparent.ToArray(), i => i.Mesh == DiscShadow.Mesh);
+        Assert.DoesNotContain(queue.Transparent.ToArray(), i => i.Material == DiscShadow.Material);
         model.CastsDiscShadow = false;
         queue.Collect(world, camera.Frustum, camera.Node.Position, cull: true, stats, discShadowsToSun: Vector3.UnitY);
-        Assert.DoesNotContain(queue.Transparent.ToArray(), i => i.Mesh == DiscShadow.Mesh);
+        Assert.DoesNotContain(queue.Transparent.ToArray(), i => i.Material == DiscShadow.Material);
         model.CastsDiscShadow = true;
         var parts = new List<MeshRenderer>();
         root.GetComponentsInChildren(parts);
@@ -150,7 +152,7 @@ public sealed class SkinnedModelTests : IDisposable
         }
 
         queue.Collect(world, camera.Frustum, camera.Node.Position, cull: true, stats, discShadowsToSun: Vector3.UnitY);
-        Assert.DoesNotContain(queue.Transparent.ToArray(), i => i.Mesh == DiscShadow.Mesh);
+        Assert.DoesNotContain(queue.Transparent.ToArray(), i => i.Material == DiscShadow.Material);
     }
 
     [Fact]

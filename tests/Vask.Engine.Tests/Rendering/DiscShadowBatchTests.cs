@@ -1,0 +1,35 @@
+using System.Numerics;
+using Vask.Engine.Rendering;
+
+namespace Vask.Engine.Tests.Rendering;
+
+public sealed class DiscShadowBatchTests
+{
+    private static readonly int Corners = DiscShadow.Mesh.VertexCount;
+
+    [Fact]
+    public void Discs_are_placed_in_one_mesh_that_grows_only_when_more_come_and_folds_the_room_left_over()
+    {
+        var batch = new DiscShadowBatch();
+        var three = Enumerable.Range(0, 3).Select(i => Matrix4x4.CreateTranslation(i * 10f, 0f, 0f)).ToArray();
+        var mesh = batch.Place(three);
+        Assert.Equal(Vector3.Transform(DiscShadow.Mesh.Vertices[Corners - 1], three[2]), mesh.Vertices[(3 * Corners) - 1]);
+
+        // Fewer discs: the same mesh, the rest folded onto the first disc's centre, so those triangles have no area.
+        var version = mesh.Version;
+        Assert.Same(mesh, batch.Place(three.AsSpan(0, 1)));
+        Assert.True(mesh.Version > version);
+        Assert.All(mesh.Vertices.Skip(Corners), v => Assert.Equal(three[0].Translation, v));
+
+        // More than it has room for: a bigger mesh, every disc in it.
+        var forty = Enumerable.Range(0, 40).Select(i => Matrix4x4.CreateScale(2f) * Matrix4x4.CreateTranslation(0f, 0f, i)).ToArray();
+        var bigger = batch.Place(forty);
+        Assert.NotSame(mesh, bigger);
+        Assert.True(bigger.VertexCount >= 40 * Corners);
+        Assert.Equal(Vector3.Transform(DiscShadow.Mesh.Vertices[7], forty[39]), bigger.Vertices[(39 * Corners) + 7]);
+        Assert.Equal(DiscShadow.Mesh.Colors[7], bigger.Colors[(39 * Corners) + 7]);
+
+        // None: nothing is left with an area.
+        Assert.All(batch.Place([]).Vertices, v => Assert.Equal(Vector3.Zero, v));
+    }
+}
