@@ -24,7 +24,7 @@ public sealed class DiscShadowBatch
         var one = DiscShadow.Mesh.VertexSpan;
         if (Mesh is null || discs.Length > _room)
         {
-            Grow(Math.Max(discs.Length, FirstRoom));
+            Grow(discs.Length);
         }
 
         for (var d = 0; d < discs.Length; d++)

@@ -68,8 +68,7 @@ public sealed class MeshRenderer : SceneComponent
             Array.Clear(_detailMeshes);
         }
 
-        var fromShape = Shape is not null && mesh is not null && ReferenceEquals(mesh, Shape.GetMesh());
-        return _detailMeshes[(int)detail - 1] ??= fromShape ? Shape!.GetMesh(detail) : mesh;
+        return _detailMeshes[(int)detail - 1] ??= Shape is not null && mesh is not null && ReferenceEquals(mesh, Shape.GetMesh()) ? Shape.GetMesh(detail) : mesh;
     }
 
     /// <summary>The material drawn with: its own, or the engine's plain white one.</summary>
