@@ -25,7 +25,7 @@ public sealed class PerformanceOverlayPlayTests(WindowFixture window)
         Assert.Matches(@"draw calls [1-9]\d*", text);
         Assert.Matches(@"scene [1-9]\d*×[1-9]\d*", text);
         Assert.Contains("world tick", text, StringComparison.Ordinal);
-        Assert.Matches(@"models seen small \d+ · far \d+", text);
+        Assert.Matches(@"models seen small \d+ · far \d+ · tiny \d+", text);
         window.Shot(host, "hud-performance-overlay");
 
         input.TapKey(Key.F3);

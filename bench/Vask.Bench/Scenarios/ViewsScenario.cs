@@ -76,7 +76,7 @@ public sealed class ViewsScenario : IBenchScenario
     /// <summary>
     /// The frame as shipped against the same frame with one thing changed: shadows off, shadow
     /// caching off, unit models merged the other way, low shadows, each choice made for the GL in use (scale,
-    /// flushes, disc shadows) undone, and models drawn in full or never far. The configurations take turns in short blocks; each keeps its
+    /// flushes, disc shadows) undone, and models drawn in full, never far or never tiny. The configurations take turns in short blocks; each keeps its
     /// best block's median and the p95 of all its frames, and the processor time a frame takes over
     /// all threads (software GL's included): on a busy machine that moves less than the wall clock.
     /// </summary>
@@ -84,7 +84,8 @@ public sealed class ViewsScenario : IBenchScenario
     {
         var o = renderer.Options;
         var stats = RenderStats.Of(host.Context);
-        var (scale, flush, discs, merged, coarse, far) = (o.RenderScale, o.FlushEvery, o.DiscShadows, o.MergeModels, o.CoarseModelShare, o.FarModelShare);
+        var (scale, flush, discs, merged) = (o.RenderScale, o.FlushEvery, o.DiscShadows, o.MergeModels);
+        var (coarse, far, tiny) = (o.CoarseModelShare, o.FarModelShare, o.TinyModelShare);
         (string Name, Action Off, Action On)[] configs =
         [
             ("shipped", () => { }, () => { }),
@@ -103,8 +104,10 @@ public sealed class ViewsScenario : IBenchScenario
             ("moving_casters_drawn", () => o.DiscShadows = false, () => o.DiscShadows = discs),
             ("none_suited", () => (o.RenderScale, o.FlushEvery, o.DiscShadows, o.MergeModels) = (1f, 0, false, false),
                 () => (o.RenderScale, o.FlushEvery, o.DiscShadows, o.MergeModels) = (scale, flush, discs, merged)),
-            ("models_full", () => (o.CoarseModelShare, o.FarModelShare) = (0f, 0f), () => (o.CoarseModelShare, o.FarModelShare) = (coarse, far)),
-            ("models_never_far", () => o.FarModelShare = 0f, () => o.FarModelShare = far),
+            ("models_full", () => (o.CoarseModelShare, o.FarModelShare, o.TinyModelShare) = (0f, 0f, 0f),
+                () => (o.CoarseModelShare, o.FarModelShare, o.TinyModelShare) = (coarse, far, tiny)),
+            ("models_never_far", () => (o.FarModelShare, o.TinyModelShare) = (0f, 0f), () => (o.FarModelShare, o.TinyModelShare) = (far, tiny)),
+            ("models_never_tiny", () => o.TinyModelShare = 0f, () => o.TinyModelShare = tiny),
             // The shipped set again, last in the round: how much a block's place in the round moves it.
             ("shipped_again", () => { }, () => { }),
         ];
@@ -165,6 +168,7 @@ public sealed class ViewsScenario : IBenchScenario
         report.Metric($"views.{stage}.suiting_saves_ms", best[12] - best[0], "ms");
         report.Metric($"views.{stage}.model_detail_saves_ms", best[13] - best[0], "ms");
         report.Metric($"views.{stage}.far_models_save_ms", best[14] - best[0], "ms");
+        report.Metric($"views.{stage}.tiny_models_save_ms", best[15] - best[0], "ms");
         report.Metric($"views.{stage}.models_full.frame_ms_median", Vask.Bench.Measure.Median([.. all[13]]), "ms");
         report.Metric($"views.{stage}.none_suited.frame_ms_median", Vask.Bench.Measure.Median([.. all[12]]), "ms");
         report.Metric($"views.{stage}.shipped.frame_ms_median", Vask.Bench.Measure.Median([.. all[0]]), "ms");
@@ -292,14 +296,19 @@ public sealed class ViewsScenario : IBenchScenario
         report.Metric("views.ground.cost_ms_median_of_pairs", PricePairs(host, on => o.GroundLook = on), "ms");
     }
 
-    /// <summary>Models drawn coarse and far when seen small, against every model drawn in full, priced in pairs.</summary>
+    /// <summary>
+    /// Models drawn coarse, far and tiny when seen small, against every model drawn in full; and
+    /// the tiny meshes alone, against far ones in their place. Priced in pairs.
+    /// </summary>
     private static void PriceModelDetail(BenchReport report, DesktopHost host, SceneRenderer renderer, string stage)
     {
         var o = renderer.Options;
-        var (coarse, far) = (o.CoarseModelShare, o.FarModelShare);
-        var saves = PricePairs(host, full => (o.CoarseModelShare, o.FarModelShare) = full ? (0f, 0f) : (coarse, far));
-        (o.CoarseModelShare, o.FarModelShare) = (coarse, far);
+        var (coarse, far, tiny) = (o.CoarseModelShare, o.FarModelShare, o.TinyModelShare);
+        var saves = PricePairs(host, full => (o.CoarseModelShare, o.FarModelShare, o.TinyModelShare) = full ? (0f, 0f, 0f) : (coarse, far, tiny));
         report.Metric($"views.{stage}.model_detail_saves_ms_median_of_pairs", saves, "ms");
+        var tinySaves = PricePairs(host, noTiny => o.TinyModelShare = noTiny ? 0f : tiny);
+        (o.CoarseModelShare, o.FarModelShare, o.TinyModelShare) = (coarse, far, tiny);
+        report.Metric($"views.{stage}.tiny_models_save_ms_median_of_pairs", tinySaves, "ms");
     }
 
     /// <summary>
@@ -359,6 +368,7 @@ public sealed class ViewsScenario : IBenchScenario
         report.Metric($"views.{stage}.triangles", stats.Triangles, "tris");
         report.Metric($"views.{stage}.coarse_models", stats.CoarseModels, "models");
         report.Metric($"views.{stage}.far_models", stats.FarModels, "models");
+        report.Metric($"views.{stage}.tiny_models", stats.TinyModels, "models");
         var spawners = new List<GrassSpawner>();
         Logic.CurrentWorldGameObject.SceneObject.GetComponentsInChildren(spawners, includeInactive: false);
         report.Metric($"views.{stage}.grass_spawners_out", spawners.Count(g => g.IsSpawned), "spawners");

@@ -137,6 +137,13 @@ public sealed class RendererOptions
     /// </summary>
     public float FarModelShare { get; set; } = 0.12f;
 
+    /// <summary>
+    /// Under this share of the view's height a merged model is drawn with its tiny meshes, where
+    /// only the outline shows: a quarter of the segments and no part under a quarter of the shape it is in; 0 never.
+    /// At 6 % a rat is tiny some 16 metres from the eye, a person some 28: about 43 pixels.
+    /// </summary>
+    public float TinyModelShare { get; set; } = 0.06f;
+
     /// <summary>Grass and far props sink into the ground at the end of their range rather than vanish at once.</summary>
     public bool DistanceFades { get; set; } = true;
 

@@ -14,7 +14,7 @@ public sealed class MeshRenderer : SceneComponent
 {
     private Mesh? _mesh;
     private Mesh? _detailFor;
-    private readonly Mesh?[] _detailMeshes = new Mesh?[2];
+    private readonly Mesh?[] _detailMeshes = new Mesh?[Enum.GetValues<MeshDetail>().Length - 1];
     private int _boundsNodeVersion = -1;
     private int _boundsMeshVersion = -1;
     private Mesh? _boundsMesh;

@@ -83,10 +83,11 @@ public sealed class RenderQueue
     /// the sun, each model casting shadows gets a <see cref="DiscShadow"/> beneath it: all of them one
     /// transparent item, drawn before the other transparent ones since they lie on the ground.
     /// A merged model farther than <paramref name="coarseBeyond"/> times its size (0: never) is drawn
-    /// with its pieces' coarse meshes, and farther than <paramref name="farBeyond"/> times (0: never) with their far ones.
+    /// with its pieces' coarse meshes, farther than <paramref name="farBeyond"/> times (0: never) with
+    /// their far ones and farther than <paramref name="tinyBeyond"/> times (0: never) with their tiny ones.
     /// </summary>
     public void Collect(RenderWorld world, in Frustum frustum, Vector3 eye, bool cull, RenderStats stats, bool mergeModels = true, bool fades = true,
-        Vector3? discShadowsToSun = null, float coarseBeyond = 0f, float farBeyond = 0f)
+        Vector3? discShadowsToSun = null, float coarseBeyond = 0f, float farBeyond = 0f, float tinyBeyond = 0f)
     {
         _opaque.Clear();
         _transparent.Clear();
@@ -136,14 +137,18 @@ public sealed class RenderQueue
             }
 
             var distance = Vector3.Distance(eye, bounds.Center);
-            var detail = DetailFor(model, distance / bounds.LargestSide, coarseBeyond, farBeyond);
-            if (detail == MeshDetail.Coarse)
+            var detail = DetailFor(model, distance / bounds.LargestSide, coarseBeyond, farBeyond, tinyBeyond);
+            switch (detail)
             {
-                stats.CoarseModels++;
-            }
-            else if (detail == MeshDetail.Far)
-            {
-                stats.FarModels++;
+                case MeshDetail.Coarse:
+                    stats.CoarseModels++;
+                    break;
+                case MeshDetail.Far:
+                    stats.FarModels++;
+                    break;
+                case MeshDetail.Tiny:
+                    stats.TinyModels++;
+                    break;
             }
 
             var pieces = model.Pieces;
@@ -354,11 +359,14 @@ public sealed class RenderQueue
     /// keeps the detail it had until it comes a little nearer than where that began, so a model
     /// whose size swings with its pose near a threshold does not flicker between two meshes.
     /// </summary>
-    private static MeshDetail DetailFor(SkinnedModel model, float sizesAway, float coarseBeyond, float farBeyond)
+    private static MeshDetail DetailFor(SkinnedModel model, float sizesAway, float coarseBeyond, float farBeyond, float tinyBeyond)
     {
         const float Keep = 0.92f;
         bool Beyond(MeshDetail d, float beyond) => beyond > 0f && sizesAway > beyond * (model.DrawnDetail >= d ? Keep : 1f);
-        var detail = Beyond(MeshDetail.Far, farBeyond) ? MeshDetail.Far : Beyond(MeshDetail.Coarse, coarseBeyond) ? MeshDetail.Coarse : MeshDetail.Full;
+        var detail = Beyond(MeshDetail.Tiny, tinyBeyond) ? MeshDetail.Tiny
+            : Beyond(MeshDetail.Far, farBeyond) ? MeshDetail.Far
+            : Beyond(MeshDetail.Coarse, coarseBeyond) ? MeshDetail.Coarse
+            : MeshDetail.Full;
         model.DrawnDetail = detail;
         return detail;
     }

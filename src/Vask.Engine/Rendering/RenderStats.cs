@@ -28,6 +28,9 @@ public sealed class RenderStats
     /// <summary>Merged models drawn with their far meshes.</summary>
     public int FarModels { get; set; }
 
+    /// <summary>Merged models drawn with their tiny meshes.</summary>
+    public int TinyModels { get; set; }
+
     /// <summary>The pixels the scene was shaded at, which the window may show larger (0 before the first frame).</summary>
     public int SceneWidth { get; set; }
 
@@ -46,5 +49,6 @@ public sealed class RenderStats
         CulledObjects = 0;
         CoarseModels = 0;
         FarModels = 0;
+        TinyModels = 0;
     }
 }

@@ -172,10 +172,10 @@ public sealed class SkinnedModelTests : IDisposable
     }
 
     [Fact]
-    public void Seen_small_and_far_a_merged_model_is_drawn_with_fewer_segments()
+    public void Seen_small_far_and_tiny_a_merged_model_is_drawn_with_fewer_segments()
     {
-        // Shapes turned from segments spare about half their triangles coarse and more far; a box
-        // spares none and is its own coarse and far mesh.
+        // Shapes turned from segments spare about half their triangles coarse, more far and more
+        // again tiny; a box spares none and is its own mesh at every detail.
         MeshShape[] curved =
         [
             new SphereShape(), new CylinderShape(), new CapsuleShape(), new ConeShape(),
@@ -186,16 +186,18 @@ public sealed class SkinnedModelTests : IDisposable
         {
             var full = shape.GetMesh().TriangleCount;
             var coarse = shape.GetMesh(MeshDetail.Coarse);
-            var least = shape.GetMesh(MeshDetail.Far);
+            var fewer = shape.GetMesh(MeshDetail.Far);
+            var fewest = shape.GetMesh(MeshDetail.Tiny);
             Assert.InRange(coarse.TriangleCount, 8, full * 0.7);
-            Assert.InRange(least.TriangleCount, 8, coarse.TriangleCount);
+            Assert.InRange(fewer.TriangleCount, 8, coarse.TriangleCount);
+            Assert.InRange(fewest.TriangleCount, 6, fewer.TriangleCount);
             Assert.Same(coarse, shape.GetMesh(MeshDetail.Coarse));
-            Assert.Same(least, shape.GetMesh(MeshDetail.Far));
+            Assert.Same(fewer, shape.GetMesh(MeshDetail.Far));
+            Assert.Same(fewest, shape.GetMesh(MeshDetail.Tiny));
         }
 
         var box = new BoxShape();
-        Assert.Same(box.GetMesh(), box.GetMesh(MeshDetail.Coarse));
-        Assert.Same(box.GetMesh(), box.GetMesh(MeshDetail.Far));
+        Assert.All(Enum.GetValues<MeshDetail>(), d => Assert.Same(box.GetMesh(), box.GetMesh(d)));
 
         var root = _host.Context.Scene.CreateObject("Model");
         _ = root.AddComponent<SkinnedModel>();
@@ -204,22 +206,26 @@ public sealed class SkinnedModelTests : IDisposable
         var queue = new RenderQueue();
         var world = RenderWorld.Of(_host.Context);
 
-        (Mesh Drawn, int Coarse, int Far) At(float distance)
+        (Mesh Drawn, int Coarse, int Far, int Tiny) At(float distance)
         {
             camera.Node.Position = new Vector3(0f, 0f, -distance);
             var stats = new RenderStats();
-            // Coarse beyond ten times the model's size, far beyond twenty: 10 and 20 metres for this one.
-            queue.Collect(world, camera.Frustum, camera.Node.Position, cull: true, stats, coarseBeyond: 10f, farBeyond: 20f);
-            return (queue.Opaque[0].Mesh, stats.CoarseModels, stats.FarModels);
+            // Coarse beyond ten times the model's size, far beyond twenty, tiny beyond forty: 10, 20 and 40 metres for this one.
+            queue.Collect(world, camera.Frustum, camera.Node.Position, cull: true, stats, coarseBeyond: 10f, farBeyond: 20f, tinyBeyond: 40f);
+            return (queue.Opaque[0].Mesh, stats.CoarseModels, stats.FarModels, stats.TinyModels);
         }
 
         var near = At(5f);
-        Assert.Equal((head.Mesh!.TriangleCount, 0, 0), (near.Drawn.TriangleCount, near.Coarse, near.Far));
+        Assert.Equal((head.Mesh!.TriangleCount, 0, 0, 0), (near.Drawn.TriangleCount, near.Coarse, near.Far, near.Tiny));
         var small = At(15f);
-        Assert.Equal((head.MeshAt(MeshDetail.Coarse)!.TriangleCount, 1, 0), (small.Drawn.TriangleCount, small.Coarse, small.Far));
+        Assert.Equal((head.MeshAt(MeshDetail.Coarse)!.TriangleCount, 1, 0, 0), (small.Drawn.TriangleCount, small.Coarse, small.Far, small.Tiny));
         var far = At(30f);
-        Assert.Equal((head.MeshAt(MeshDetail.Far)!.TriangleCount, 0, 1), (far.Drawn.TriangleCount, far.Coarse, far.Far));
-        Assert.True(far.Drawn.TriangleCount < small.Drawn.TriangleCount && small.Drawn.TriangleCount < near.Drawn.TriangleCount);
+        Assert.Equal((head.MeshAt(MeshDetail.Far)!.TriangleCount, 0, 1, 0), (far.Drawn.TriangleCount, far.Coarse, far.Far, far.Tiny));
+        var tiny = At(50f);
+        Assert.Equal((head.MeshAt(MeshDetail.Tiny)!.TriangleCount, 0, 0, 1), (tiny.Drawn.TriangleCount, tiny.Coarse, tiny.Far, tiny.Tiny));
+        Assert.True(tiny.Drawn.TriangleCount < far.Drawn.TriangleCount && far.Drawn.TriangleCount < small.Drawn.TriangleCount
+            && small.Drawn.TriangleCount < near.Drawn.TriangleCount);
+        Assert.Equal(1, At(39f).Tiny);
 
         // Just inside a threshold a model keeps the detail it came with; a little nearer it changes.
         Assert.Equal(1, At(19f).Far);
@@ -230,16 +236,23 @@ public sealed class SkinnedModelTests : IDisposable
     }
 
     [Fact]
-    public void A_far_mesh_keeps_a_profile_s_ends_and_the_parts_large_enough_to_see()
+    public void Far_and_tiny_meshes_keep_a_profile_s_ends_and_the_parts_large_enough_to_see()
     {
-        // Seven rings thin to four (the first and last kept); eight segments to four; a cap closes each open end.
-        var lathe = new LatheShape { Segments = 8, Profile = [.. Enumerable.Range(0, 7).Select(i => new Vector2(0.1f + (0.01f * i), i * 0.1f))] };
+        // Nine rings thin to five far and three tiny (the first and last kept); twelve segments to
+        // four and three; a cap closes each open end.
+        var lathe = new LatheShape { Segments = 12, Profile = [.. Enumerable.Range(0, 9).Select(i => new Vector2(0.1f + (0.01f * i), i * 0.1f))] };
         var far = lathe.GetMesh(MeshDetail.Far);
-        Assert.Equal((3 * 4 * 2) + (2 * 4), far.TriangleCount);
-        Assert.Equal(lathe.GetMesh().Bounds.Min.Y, far.Bounds.Min.Y, 4);
-        Assert.Equal(lathe.GetMesh().Bounds.Max.Y, far.Bounds.Max.Y, 4);
+        var tiny = lathe.GetMesh(MeshDetail.Tiny);
+        Assert.Equal((4 * 4 * 2) + (2 * 4), far.TriangleCount);
+        Assert.Equal((2 * 3 * 2) + (2 * 3), tiny.TriangleCount);
+        foreach (var least in new[] { far, tiny })
+        {
+            Assert.Equal(lathe.GetMesh().Bounds.Min.Y, least.Bounds.Min.Y, 4);
+            Assert.Equal(lathe.GetMesh().Bounds.Max.Y, least.Bounds.Max.Y, 4);
+        }
 
-        // An eye a hundredth of the body's size is left out far; an ear a tenth of it stays.
+        // An eye a hundredth of the body's size is left out far; an ear a tenth of it stays, until
+        // the rat is tiny.
         var body = new BoxShape { Size = new Vector3(1f, 0.4f, 0.4f) };
         var ear = new BoxShape { Size = new Vector3(0.1f, 0.1f, 0.02f), Center = new Vector3(0.5f, 0.3f, 0f) };
         var eye = new BoxShape { Size = new Vector3(0.01f, 0.01f, 0.01f), Center = new Vector3(-0.5f, 0.1f, 0.1f) };
@@ -247,6 +260,7 @@ public sealed class SkinnedModelTests : IDisposable
         Assert.Equal(3 * 12, rat.GetMesh().TriangleCount);
         Assert.Equal(2 * 12, rat.GetMesh(MeshDetail.Far).TriangleCount);
         Assert.Equal(rat.GetMesh().Bounds.Max.Y, rat.GetMesh(MeshDetail.Far).Bounds.Max.Y, 4);
+        Assert.Equal(12, rat.GetMesh(MeshDetail.Tiny).TriangleCount);
     }
 
     private List<MeshRenderer> Visible()

@@ -2,28 +2,37 @@ namespace Vask.Engine.Rendering;
 
 /// <summary>
 /// One merged mesh of a <see cref="SkinnedModel"/>: the parts sharing a kind of material, their
-/// colours baked in; and the same made of the parts' coarse and far meshes, for the model seen small.
+/// colours baked in; and the same made of the parts' meshes at each lesser <see cref="MeshDetail"/>,
+/// for the model seen small.
 /// </summary>
-public sealed class ModelPiece(Mesh mesh, Material material, bool castShadows, bool receiveShadows, Mesh? coarse = null, Mesh? far = null)
+public sealed class ModelPiece
 {
-    public Mesh Mesh { get; } = mesh;
+    private readonly Mesh[] _levels;
 
-    /// <summary>The parts' coarse meshes merged alike; <see cref="Mesh"/> itself when they spare nothing.</summary>
-    public Mesh Coarse { get; } = coarse ?? mesh;
-
-    /// <summary>The parts' far meshes merged alike; <see cref="Coarse"/> when they spare nothing more.</summary>
-    public Mesh Far { get; } = far ?? coarse ?? mesh;
-
-    public Material Material { get; } = material;
-
-    public bool CastShadows { get; } = castShadows;
-
-    public bool ReceiveShadows { get; } = receiveShadows;
-
-    public Mesh At(MeshDetail detail) => detail switch
+    /// <param name="lesser">The merges at <see cref="MeshDetail.Coarse"/> and on, in order; each one
+    /// missing, or sparing nothing over the one before it, is the one before it.</param>
+    public ModelPiece(Mesh mesh, Material material, bool castShadows, bool receiveShadows, params IReadOnlyList<Mesh?> lesser)
     {
-        MeshDetail.Coarse => Coarse,
-        MeshDetail.Far => Far,
-        _ => Mesh,
-    };
+        Material = material;
+        CastShadows = castShadows;
+        ReceiveShadows = receiveShadows;
+        _levels = new Mesh[Enum.GetValues<MeshDetail>().Length];
+        _levels[0] = mesh;
+        for (var i = 1; i < _levels.Length; i++)
+        {
+            var finer = _levels[i - 1];
+            var own = i - 1 < lesser.Count ? lesser[i - 1] : null;
+            _levels[i] = own is not null && own.TriangleCount < finer.TriangleCount ? own : finer;
+        }
+    }
+
+    public Mesh Mesh => _levels[0];
+
+    public Material Material { get; }
+
+    public bool CastShadows { get; }
+
+    public bool ReceiveShadows { get; }
+
+    public Mesh At(MeshDetail detail) => _levels[(int)detail];
 }

@@ -252,6 +252,7 @@ public sealed class SkinnedModel : SceneComponent
             var mesh = Merged(cache, "model:" + partsKey, list, MeshDetail.Full);
             var coarse = Merged(cache, "model-coarse:" + partsKey, list, MeshDetail.Coarse);
             var far = Merged(cache, "model-far:" + partsKey, list, MeshDetail.Far);
+            var tiny = Merged(cache, "model-tiny:" + partsKey, list, MeshDetail.Tiny);
             var first = list[0].Part.DrawMaterial;
             var material = new Material
             {
@@ -262,8 +263,7 @@ public sealed class SkinnedModel : SceneComponent
                 DoubleSided = first.DoubleSided,
                 Emission = first.Emission,
             };
-            _pieces.Add(new ModelPiece(mesh, material, list.Exists(x => x.Part.CastShadows), list.Exists(x => x.Part.ReceiveShadows),
-                coarse.TriangleCount < mesh.TriangleCount ? coarse : mesh, far.TriangleCount < Math.Min(coarse.TriangleCount, mesh.TriangleCount) ? far : null));
+            _pieces.Add(new ModelPiece(mesh, material, list.Exists(x => x.Part.CastShadows), list.Exists(x => x.Part.ReceiveShadows), coarse, far, tiny));
         }
 
         if (_pieces.Count(p => p.CastShadows) > 1)

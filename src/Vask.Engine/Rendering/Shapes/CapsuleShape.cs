@@ -15,7 +15,7 @@ public sealed class CapsuleShape : MeshShape
 
     public int CapRings = 4;
 
-    protected override Mesh BuildLocal() => ProceduralMesh.Capsule(Radius, Height, Detail(Segments, 6), Detail(CapRings, 2, farLeast: 1));
+    protected override Mesh BuildLocal() => ProceduralMesh.Capsule(Radius, Height, Detail(Segments, 6), Detail(CapRings, 2, farLeast: 1, tinyLeast: 1));
 
     protected override string Describe() => $"{Radius} {Height} {Segments} {CapRings}";
 }

@@ -4,13 +4,17 @@ namespace Vask.Engine.Rendering;
 
 /// <summary>
 /// Several shapes merged into one mesh, each with its own offset, rotation and colour: a model made
-/// of parts. Built far, it leaves out the parts under <see cref="FarLeastShare"/> of the whole's size (eyes, studs).
+/// of parts. Built far, it leaves out the parts under <see cref="FarLeastShare"/> of the whole's size
+/// (eyes, studs); built tiny, those under <see cref="TinyLeastShare"/> (ears, noses, buckles).
 /// </summary>
 [ContentType]
 public sealed class CompositeShape : MeshShape
 {
     /// <summary>The share of the whole's largest extent a part must reach to be kept in a far mesh.</summary>
     public const float FarLeastShare = 0.04f;
+
+    /// <summary>The share of the whole's largest extent a part must reach to be kept in a tiny mesh.</summary>
+    public const float TinyLeastShare = 0.25f;
 
     public List<MeshShape> Parts = [];
 
@@ -25,9 +29,15 @@ public sealed class CompositeShape : MeshShape
             whole = whole.Encapsulate(mesh.Bounds);
         }
 
-        if (Building == MeshDetail.Far)
+        var share = Building switch
         {
-            var least = FarLeastShare * whole.LargestSide;
+            MeshDetail.Far => FarLeastShare,
+            MeshDetail.Tiny => TinyLeastShare,
+            _ => 0f,
+        };
+        if (share > 0f)
+        {
+            var least = share * whole.LargestSide;
             parts.RemoveAll(p => p.Mesh.Bounds.LargestSide < least);
         }
 

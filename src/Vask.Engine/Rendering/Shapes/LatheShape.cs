@@ -19,10 +19,20 @@ public sealed class LatheShape : MeshShape
 
     public int Segments = 10;
 
-    protected override Mesh BuildLocal() => ProceduralMesh.Lathe(Building == MeshDetail.Far ? Thinned(Profile) : Profile.ToArray(), Depth, Detail(Segments, 6));
+    protected override Mesh BuildLocal()
+    {
+        // Far keeps every other ring, tiny thins that again.
+        var profile = Building switch
+        {
+            MeshDetail.Far => Thinned(Profile),
+            MeshDetail.Tiny => Thinned(Thinned(Profile)),
+            _ => [.. Profile],
+        };
+        return ProceduralMesh.Lathe(profile, Depth, Detail(Segments, 6));
+    }
 
     /// <summary>Every other ring of a profile of more than four, the first and last kept.</summary>
-    private static Vector2[] Thinned(List<Vector2> profile)
+    private static Vector2[] Thinned(IReadOnlyList<Vector2> profile)
     {
         if (profile.Count <= 4)
         {

@@ -19,13 +19,15 @@ public abstract class MeshShape
     /// <summary>Vertex colour, multiplied with the material's colour.</summary>
     public Color Color = Color.White;
 
+    private static readonly string[] DetailKeys = ["", "coarse ", "far ", "tiny "];
+
     [ThreadStatic]
     private static MeshDetail _building;
 
     /// <summary>
-    /// The same shape built with fewer segments, for a model seen small (<see cref="MeshDetail.Coarse"/>)
-    /// or far (<see cref="MeshDetail.Far"/>); the full mesh when the shape has nothing to spare (a box).
-    /// Cached like <see cref="GetMesh()"/>.
+    /// The same shape built with fewer segments, for a model seen small (<see cref="MeshDetail.Coarse"/>),
+    /// far (<see cref="MeshDetail.Far"/>) or tiny (<see cref="MeshDetail.Tiny"/>); the next finer mesh
+    /// when it spares nothing more (a box is its own mesh at every detail). Cached like <see cref="GetMesh()"/>.
     /// </summary>
     public Mesh GetMesh(MeshDetail detail)
     {
@@ -35,7 +37,7 @@ public abstract class MeshShape
         }
 
         var cache = MeshCache.Of(EngineContext.Current);
-        var key = (detail == MeshDetail.Coarse ? "coarse " : "far ") + CacheKey();
+        var key = DetailKeys[(int)detail] + CacheKey();
         if (!cache.TryGet(key, out var mesh))
         {
             var outer = _building;
@@ -49,10 +51,10 @@ public abstract class MeshShape
                 _building = outer;
             }
 
-            var full = GetMesh();
-            if (mesh.TriangleCount >= full.TriangleCount)
+            var finer = GetMesh(detail - 1);
+            if (mesh.TriangleCount >= finer.TriangleCount)
             {
-                mesh = full;
+                mesh = finer;
             }
 
             cache.Add(key, mesh);
@@ -67,12 +69,14 @@ public abstract class MeshShape
     /// <summary>
     /// The segments to turn a curve with: <paramref name="segments"/> in full, about half (never
     /// under <paramref name="least"/>) for a coarse mesh, about a third (never under
-    /// <paramref name="farLeast"/>) for a far one.
+    /// <paramref name="farLeast"/>) for a far one and about a quarter (never under
+    /// <paramref name="tinyLeast"/>) for a tiny one.
     /// </summary>
-    protected static int Detail(int segments, int least, int farLeast = 4) => _building switch
+    protected static int Detail(int segments, int least, int farLeast = 4, int tinyLeast = 3) => _building switch
     {
         MeshDetail.Coarse => Math.Min(segments, Math.Max(least, (segments + 1) / 2)),
         MeshDetail.Far => Math.Min(segments, Math.Max(farLeast, (segments + 2) / 3)),
+        MeshDetail.Tiny => Math.Min(segments, Math.Max(tinyLeast, (segments + 3) / 4)),
         _ => segments,
     };
 

@@ -12,7 +12,7 @@ public sealed class SphereShape : MeshShape
 
     public int Rings = 10;
 
-    protected override Mesh BuildLocal() => ProceduralMesh.Sphere(Radius, Detail(Segments, 6), Detail(Rings, 4, farLeast: 3));
+    protected override Mesh BuildLocal() => ProceduralMesh.Sphere(Radius, Detail(Segments, 6, tinyLeast: 4), Detail(Rings, 4, farLeast: 3, tinyLeast: 2));
 
     protected override string Describe() => $"{Radius} {Segments} {Rings}";
 }
