@@ -11,6 +11,7 @@ public sealed class DesktopDisplaySettings : IDisplaySettings
     private int _windowedHeight = Raylib.GetScreenHeight();
     private bool _vsync = true;
     private int _sceneScale;
+    private bool? _antialiasing;
 
     /// <summary>The renderer whose shadows the setting switches; none leaves them as they are.</summary>
     public SceneRenderer? Renderer { get; set; }
@@ -70,14 +71,24 @@ public sealed class DesktopDisplaySettings : IDisplaySettings
         }
     }
 
-    public bool Antialiasing
+    public bool? Antialiasing
     {
-        get => Renderer?.Options.Antialiasing ?? false;
+        get => _antialiasing;
         set
         {
-            if (Renderer is not null)
+            _antialiasing = value;
+            if (Renderer is null)
             {
-                Renderer.Options.Antialiasing = value;
+                return;
+            }
+
+            if (value is { } on)
+            {
+                Renderer.Options.Antialiasing = on;
+            }
+            else
+            {
+                Renderer.Options.FollowRendererAntialiasing();
             }
         }
     }

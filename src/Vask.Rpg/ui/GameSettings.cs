@@ -45,7 +45,8 @@ public sealed class GameSettings : Asset
 
     public bool Shadows = true;
 
-    public bool Antialiasing = true;
+    /// <summary>Edge smoothing, one of <see cref="AntialiasingChoices"/>; null lets the game choose for the graphics.</summary>
+    public bool? Antialiasing;
 
     /// <summary>Percent of the window the scene is drawn at, one of <see cref="SceneScales"/>; 0 lets the game choose for the graphics.</summary>
     public int SceneScale;
@@ -98,6 +99,9 @@ public sealed class GameSettings : Asset
 
         set => _controls = value;
     }
+
+    /// <summary>The edge smoothing offered on the settings screen: the game's choice, on, off.</summary>
+    public static IReadOnlyList<bool?> AntialiasingChoices { get; } = [null, true, false];
 
     /// <summary>The scene scales offered on the settings screen, in percent; 0 is the game's choice.</summary>
     public static IReadOnlyList<int> SceneScales { get; } = [0, 100, 85, 75, 50];
