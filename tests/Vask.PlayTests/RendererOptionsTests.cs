@@ -22,34 +22,17 @@ public sealed class RendererOptionsTests
         Assert.Equal(!card, options.DiscShadows);
         Assert.Equal(card ? 1f : RendererOptions.SoftwareRenderScale, options.RenderScale);
         Assert.Equal(card ? 0 : RendererOptions.SoftwareFlushEvery, options.FlushEvery);
-        Assert.Equal(card, options.Antialiasing);
     }
 
     [Fact]
     public void Choices_made_before_the_renderer_is_known_are_kept()
     {
-        var options = new RendererOptions { MergeModels = false, DiscShadows = false, RenderScale = 1f, FlushEvery = 0, Antialiasing = true };
+        var options = new RendererOptions { MergeModels = false, DiscShadows = false, RenderScale = 1f, FlushEvery = 0 };
         options.SuitRenderer("llvmpipe");
         Assert.False(options.MergeModels);
         Assert.False(options.DiscShadows);
         Assert.Equal(1f, options.RenderScale);
         Assert.Equal(0, options.FlushEvery);
-        Assert.True(options.Antialiasing);
-        options.FollowRendererAntialiasing();
-        Assert.False(options.Antialiasing);
-    }
-
-    [Fact]
-    public void A_software_rasteriser_goes_through_the_edge_pass_only_for_smoothing_or_a_scale_asked_for()
-    {
-        var options = new RendererOptions();
-        options.SuitRenderer("llvmpipe");
-        Assert.False(options.EdgePass);
-        options.RenderScale = 0.5f;
-        Assert.True(options.EdgePass);
-        options.FollowRendererScale();
-        options.Antialiasing = true;
-        Assert.True(options.EdgePass);
     }
 
     [Fact]

@@ -117,18 +117,8 @@ public sealed class SettingsPlayTests(WindowFixture window)
             Click(host, input, "Panel/Content/Shadows/Value");
             Assert.False(host.Display.Renderer.Options.Shadows);
 
-            // Edge smoothing: the renderer's own choice (none on a software rasteriser), on, off, its choice again.
-            var options = host.Display.Renderer.Options;
-            var smoothing = options.Antialiasing;
-            foreach (var on in new[] { true, false, smoothing })
-            {
-                Click(host, input, "Panel/Content/Antialiasing/Value");
-                Assert.Equal(on, options.Antialiasing);
-            }
-
-            Assert.Null(PlayerSettings.Current.Antialiasing);
-
             // The scene's resolution: the renderer's own choice, then each offered share of the window, then its choice again.
+            var options = host.Display.Renderer.Options;
             var chosen = options.RenderScale;
             foreach (var scale in new[] { 1f, 0.85f, 0.75f, 0.5f, chosen })
             {

@@ -73,8 +73,6 @@ public sealed partial class RenderScenario : IBenchScenario
         var best = new double[features.Length + 1];
         Array.Fill(best, double.MaxValue);
         var unbatchedCalls = 0;
-        // Every feature priced against all on, the edge pass too, whichever GL is in use.
-        o.Antialiasing = true;
         for (var round = 0; round < Rounds; round++)
         {
             for (var k = 0; k <= features.Length; k++)
@@ -108,7 +106,6 @@ public sealed partial class RenderScenario : IBenchScenario
         }
 
         report.Metric("render.unbatched_draw_calls", unbatchedCalls, "calls");
-        o.FollowRendererAntialiasing();
     }
 
     /// <summary>

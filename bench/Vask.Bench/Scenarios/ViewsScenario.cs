@@ -102,18 +102,12 @@ public sealed class ViewsScenario : IBenchScenario
             ("scale_whole", () => o.RenderScale = 1f, () => o.RenderScale = scale),
             ("no_flushes", () => o.FlushEvery = 0, () => o.FlushEvery = flush),
             ("moving_casters_drawn", () => o.DiscShadows = false, () => o.DiscShadows = discs),
-            ("none_suited", () => (o.RenderScale, o.FlushEvery, o.DiscShadows, o.MergeModels, o.Antialiasing) = (1f, 0, false, false, true),
-                () =>
-                {
-                    (o.RenderScale, o.FlushEvery, o.DiscShadows, o.MergeModels) = (scale, flush, discs, merged);
-                    o.FollowRendererAntialiasing();
-                }),
+            ("none_suited", () => (o.RenderScale, o.FlushEvery, o.DiscShadows, o.MergeModels) = (1f, 0, false, false),
+                () => (o.RenderScale, o.FlushEvery, o.DiscShadows, o.MergeModels) = (scale, flush, discs, merged)),
             ("models_full", () => (o.CoarseModelShare, o.FarModelShare, o.TinyModelShare) = (0f, 0f, 0f),
                 () => (o.CoarseModelShare, o.FarModelShare, o.TinyModelShare) = (coarse, far, tiny)),
             ("models_never_far", () => (o.FarModelShare, o.TinyModelShare) = (0f, 0f), () => (o.FarModelShare, o.TinyModelShare) = (far, tiny)),
             ("models_never_tiny", () => o.TinyModelShare = 0f, () => o.TinyModelShare = tiny),
-            // The edge pass, which a software rasteriser leaves out unless the player asks for it.
-            ("edges_smoothed", () => o.Antialiasing = true, o.FollowRendererAntialiasing),
             // The shipped set again, last in the round: how much a block's place in the round moves it.
             ("shipped_again", () => { }, () => { }),
         ];
@@ -175,8 +169,6 @@ public sealed class ViewsScenario : IBenchScenario
         report.Metric($"views.{stage}.model_detail_saves_ms", best[13] - best[0], "ms");
         report.Metric($"views.{stage}.far_models_save_ms", best[14] - best[0], "ms");
         report.Metric($"views.{stage}.tiny_models_save_ms", best[15] - best[0], "ms");
-        report.Metric($"views.{stage}.edges_smoothed.cost_ms", best[16] - best[0], "ms");
-        report.Metric($"views.{stage}.edges_smoothed.frame_ms_median", Vask.Bench.Measure.Median([.. all[16]]), "ms");
         report.Metric($"views.{stage}.models_full.frame_ms_median", Vask.Bench.Measure.Median([.. all[13]]), "ms");
         report.Metric($"views.{stage}.none_suited.frame_ms_median", Vask.Bench.Measure.Median([.. all[12]]), "ms");
         report.Metric($"views.{stage}.shipped.frame_ms_median", Vask.Bench.Measure.Median([.. all[0]]), "ms");
@@ -239,7 +231,7 @@ public sealed class ViewsScenario : IBenchScenario
 
     /// <summary>
     /// The sky, the edge pass, the ground's look and the shadows each turned off in turn with the
-    /// creatures in view, in rounds of short blocks against all on (the edge pass too, on any GL), each keeping its best block; the
+    /// creatures in view, in rounds of short blocks against all on, each keeping its best block; the
     /// processor time a frame takes over all threads is priced the same way.
     /// </summary>
     private static void PriceLook(BenchReport report, DesktopHost host, SceneRenderer renderer)
@@ -289,8 +281,6 @@ public sealed class ViewsScenario : IBenchScenario
             set(true);
         }
 
-        // The edge pass again as the GL in use has it.
-        o.FollowRendererAntialiasing();
         report.Metric("views.look.all_on_ms", best[0], "ms");
         for (var f = 0; f < features.Length; f++)
         {

@@ -11,7 +11,6 @@ public sealed class DesktopDisplaySettings : IDisplaySettings
     private int _windowedHeight = Raylib.GetScreenHeight();
     private bool _vsync = true;
     private int _sceneScale;
-    private bool? _antialiasing;
 
     /// <summary>The renderer whose shadows the setting switches; none leaves them as they are.</summary>
     public SceneRenderer? Renderer { get; set; }
@@ -71,24 +70,14 @@ public sealed class DesktopDisplaySettings : IDisplaySettings
         }
     }
 
-    public bool? Antialiasing
+    public bool Antialiasing
     {
-        get => _antialiasing;
+        get => Renderer?.Options.Antialiasing ?? false;
         set
         {
-            _antialiasing = value;
-            if (Renderer is null)
+            if (Renderer is not null)
             {
-                return;
-            }
-
-            if (value is { } on)
-            {
-                Renderer.Options.Antialiasing = on;
-            }
-            else
-            {
-                Renderer.Options.FollowRendererAntialiasing();
+                Renderer.Options.Antialiasing = value;
             }
         }
     }

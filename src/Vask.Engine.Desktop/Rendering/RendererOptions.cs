@@ -96,7 +96,7 @@ public sealed class RendererOptions
     public const int SoftwareFlushEvery = 80;
 
     /// <summary>
-    /// Chooses what was not set for the GL that draws: software rasterisers skip the edge pass,
+    /// Chooses what was not set for the GL that draws: software rasterisers shade fewer pixels,
     /// get their work in parts and shadow moving things with discs.
     /// </summary>
     public void SuitRenderer(string rendererName)
@@ -157,29 +157,8 @@ public sealed class RendererOptions
     /// <summary>The sky's gradient, sun and clouds behind the scene; when off the camera's background colour shows.</summary>
     public bool Sky { get; set; } = true;
 
-    private bool? _antialiasing;
-
-    /// <summary>
-    /// Edges smoothed by a pass over the drawn scene before the interface; the same pass spreads a
-    /// scene drawn smaller (<see cref="RenderScale"/>) over the window. Unless set, it is on except
-    /// for a software rasteriser: there the pass is one more window of pixels for its threads at the
-    /// end of the frame, where the frame waits on them, and the scene is drawn at the window's size instead.
-    /// </summary>
-    public bool Antialiasing
-    {
-        get => _antialiasing ?? _softwareRenderer is not true;
-        set => _antialiasing = value;
-    }
-
-    /// <summary>Lets <see cref="Antialiasing"/> follow the GL in use again after it was set.</summary>
-    public void FollowRendererAntialiasing() => _antialiasing = null;
-
-    /// <summary>
-    /// Whether the scene goes through the edge pass: to smooth it, or to spread it over the
-    /// window when a scale under 1 was asked for (a software rasteriser's own scale applies only
-    /// with smoothing on).
-    /// </summary>
-    public bool EdgePass => Antialiasing || _renderScale < 1f;
+    /// <summary>Edges smoothed by a pass over the drawn scene before the interface.</summary>
+    public bool Antialiasing { get; set; } = true;
 
     /// <summary>Ground drawn with its noise, rock, worn earth and shore per pixel; when off, as its plain vertex colours.</summary>
     public bool GroundLook { get; set; } = true;

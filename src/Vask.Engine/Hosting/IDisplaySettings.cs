@@ -12,8 +12,8 @@ public interface IDisplaySettings
 
     bool Shadows { get; set; }
 
-    /// <summary>Smoothing of jagged edges after the scene is drawn; null lets the renderer choose for the graphics in use.</summary>
-    bool? Antialiasing { get; set; }
+    /// <summary>Smoothing of jagged edges after the scene is drawn.</summary>
+    bool Antialiasing { get; set; }
 
     /// <summary>
     /// The share of the window, in percent, the scene is drawn at before it is spread over it;

@@ -45,8 +45,7 @@ public sealed class GameSettings : Asset
 
     public bool Shadows = true;
 
-    /// <summary>Edge smoothing, one of <see cref="AntialiasingChoices"/>; null lets the game choose for the graphics.</summary>
-    public bool? Antialiasing;
+    public bool Antialiasing = true;
 
     /// <summary>Percent of the window the scene is drawn at, one of <see cref="SceneScales"/>; 0 lets the game choose for the graphics.</summary>
     public int SceneScale;
@@ -99,9 +98,6 @@ public sealed class GameSettings : Asset
 
         set => _controls = value;
     }
-
-    /// <summary>The edge smoothing offered on the settings screen: the game's choice, on, off.</summary>
-    public static IReadOnlyList<bool?> AntialiasingChoices { get; } = [null, true, false];
 
     /// <summary>The scene scales offered on the settings screen, in percent; 0 is the game's choice.</summary>
     public static IReadOnlyList<int> SceneScales { get; } = [0, 100, 85, 75, 50];

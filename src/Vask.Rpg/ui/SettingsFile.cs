@@ -79,15 +79,7 @@ public static class SettingsFile
             w.WriteNumber(nameof(s.FieldOfView), s.FieldOfView);
             w.WriteNumber(nameof(s.UIScale), s.UIScale);
             w.WriteBoolean(nameof(s.Shadows), s.Shadows);
-            if (s.Antialiasing is { } antialiasing)
-            {
-                w.WriteBoolean(nameof(s.Antialiasing), antialiasing);
-            }
-            else
-            {
-                w.WriteNull(nameof(s.Antialiasing));
-            }
-
+            w.WriteBoolean(nameof(s.Antialiasing), s.Antialiasing);
             w.WriteNumber(nameof(s.SceneScale), s.SceneScale);
             w.WriteBoolean(nameof(s.Grass), s.Grass);
             w.WriteNumber(nameof(s.MasterVolume), s.MasterVolume);
@@ -196,12 +188,6 @@ public static class SettingsFile
             case nameof(s.Shadows):
                 return Flag(type, v => s.Shadows = v);
             case nameof(s.Antialiasing):
-                if (type == JsonTokenType.Null)
-                {
-                    s.Antialiasing = null;
-                    return null;
-                }
-
                 return Flag(type, v => s.Antialiasing = v);
             case nameof(s.Grass):
                 return Flag(type, v => s.Grass = v);

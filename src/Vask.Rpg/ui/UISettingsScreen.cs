@@ -387,7 +387,7 @@ public sealed class UISettingsScreen : SceneComponent
                 Slider(ref y, "FieldOfView", "field_of_view", () => s.FieldOfView, v => s.FieldOfView = v, GameSettings.MinFieldOfView, GameSettings.MaxFieldOfView, 5f, v => $"{v:0}°");
                 Slider(ref y, "UIScale", "ui_scale", () => s.UIScale, v => s.UIScale = (int)MathF.Round(v), GameSettings.MinUIScale, GameSettings.MaxUIScale, 5f, v => $"{v:0} %");
                 Toggle(ref y, "Shadows", "shadows", () => s.Shadows, v => s.Shadows = v);
-                Choice(ref y, "Antialiasing", "antialiasing", () => Text(s.Antialiasing is { } on ? (on ? "on" : "off") : "antialiasing_auto"), NextAntialiasing);
+                Toggle(ref y, "Antialiasing", "antialiasing", () => s.Antialiasing, v => s.Antialiasing = v);
                 Choice(ref y, "SceneScale", "scene_scale", () => s.SceneScale == 0 ? Text("scene_scale_auto") : $"{s.SceneScale} %", NextSceneScale);
                 Toggle(ref y, "Grass", "grass", () => s.Grass, v => s.Grass = v);
                 break;
@@ -521,12 +521,6 @@ public sealed class UISettingsScreen : SceneComponent
         MakeLabel(row.Node, "Label", new Vector2(20f, 0f), new Vector2(480f, RowHeight), Text(textKey), FontSize, TextAlignment.MiddleLeft, TextColor);
         y += RowStep;
         return row;
-    }
-
-    private void NextAntialiasing()
-    {
-        var s = Settings;
-        s.Antialiasing = After(GameSettings.AntialiasingChoices, v => v == s.Antialiasing);
     }
 
     private void NextSceneScale()

@@ -38,22 +38,6 @@ public sealed class SettingsFileTests
         Assert.Equal([PlayerSettings.FileName], Directory.GetFiles(Path.GetDirectoryName(folders.SettingsPath)!).Select(Path.GetFileName));
     }
 
-    [Theory]
-    [InlineData(null)]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void Edge_smoothing_left_to_the_game_or_set_by_hand_loads_back_as_it_was(bool? antialiasing)
-    {
-        using var folders = new TemporaryUserFolders();
-        var written = PlayerSettings.Defaults.Clone();
-        written.Antialiasing = antialiasing;
-        Assert.True(SettingsFile.Save(folders.SettingsPath, written));
-        // Loaded over defaults that say otherwise, so a value that was not read back would show.
-        var defaults = PlayerSettings.Defaults.Clone();
-        defaults.Antialiasing = antialiasing is null ? true : !antialiasing;
-        Assert.Equal(antialiasing, SettingsFile.Load(folders.SettingsPath, defaults).Antialiasing);
-    }
-
     [Fact]
     public void A_missing_file_gives_the_authored_defaults_without_a_word_in_the_log()
     {
