@@ -139,7 +139,7 @@ public sealed class RendererOptions
 
     /// <summary>
     /// Under this share of the view's height a merged model is drawn with its tiny meshes, where
-    /// only the outline shows: a quarter of the segments and no part under a quarter of the shape it is in; 0 never.
+    /// only the outline shows: a quarter of the segments and no part under a quarter of the largest beside it; 0 never.
     /// At 6 % a rat is tiny some 16 metres from the eye, a person some 28: about 43 pixels.
     /// </summary>
     public float TinyModelShare { get; set; } = 0.06f;

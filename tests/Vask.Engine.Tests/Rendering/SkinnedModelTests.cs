@@ -239,12 +239,15 @@ public sealed class SkinnedModelTests : IDisposable
     public void Far_and_tiny_meshes_keep_a_profile_s_ends_and_the_parts_large_enough_to_see()
     {
         // Nine rings thin to five far and three tiny (the first and last kept); twelve segments to
-        // four and three; a cap closes each open end.
+        // four both times, a body keeping four round it; a cap closes each open end.
         var lathe = new LatheShape { Segments = 12, Profile = [.. Enumerable.Range(0, 9).Select(i => new Vector2(0.1f + (0.01f * i), i * 0.1f))] };
         var far = lathe.GetMesh(MeshDetail.Far);
         var tiny = lathe.GetMesh(MeshDetail.Tiny);
         Assert.Equal((4 * 4 * 2) + (2 * 4), far.TriangleCount);
-        Assert.Equal((2 * 3 * 2) + (2 * 3), tiny.TriangleCount);
+        Assert.Equal((2 * 4 * 2) + (2 * 4), tiny.TriangleCount);
+        // A limb, far longer than wide, is left three sides tiny.
+        var leg = new LatheShape { Segments = 12, Profile = [new Vector2(0.02f, 0f), new Vector2(0.015f, 0.5f)] };
+        Assert.Equal((1 * 3 * 2) + (2 * 3), leg.GetMesh(MeshDetail.Tiny).TriangleCount);
         foreach (var least in new[] { far, tiny })
         {
             Assert.Equal(lathe.GetMesh().Bounds.Min.Y, least.Bounds.Min.Y, 4);
@@ -252,7 +255,7 @@ public sealed class SkinnedModelTests : IDisposable
         }
 
         // An eye a hundredth of the body's size is left out far; an ear a tenth of it stays, until
-        // the rat is tiny.
+        // the rat is tiny. Legs of a size, alone in their shape, all stay.
         var body = new BoxShape { Size = new Vector3(1f, 0.4f, 0.4f) };
         var ear = new BoxShape { Size = new Vector3(0.1f, 0.1f, 0.02f), Center = new Vector3(0.5f, 0.3f, 0f) };
         var eye = new BoxShape { Size = new Vector3(0.01f, 0.01f, 0.01f), Center = new Vector3(-0.5f, 0.1f, 0.1f) };
@@ -261,6 +264,8 @@ public sealed class SkinnedModelTests : IDisposable
         Assert.Equal(2 * 12, rat.GetMesh(MeshDetail.Far).TriangleCount);
         Assert.Equal(rat.GetMesh().Bounds.Max.Y, rat.GetMesh(MeshDetail.Far).Bounds.Max.Y, 4);
         Assert.Equal(12, rat.GetMesh(MeshDetail.Tiny).TriangleCount);
+        var legs = new CompositeShape { Parts = [.. Enumerable.Range(0, 4).Select(i => new BoxShape { Size = new Vector3(0.02f, 0.1f, 0.02f), Center = new Vector3(i * 0.5f, 0f, 0f) })] };
+        Assert.Equal(4 * 12, legs.GetMesh(MeshDetail.Tiny).TriangleCount);
     }
 
     private List<MeshRenderer> Visible()

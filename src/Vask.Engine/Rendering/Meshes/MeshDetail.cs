@@ -14,7 +14,7 @@ public enum MeshDetail
     /// <summary>
     /// For a model a few dozen pixels high, where only its outline shows: about a quarter of the
     /// segments (three around a limb), a turned profile thinned twice over, and no part under a
-    /// quarter of the whole.
+    /// quarter of the largest beside it.
     /// </summary>
     Tiny,
 }

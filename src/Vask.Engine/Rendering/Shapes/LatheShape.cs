@@ -28,7 +28,19 @@ public sealed class LatheShape : MeshShape
             MeshDetail.Tiny => Thinned(Thinned(Profile)),
             _ => [.. Profile],
         };
-        return ProceduralMesh.Lathe(profile, Depth, Detail(Segments, 6));
+        return ProceduralMesh.Lathe(profile, Depth, Detail(Segments, 6, tinyLeast: IsThin() ? 3 : 4));
+    }
+
+    /// <summary>A limb rather than a body: far longer than it is wide, so three sides still read as round.</summary>
+    private bool IsThin()
+    {
+        var (widest, low, high) = (0f, float.MaxValue, float.MinValue);
+        foreach (var p in Profile)
+        {
+            (widest, low, high) = (MathF.Max(widest, MathF.Abs(p.X)), MathF.Min(low, p.Y), MathF.Max(high, p.Y));
+        }
+
+        return widest * 2f * 3f < high - low;
     }
 
     /// <summary>Every other ring of a profile of more than four, the first and last kept.</summary>
