@@ -76,7 +76,7 @@ public sealed class ViewsScenario : IBenchScenario
     /// <summary>
     /// The frame as shipped against the same frame with one thing changed: shadows off, shadow
     /// caching off, unit models merged the other way, low shadows, each choice made for the GL in use (scale,
-    /// flushes, disc shadows) undone, and models drawn in full, never far or never tiny. The configurations take turns in short blocks; each keeps its
+    /// flushes, disc shadows) undone, models drawn in full, never far or never tiny, and the ground never coarse. The configurations take turns in short blocks; each keeps its
     /// best block's median and the p95 of all its frames, and the processor time a frame takes over
     /// all threads (software GL's included): on a busy machine that moves less than the wall clock.
     /// </summary>
@@ -85,7 +85,7 @@ public sealed class ViewsScenario : IBenchScenario
         var o = renderer.Options;
         var stats = RenderStats.Of(host.Context);
         var (scale, flush, discs, merged) = (o.RenderScale, o.FlushEvery, o.DiscShadows, o.MergeModels);
-        var (coarse, far, tiny) = (o.CoarseModelShare, o.FarModelShare, o.TinyModelShare);
+        var (coarse, far, tiny, coarseGround) = (o.CoarseModelShare, o.FarModelShare, o.TinyModelShare, o.CoarseGroundBeyond);
         (string Name, Action Off, Action On)[] configs =
         [
             ("shipped", () => { }, () => { }),
@@ -108,6 +108,7 @@ public sealed class ViewsScenario : IBenchScenario
                 () => (o.CoarseModelShare, o.FarModelShare, o.TinyModelShare) = (coarse, far, tiny)),
             ("models_never_far", () => (o.FarModelShare, o.TinyModelShare) = (0f, 0f), () => (o.FarModelShare, o.TinyModelShare) = (far, tiny)),
             ("models_never_tiny", () => o.TinyModelShare = 0f, () => o.TinyModelShare = tiny),
+            ("ground_never_coarse", () => o.CoarseGroundBeyond = 0f, () => o.CoarseGroundBeyond = coarseGround),
             // The shipped set again, last in the round: how much a block's place in the round moves it.
             ("shipped_again", () => { }, () => { }),
         ];
@@ -169,6 +170,7 @@ public sealed class ViewsScenario : IBenchScenario
         report.Metric($"views.{stage}.model_detail_saves_ms", best[13] - best[0], "ms");
         report.Metric($"views.{stage}.far_models_save_ms", best[14] - best[0], "ms");
         report.Metric($"views.{stage}.tiny_models_save_ms", best[15] - best[0], "ms");
+        report.Metric($"views.{stage}.coarse_ground_saves_ms", best[16] - best[0], "ms");
         report.Metric($"views.{stage}.models_full.frame_ms_median", Vask.Bench.Measure.Median([.. all[13]]), "ms");
         report.Metric($"views.{stage}.none_suited.frame_ms_median", Vask.Bench.Measure.Median([.. all[12]]), "ms");
         report.Metric($"views.{stage}.shipped.frame_ms_median", Vask.Bench.Measure.Median([.. all[0]]), "ms");
@@ -289,11 +291,14 @@ public sealed class ViewsScenario : IBenchScenario
         }
     }
 
-    /// <summary>The ground's per-pixel look against its plain vertex colours, priced in pairs.</summary>
+    /// <summary>The ground's per-pixel look against its plain vertex colours, and far ground drawn in full against coarse, priced in pairs.</summary>
     private static void PriceGround(BenchReport report, DesktopHost host, SceneRenderer renderer)
     {
         var o = renderer.Options;
         report.Metric("views.ground.cost_ms_median_of_pairs", PricePairs(host, on => o.GroundLook = on), "ms");
+        var beyond = o.CoarseGroundBeyond;
+        report.Metric("views.ground.coarse_saves_ms_median_of_pairs", PricePairs(host, full => o.CoarseGroundBeyond = full ? 0f : beyond), "ms");
+        o.CoarseGroundBeyond = beyond;
     }
 
     /// <summary>
@@ -369,6 +374,7 @@ public sealed class ViewsScenario : IBenchScenario
         report.Metric($"views.{stage}.coarse_models", stats.CoarseModels, "models");
         report.Metric($"views.{stage}.far_models", stats.FarModels, "models");
         report.Metric($"views.{stage}.tiny_models", stats.TinyModels, "models");
+        report.Metric($"views.{stage}.coarse_ground_cells", stats.CoarseGround, "cells");
         var spawners = new List<GrassSpawner>();
         Logic.CurrentWorldGameObject.SceneObject.GetComponentsInChildren(spawners, includeInactive: false);
         report.Metric($"views.{stage}.grass_spawners_out", spawners.Count(g => g.IsSpawned), "spawners");

@@ -13,6 +13,8 @@ internal sealed class GpuMeshCache : IDisposable
 
     private readonly Dictionary<Mesh, GpuMesh> _meshes = [];
     private readonly List<GpuMesh> _static = [];
+    // Per batch, its coarse mesh and that uploaded, when it has one.
+    private readonly List<(Mesh Mesh, GpuMesh Gpu)?> _staticCoarse = [];
     private readonly List<Mesh> _stale = [];
     private long _frame;
 
@@ -26,6 +28,7 @@ internal sealed class GpuMeshCache : IDisposable
         for (var i = 0; i < batches.Count; i++)
         {
             _static.Add(GpuMesh.Upload(batches[i].Mesh));
+            _staticCoarse.Add(batches[i].Coarse is { } coarse ? (coarse, GpuMesh.Upload(coarse)) : null);
         }
     }
 
@@ -36,7 +39,9 @@ internal sealed class GpuMeshCache : IDisposable
         for (var i = 0; i < items.Length; i++)
         {
             var item = items[i];
-            into.Add(item.Batch >= 0 ? _static[item.Batch] : Of(item.Mesh));
+            into.Add(item.Batch < 0 ? Of(item.Mesh)
+                : _staticCoarse[item.Batch] is { } coarse && ReferenceEquals(coarse.Mesh, item.Mesh) ? coarse.Gpu
+                : _static[item.Batch]);
         }
     }
 
@@ -98,6 +103,12 @@ internal sealed class GpuMeshCache : IDisposable
             m.Dispose();
         }
 
+        foreach (var c in _staticCoarse)
+        {
+            c?.Gpu.Dispose();
+        }
+
         _static.Clear();
+        _staticCoarse.Clear();
     }
 }

@@ -144,6 +144,13 @@ public sealed class RendererOptions
     /// </summary>
     public float TinyModelShare { get; set; } = 0.06f;
 
+    /// <summary>
+    /// Ground whose nearest point is farther than this many metres is drawn with every other grid
+    /// line, a quarter of its triangles inside each cell, its cells' edges kept whole so they meet
+    /// without a crack; 0 never. Beyond 96 metres, deep in the fog, a cell of the grid is a few pixels.
+    /// </summary>
+    public float CoarseGroundBeyond { get; set; } = 96f;
+
     /// <summary>Grass and far props sink into the ground at the end of their range rather than vanish at once.</summary>
     public bool DistanceFades { get; set; } = true;
 

@@ -85,9 +85,10 @@ public sealed class RenderQueue
     /// A merged model farther than <paramref name="coarseBeyond"/> times its size (0: never) is drawn
     /// with its pieces' coarse meshes, farther than <paramref name="farBeyond"/> times (0: never) with
     /// their far ones and farther than <paramref name="tinyBeyond"/> times (0: never) with their tiny ones.
+    /// Ground whose nearest point is farther than <paramref name="coarseGroundBeyond"/> metres (0: never) is drawn coarse.
     /// </summary>
     public void Collect(RenderWorld world, in Frustum frustum, Vector3 eye, bool cull, RenderStats stats, bool mergeModels = true, bool fades = true,
-        Vector3? discShadowsToSun = null, float coarseBeyond = 0f, float farBeyond = 0f, float tinyBeyond = 0f)
+        Vector3? discShadowsToSun = null, float coarseBeyond = 0f, float farBeyond = 0f, float tinyBeyond = 0f, float coarseGroundBeyond = 0f)
     {
         _opaque.Clear();
         _transparent.Clear();
@@ -101,7 +102,15 @@ public sealed class RenderQueue
                 continue;
             }
 
-            Add(new DrawItem(b.Mesh, i, Matrix4x4.Identity, Matrix4x4.Identity, b.Material, b.ReceiveShadows, b.CastShadows,
+            var mesh = b.Mesh;
+            if (b.Coarse is not null && coarseGroundBeyond > 0f
+                && Vector3.DistanceSquared(eye, Vector3.Clamp(eye, b.Bounds.Min, b.Bounds.Max)) > coarseGroundBeyond * coarseGroundBeyond)
+            {
+                mesh = b.Coarse;
+                stats.CoarseGround++;
+            }
+
+            Add(new DrawItem(mesh, i, Matrix4x4.Identity, Matrix4x4.Identity, b.Material, b.ReceiveShadows, b.CastShadows,
                 Vector3.Distance(eye, b.Bounds.Center), Fade: fades ? b.Fade : default));
             stats.VisibleObjects++;
         }

@@ -31,6 +31,9 @@ public sealed class RenderStats
     /// <summary>Merged models drawn with their tiny meshes.</summary>
     public int TinyModels { get; set; }
 
+    /// <summary>Cells of ground drawn with their coarse meshes, seen far off.</summary>
+    public int CoarseGround { get; set; }
+
     /// <summary>The pixels the scene was shaded at, which the window may show larger (0 before the first frame).</summary>
     public int SceneWidth { get; set; }
 
@@ -50,5 +53,6 @@ public sealed class RenderStats
         CoarseModels = 0;
         FarModels = 0;
         TinyModels = 0;
+        CoarseGround = 0;
     }
 }

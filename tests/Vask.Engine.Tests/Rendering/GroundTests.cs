@@ -49,6 +49,61 @@ public sealed class GroundTests
     }
 
     [Fact]
+    public void Coarse_ground_covers_the_field_with_every_vertex_of_the_full_mesh_along_the_cells_edges()
+    {
+        // 24 cells each way, cut every 8 from column 4 and row 0, on rolling ground.
+        var field = new HeightField(25, 25, 1f, Vector3.Zero);
+        for (var j = 0; j < 25; j++)
+        {
+            for (var i = 0; i < 25; i++)
+            {
+                field[i, j] = MathF.Sin(i * 0.9f) + MathF.Cos(j * 0.7f);
+            }
+        }
+
+        var full = TerrainMesh.Build(field);
+        var coarse = TerrainMesh.BuildCoarse(field, 8, 4, 0)!;
+        var v = coarse.VertexSpan;
+        var t = coarse.TriangleSpan;
+        var area = 0f;
+        var edges = new HashSet<(int, int)>();
+        for (var k = 0; k < t.Length; k += 3)
+        {
+            var n = Vector3.Cross(v[t[k + 1]] - v[t[k]], v[t[k + 2]] - v[t[k]]);
+            Assert.True(n.Y > 0f, "every triangle faces up");
+            area += n.Y / 2f;
+            for (var e = 0; e < 3; e++)
+            {
+                var (a, b) = (t[k + e], t[k + ((e + 1) % 3)]);
+                edges.Add((Math.Min(a, b), Math.Max(a, b)));
+            }
+        }
+
+        // No hole and no overlap: the triangles cover the field once.
+        Assert.Equal(24f * 24f, area, 2);
+        Assert.InRange(coarse.TriangleCount, full.TriangleCount / 4, full.TriangleCount * 2 / 5);
+        // Along every edge of a cell each step of the full grid is an edge: a full cell meets it without a crack.
+        for (var line = 0; line < 25; line++)
+        {
+            for (var step = 0; step < 24; step++)
+            {
+                if ((line - 4) % 8 == 0)
+                {
+                    Assert.Contains((step * 25 + line, (step + 1) * 25 + line), edges);
+                }
+
+                if (line % 8 == 0)
+                {
+                    Assert.Contains((line * 25 + step, line * 25 + step + 1), edges);
+                }
+            }
+        }
+
+        // A grid that does not halve has no coarse mesh.
+        Assert.Null(TerrainMesh.BuildCoarse(new HeightField(24, 25, 1f, Vector3.Zero), 8, 4, 0));
+    }
+
+    [Fact]
     public void The_ground_noise_meets_itself_at_its_edges_and_varies_in_every_channel()
     {
         var a = GroundNoise.Build();

@@ -73,6 +73,32 @@ public sealed class RenderQueueTests : IDisposable
     }
 
     [Fact]
+    public void Ground_cells_far_off_are_drawn_coarse_and_near_ones_in_full()
+    {
+        var terrain = new TerrainData { Origin = new Vector3(-48f, 0f, -48f), SizeX = 96f, SizeZ = 96f, CellSize = 4f };
+        var ground = _host.Context.Scene.CreateObject("Ground");
+        ground.AddComponent(new MeshRenderer { Shape = new TerrainShape { Terrain = terrain }, Static = true });
+        _queue.RefreshStatic(World, batching: true);
+        Assert.Equal(4, _queue.Batches.Count);
+        Assert.All(_queue.Batches, b => Assert.InRange(b.Coarse!.TriangleCount, 1, (b.Mesh.TriangleCount / 2) - 1));
+        _camera.FarClip = 1000f;
+
+        int CoarseAt(float z)
+        {
+            _camera.Node.Position = new Vector3(0f, 10f, z);
+            var stats = new RenderStats();
+            _queue.Collect(World, _camera.Frustum, _camera.Node.Position, cull: true, stats, coarseGroundBeyond: 96f);
+            Assert.Equal(stats.CoarseGround, _queue.Opaque.ToArray().Count(i => ReferenceEquals(i.Mesh, _queue.Batches[i.Batch].Coarse)));
+            return stats.CoarseGround;
+        }
+
+        Assert.Equal(0, CoarseAt(-60f));
+        // 96 metres on, the nearer cells are in full and the farther coarse.
+        Assert.Equal(2, CoarseAt(-130f));
+        Assert.Equal(4, CoarseAt(-300f));
+    }
+
+    [Fact]
     public void Shadow_casters_are_the_opaque_casting_ones_inside_the_light_view()
     {
         var caster = Box("Caster", new Vector3(0, 0, 10));

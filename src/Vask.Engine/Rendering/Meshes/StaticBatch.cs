@@ -6,14 +6,18 @@ namespace Vask.Engine.Rendering;
 /// Static geometry of one material in one cell of the world, merged into a world-space mesh. With a
 /// draw distance its pieces sink away over the last stretch of it (<paramref name="fadeDepth"/>:
 /// the height of the tallest), so the batch is gone before it stops being drawn. A batch of ground
-/// knows its steepest slope (<paramref name="groundSlope"/>, radians; below 0 for other geometry).
+/// knows its steepest slope (<paramref name="groundSlope"/>, radians; below 0 for other geometry),
+/// and may have a <paramref name="coarse"/> mesh of the same cell for when it is seen far off.
 /// </summary>
 public sealed class StaticBatch(Material material, Mesh mesh, bool castShadows, bool receiveShadows, float drawDistance = 0f, float fadeDepth = 0f,
-    float groundSlope = -1f)
+    float groundSlope = -1f, Mesh? coarse = null)
 {
     public Material Material { get; } = material;
 
     public Mesh Mesh { get; } = mesh;
+
+    /// <summary>The cell's ground with every other grid line, meeting full cells without a crack; null when there is none.</summary>
+    public Mesh? Coarse { get; } = coarse;
 
     public AxisAlignedBox Bounds { get; } = mesh.Bounds;
 

@@ -13,7 +13,33 @@ public static class TerrainMesh
 {
     public static Mesh Build(HeightField field, TerrainColors? colors = null)
     {
-        colors ??= new TerrainColors();
+        var (vertices, normals, paint, uv) = Vertices(field, colors ?? new TerrainColors());
+        var nx = field.CountX;
+        var nz = field.CountZ;
+        var triangles = new int[(nx - 1) * (nz - 1) * 6];
+        var t = 0;
+        for (var j = 0; j < nz - 1; j++)
+        {
+            for (var i = 0; i < nx - 1; i++)
+            {
+                var a = j * nx + i;
+                var right = a + 1;
+                var up = a + nx;
+                var diag = up + 1;
+                triangles[t++] = a;
+                triangles[t++] = up;
+                triangles[t++] = right;
+                triangles[t++] = right;
+                triangles[t++] = up;
+                triangles[t++] = diag;
+            }
+        }
+
+        return new Mesh(vertices, triangles, normals, paint, uv) { Name = "Terrain" };
+    }
+
+    private static (Vector3[] Vertices, Vector3[] Normals, Color[] Paint, Vector2[] Uv) Vertices(HeightField field, TerrainColors colors)
+    {
         var nx = field.CountX;
         var nz = field.CountZ;
         var vertices = new Vector3[nx * nz];
@@ -38,26 +64,87 @@ public static class TerrainMesh
             }
         }
 
-        var triangles = new int[(nx - 1) * (nz - 1) * 6];
-        var t = 0;
-        for (var j = 0; j < nz - 1; j++)
+        return (vertices, normals, paint, uv);
+    }
+
+    /// <summary>
+    /// The same terrain with every other grid line, for ground seen far off: a quarter of the
+    /// triangles, except along the lines every <paramref name="borderEvery"/> cells from
+    /// <paramref name="borderFirstX"/> and <paramref name="borderFirstZ"/> (the edges of the
+    /// pieces it is drawn in), which keep every vertex of the full mesh. There a coarse square takes
+    /// in the midpoints of its sides, so a coarse piece meets a full one without a crack. Null when
+    /// the grid does not halve evenly between those lines.
+    /// </summary>
+    public static Mesh? BuildCoarse(HeightField field, int borderEvery, int borderFirstX, int borderFirstZ, TerrainColors? colors = null)
+    {
+        var nx = field.CountX;
+        var nz = field.CountZ;
+        if (borderEvery < 2 || borderEvery % 2 != 0 || (nx - 1) % 2 != 0 || (nz - 1) % 2 != 0 || borderFirstX % 2 != 0 || borderFirstZ % 2 != 0)
         {
-            for (var i = 0; i < nx - 1; i++)
+            return null;
+        }
+
+        var (vertices, normals, paint, uv) = Vertices(field, colors ?? new TerrainColors());
+        var v = vertices;
+        var triangles = new List<int>(((nx - 1) * (nz - 1) * 6 / 4) + (nx * 4) + (nz * 4));
+        bool BorderX(int i) => ((i - borderFirstX) % borderEvery + borderEvery) % borderEvery == 0;
+        bool BorderZ(int j) => ((j - borderFirstZ) % borderEvery + borderEvery) % borderEvery == 0;
+        int At(int i, int j) => (j * nx) + i;
+        Span<int> ring = stackalloc int[8];
+        for (var j = 0; j < nz - 1; j += 2)
+        {
+            for (var i = 0; i < nx - 1; i += 2)
             {
-                var a = j * nx + i;
-                var right = a + 1;
-                var up = a + nx;
-                var diag = up + 1;
-                triangles[t++] = a;
-                triangles[t++] = up;
-                triangles[t++] = right;
-                triangles[t++] = right;
-                triangles[t++] = up;
-                triangles[t++] = diag;
+                var (left, right, bottom, top) = (BorderX(i), BorderX(i + 2), BorderZ(j), BorderZ(j + 2));
+                if (!(left || right || bottom || top))
+                {
+                    // Split along the same diagonal as the full mesh.
+                    triangles.AddRange([At(i, j), At(i, j + 2), At(i + 2, j), At(i + 2, j), At(i, j + 2), At(i + 2, j + 2)]);
+                    continue;
+                }
+
+                // Round the square from the midpoint of a side on a border, the other such midpoints
+                // included: a fan from a point on a side meets only that side's ends in a line, and
+                // they are its neighbours, so none of its triangles is flat.
+                var n = 0;
+                if (bottom)
+                {
+                    ring[n++] = At(i + 1, j);
+                }
+
+                ring[n++] = At(i + 2, j);
+                if (right)
+                {
+                    ring[n++] = At(i + 2, j + 1);
+                }
+
+                ring[n++] = At(i + 2, j + 2);
+                if (top)
+                {
+                    ring[n++] = At(i + 1, j + 2);
+                }
+
+                ring[n++] = At(i, j + 2);
+                if (left)
+                {
+                    ring[n++] = At(i, j + 1);
+                }
+
+                ring[n++] = At(i, j);
+                // Start the ring at a midpoint: the bottom one leads already; otherwise turn to the first.
+                var start = bottom ? 0 : FirstMidpoint(ring[..n], nx);
+                var apex = ring[start];
+                for (var k = 1; k < n - 1; k++)
+                {
+                    var (p, q) = (ring[(start + k) % n], ring[(start + k + 1) % n]);
+                    // Wound to face up, as the full mesh's triangles are.
+                    var up = Vector3.Cross(v[p] - v[apex], v[q] - v[apex]).Y >= 0f;
+                    triangles.AddRange(up ? [apex, p, q] : [apex, q, p]);
+                }
             }
         }
 
-        return new Mesh(vertices, triangles, normals, paint, uv) { Name = "Terrain" };
+        return new Mesh(vertices, [.. triangles], normals, paint, uv) { Name = "Terrain coarse" };
     }
 
     public static Color Paint(TerrainColors c, Vector3 p, Vector3 n, int i, int j)
@@ -82,6 +169,20 @@ public static class TerrainMesh
         var sand = 1f - MathUtil.InverseLerp(c.SandHeight, c.SandHeight + c.SandBlend, p.Y);
         color = Color.Lerp(color, c.Sand, sand);
         return color.WithAlpha(1f);
+    }
+
+    /// <summary>The place in a square's ring of its first vertex off the even grid: a side's midpoint.</summary>
+    private static int FirstMidpoint(ReadOnlySpan<int> ring, int nx)
+    {
+        for (var k = 0; k < ring.Length; k++)
+        {
+            if ((ring[k] % nx) % 2 != 0 || (ring[k] / nx) % 2 != 0)
+            {
+                return k;
+            }
+        }
+
+        return 0;
     }
 
     /// <summary>

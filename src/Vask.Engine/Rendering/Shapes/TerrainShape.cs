@@ -13,7 +13,25 @@ public sealed class TerrainShape : MeshShape
     public TerrainColors Colors = new();
 
     protected override Mesh BuildLocal()
-        => TerrainMesh.Build((Terrain ?? throw new InvalidOperationException("A terrain shape needs its Terrain.")).HeightField, Colors);
+    {
+        var field = (Terrain ?? throw new InvalidOperationException("A terrain shape needs its Terrain.")).HeightField;
+        return Building == MeshDetail.Coarse && Coarse(field, StaticBatcher.DefaultCellSize) is { } coarse ? coarse : TerrainMesh.Build(field, Colors);
+    }
+
+    /// <summary>
+    /// The coarse mesh, its full rows kept along the edges of the static batches' cells of
+    /// <paramref name="batchCell"/> metres; null when those edges do not fall on every other grid line.
+    /// </summary>
+    private Mesh? Coarse(HeightField field, float batchCell)
+    {
+        var every = batchCell / field.CellSize;
+        var firstX = (MathF.Ceiling(field.Origin.X / batchCell) * batchCell - field.Origin.X) / field.CellSize;
+        var firstZ = (MathF.Ceiling(field.Origin.Z / batchCell) * batchCell - field.Origin.Z) / field.CellSize;
+        static bool Whole(float v) => MathF.Abs(v - MathF.Round(v)) < 1e-3f;
+        return Whole(every) && Whole(firstX) && Whole(firstZ)
+            ? TerrainMesh.BuildCoarse(field, (int)MathF.Round(every), (int)MathF.Round(firstX), (int)MathF.Round(firstZ), Colors)
+            : null;
+    }
 
     protected override string Describe()
     {
