@@ -31,7 +31,8 @@ public static class StaticBatcher
             }
 
             Cut(r, mesh, cellSize, buckets, order, remaps, heights, slopes);
-            if (r.IsGround && r.MeshAt(MeshDetail.Coarse) is { } coarse && !ReferenceEquals(coarse, mesh))
+            // A terrain's coarse mesh keeps its full rows along the edges of cells of the default size.
+            if (r.IsGround && cellSize == DefaultCellSize && r.MeshAt(MeshDetail.Coarse) is { } coarse && !ReferenceEquals(coarse, mesh))
             {
                 Cut(r, coarse, cellSize, coarseBuckets, null, remaps, null, null);
             }

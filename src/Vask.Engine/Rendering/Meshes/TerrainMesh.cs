@@ -69,7 +69,7 @@ public static class TerrainMesh
 
     /// <summary>
     /// The same terrain with every other grid line, for ground seen far off: a quarter of the
-    /// triangles, except along the lines every <paramref name="borderEvery"/> cells from
+    /// triangles, but for the squares along the lines every <paramref name="borderEvery"/> cells from
     /// <paramref name="borderFirstX"/> and <paramref name="borderFirstZ"/> (the edges of the
     /// pieces it is drawn in), which keep every vertex of the full mesh. There a coarse square takes
     /// in the midpoints of its sides, so a coarse piece meets a full one without a crack. Null when
@@ -85,7 +85,6 @@ public static class TerrainMesh
         }
 
         var (vertices, normals, paint, uv) = Vertices(field, colors ?? new TerrainColors());
-        var v = vertices;
         var triangles = new List<int>(((nx - 1) * (nz - 1) * 6 / 4) + (nx * 4) + (nz * 4));
         bool BorderX(int i) => ((i - borderFirstX) % borderEvery + borderEvery) % borderEvery == 0;
         bool BorderZ(int j) => ((j - borderFirstZ) % borderEvery + borderEvery) % borderEvery == 0;
@@ -138,7 +137,7 @@ public static class TerrainMesh
                 {
                     var (p, q) = (ring[(start + k) % n], ring[(start + k + 1) % n]);
                     // Wound to face up, as the full mesh's triangles are.
-                    var up = Vector3.Cross(v[p] - v[apex], v[q] - v[apex]).Y >= 0f;
+                    var up = Vector3.Cross(vertices[p] - vertices[apex], vertices[q] - vertices[apex]).Y >= 0f;
                     triangles.AddRange(up ? [apex, p, q] : [apex, q, p]);
                 }
             }

@@ -31,7 +31,7 @@ public sealed class LatheShape : MeshShape
         return ProceduralMesh.Lathe(profile, Depth, Detail(Segments, 6, tinyLeast: IsThin() ? 3 : 4));
     }
 
-    /// <summary>A limb rather than a body: far longer than it is wide, so three sides still read as round.</summary>
+    /// <summary>A limb rather than a body: over three times as long as it is wide, so three sides still read as round.</summary>
     private bool IsThin()
     {
         var (widest, low, high) = (0f, float.MaxValue, float.MinValue);
