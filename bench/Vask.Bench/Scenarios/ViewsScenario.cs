@@ -76,7 +76,7 @@ public sealed class ViewsScenario : IBenchScenario
     /// <summary>
     /// The frame as shipped against the same frame with one thing changed: shadows off, shadow
     /// caching off, unit models merged the other way, low shadows, each choice made for the GL in use (scale,
-    /// flushes, disc shadows) undone, models drawn in full, never far or never tiny, and the ground never coarse. The configurations take turns in short blocks; each keeps its
+    /// flushes, disc shadows) undone, models drawn in full, never far or never tiny, the ground never coarse, and small repeated things drawn apart. The configurations take turns in short blocks; each keeps its
     /// best block's median and the p95 of all its frames, and the processor time a frame takes over
     /// all threads (software GL's included): on a busy machine that moves less than the wall clock.
     /// </summary>
@@ -109,6 +109,7 @@ public sealed class ViewsScenario : IBenchScenario
             ("models_never_far", () => (o.FarModelShare, o.TinyModelShare) = (0f, 0f), () => (o.FarModelShare, o.TinyModelShare) = (far, tiny)),
             ("models_never_tiny", () => o.TinyModelShare = 0f, () => o.TinyModelShare = tiny),
             ("ground_never_coarse", () => o.CoarseGroundBeyond = 0f, () => o.CoarseGroundBeyond = coarseGround),
+            ("repeats_apart", () => o.RepeatBatching = false, () => o.RepeatBatching = true),
             // The shipped set again, last in the round: how much a block's place in the round moves it.
             ("shipped_again", () => { }, () => { }),
         ];
@@ -171,6 +172,7 @@ public sealed class ViewsScenario : IBenchScenario
         report.Metric($"views.{stage}.far_models_save_ms", best[14] - best[0], "ms");
         report.Metric($"views.{stage}.tiny_models_save_ms", best[15] - best[0], "ms");
         report.Metric($"views.{stage}.coarse_ground_saves_ms", best[16] - best[0], "ms");
+        report.Metric($"views.{stage}.repeat_batching_saves_ms", best[17] - best[0], "ms");
         report.Metric($"views.{stage}.models_full.frame_ms_median", Vask.Bench.Measure.Median([.. all[13]]), "ms");
         report.Metric($"views.{stage}.none_suited.frame_ms_median", Vask.Bench.Measure.Median([.. all[12]]), "ms");
         report.Metric($"views.{stage}.shipped.frame_ms_median", Vask.Bench.Measure.Median([.. all[0]]), "ms");

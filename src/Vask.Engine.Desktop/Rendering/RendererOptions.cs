@@ -151,6 +151,12 @@ public sealed class RendererOptions
     /// </summary>
     public float CoarseGroundBeyond { get; set; } = 96f;
 
+    /// <summary>
+    /// Small opaque moving things of one mesh and material (the sparks of a hit) are drawn as one
+    /// batch a frame, placed on the processor, rather than one draw each.
+    /// </summary>
+    public bool RepeatBatching { get; set; } = true;
+
     /// <summary>Grass and far props sink into the ground at the end of their range rather than vanish at once.</summary>
     public bool DistanceFades { get; set; } = true;
 

@@ -20,7 +20,8 @@ public sealed class RenderQueue
     private readonly List<DrawItem> _casters = [];
     private readonly List<MeshRenderer> _visible = [];
     private readonly List<Matrix4x4> _discs = [];
-    private readonly DiscShadowBatch _discBatch = new();
+    private readonly RepeatBatch _discBatch = new(DiscShadow.Mesh, turnNormals: false);
+    private readonly RepeatGroups _repeats = new();
     private readonly Vector4[] _pointPos = new Vector4[MaxPointLights];
     private readonly Vector3[] _pointColor = new Vector3[MaxPointLights];
     private readonly Comparison<DrawItem> _frontToBack = static (a, b) => a.Distance.CompareTo(b.Distance);
@@ -86,9 +87,11 @@ public sealed class RenderQueue
     /// with its pieces' coarse meshes, farther than <paramref name="farBeyond"/> times (0: never) with
     /// their far ones and farther than <paramref name="tinyBeyond"/> times (0: never) with their tiny ones.
     /// Ground whose nearest point is farther than <paramref name="coarseGroundBeyond"/> metres (0: never) is drawn coarse.
+    /// With <paramref name="repeats"/>, small opaque renderers of one mesh and material are drawn as one batch.
     /// </summary>
     public void Collect(RenderWorld world, in Frustum frustum, Vector3 eye, bool cull, RenderStats stats, bool mergeModels = true, bool fades = true,
-        Vector3? discShadowsToSun = null, float coarseBeyond = 0f, float farBeyond = 0f, float tinyBeyond = 0f, float coarseGroundBeyond = 0f)
+        Vector3? discShadowsToSun = null, float coarseBeyond = 0f, float farBeyond = 0f, float tinyBeyond = 0f, float coarseGroundBeyond = 0f,
+        bool repeats = false)
     {
         _opaque.Clear();
         _transparent.Clear();
@@ -212,10 +215,21 @@ public sealed class RenderQueue
             }
 
             var model = r.LocalToWorld;
-            Add(new DrawItem(r.Mesh!, -1, model, MeshBuilder.NormalMatrix(model), r.DrawMaterial, r.ReceiveShadows, r.CastShadows,
-                Vector3.Distance(eye, bounds.Center), null, r.LightFactor, fade));
+            var material = r.DrawMaterial;
+            var distance = Vector3.Distance(eye, bounds.Center);
+            if (repeats && RepeatGroups.Suits(r.Mesh!, material, fade))
+            {
+                _repeats.Add(r.Mesh!, material, r.ReceiveShadows, r.CastShadows, r.LightFactor, model, distance);
+            }
+            else
+            {
+                Add(new DrawItem(r.Mesh!, -1, model, MeshBuilder.NormalMatrix(model), material, r.ReceiveShadows, r.CastShadows, distance, null, r.LightFactor, fade));
+            }
+
             stats.VisibleObjects++;
         }
+
+        _repeats.Emit(_opaque);
 
         if (_discs.Count > 0)
         {

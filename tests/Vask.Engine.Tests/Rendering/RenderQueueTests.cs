@@ -99,6 +99,40 @@ public sealed class RenderQueueTests : IDisposable
     }
 
     [Fact]
+    public void Small_things_of_one_mesh_and_material_are_one_batch_and_a_thing_alone_is_drawn_as_it_is()
+    {
+        var spark = new Material { Name = "Spark" };
+        var mesh = ProceduralMesh.Box(new Vector3(0.1f));
+        MeshRenderer Spark(Vector3 at, Material material)
+        {
+            var r = Box("Spark", at, material);
+            r.Mesh = mesh;
+            return r;
+        }
+
+        var sparks = new[] { Spark(new Vector3(0, 0, 10), spark), Spark(new Vector3(1, 0, 12), spark), Spark(new Vector3(-1, 0, 8), spark) };
+        var lone = Spark(new Vector3(0, 1, 9), new Material { Name = "Ember" });
+        Spark(new Vector3(0, 2, 9), Glass);
+
+        var stats = new RenderStats();
+        _queue.Collect(World, _camera.Frustum, _camera.Node.Position, cull: true, stats, repeats: true);
+        Assert.Equal(5, stats.VisibleObjects);
+        var batch = Assert.Single(_queue.Opaque.ToArray(), i => i.Material == spark);
+        // Placed at the identity, with room for more, sorted by its nearest spark.
+        Assert.Equal(Matrix4x4.Identity, batch.Model);
+        Assert.True(batch.Mesh.VertexCount >= 3 * mesh.VertexCount);
+        Assert.Equal(Vector3.Distance(_camera.Node.Position, sparks[2].WorldBounds.Center), batch.Distance, 4);
+        Assert.Contains(Vector3.Transform(mesh.Vertices[0], sparks[1].LocalToWorld), batch.Mesh.Vertices);
+        var alone = Assert.Single(_queue.Opaque.ToArray(), i => i.Material == lone.Material);
+        Assert.Equal((mesh, lone.LocalToWorld), (alone.Mesh, alone.Model));
+        Assert.Single(_queue.Transparent.ToArray());
+
+        // Without batching each is its own item.
+        _queue.Collect(World, _camera.Frustum, _camera.Node.Position, cull: true, new RenderStats());
+        Assert.Equal(4, _queue.Opaque.Length);
+    }
+
+    [Fact]
     public void Shadow_casters_are_the_opaque_casting_ones_inside_the_light_view()
     {
         var caster = Box("Caster", new Vector3(0, 0, 10));

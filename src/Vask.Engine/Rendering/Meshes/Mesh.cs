@@ -93,6 +93,18 @@ public sealed class Mesh
         Version++;
     }
 
+    /// <summary>New positions with the normals that go with them, each as many as before.</summary>
+    public void SetVertices(Vector3[] vertices, Vector3[] normals)
+    {
+        if (normals.Length != vertices.Length)
+        {
+            throw new ArgumentException($"Expected {vertices.Length} normals, got {normals.Length}.", nameof(normals));
+        }
+
+        _normals = normals;
+        SetVertices(vertices, recalculateNormals: false);
+    }
+
     public void SetColors(Color[] colors)
     {
         if (colors.Length != 0 && colors.Length != _vertices.Length)

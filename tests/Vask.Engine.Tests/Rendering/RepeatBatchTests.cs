@@ -3,14 +3,14 @@ using Vask.Engine.Rendering;
 
 namespace Vask.Engine.Tests.Rendering;
 
-public sealed class DiscShadowBatchTests
+public sealed class RepeatBatchTests
 {
     private static readonly int Corners = DiscShadow.Mesh.VertexCount;
 
     [Fact]
     public void Discs_are_placed_in_one_mesh_that_grows_only_when_more_come_and_folds_the_room_left_over()
     {
-        var batch = new DiscShadowBatch();
+        var batch = new RepeatBatch(DiscShadow.Mesh, turnNormals: false);
         var three = Enumerable.Range(0, 3).Select(i => Matrix4x4.CreateTranslation(i * 10f, 0f, 0f)).ToArray();
         var mesh = batch.Place(three);
         Assert.Equal(Vector3.Transform(DiscShadow.Mesh.Vertices[Corners - 1], three[2]), mesh.Vertices[(3 * Corners) - 1]);
@@ -31,5 +31,18 @@ public sealed class DiscShadowBatchTests
 
         // None: nothing is left with an area.
         Assert.All(batch.Place([]).Vertices, v => Assert.Equal(Vector3.Zero, v));
+    }
+
+    [Fact]
+    public void Copies_turn_their_normals_with_them_unless_told_not_to()
+    {
+        var box = ProceduralMesh.Box(Vector3.One);
+        var up = Enumerable.Range(0, box.VertexCount).First(i => box.Normals[i] == Vector3.UnitY);
+        var turned = Matrix4x4.CreateRotationZ(MathF.PI / 2f) * Matrix4x4.CreateTranslation(5f, 0f, 0f);
+        var mesh = new RepeatBatch(box).Place([Matrix4x4.Identity, turned]);
+        Assert.Equal(Vector3.UnitY, mesh.Normals[up]);
+        Assert.Equal(-Vector3.UnitX.X, mesh.Normals[box.VertexCount + up].X, 4);
+        Assert.Equal(Vector3.Transform(box.Vertices[up], turned), mesh.Vertices[box.VertexCount + up]);
+        Assert.Equal(Vector3.UnitY, new RepeatBatch(box, turnNormals: false).Place([turned]).Normals[up]);
     }
 }

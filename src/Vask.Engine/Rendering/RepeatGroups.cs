@@ -1,0 +1,72 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace Vask.Engine.Rendering;
+
+/// <summary>
+/// The frame's small opaque renderers that share a mesh, a material and how they are lit (the
+/// sparks of a hit, the dust of an impact): gathered while the queue is collected, then each kind
+/// seen more than once becomes one item that draws them all from a <see cref="RepeatBatch"/>.
+/// </summary>
+internal sealed class RepeatGroups
+{
+    /// <summary>Meshes larger than this are drawn on their own: placing their copies would cost more than a draw.</summary>
+    public const int MaxVertices = 128;
+
+    private readonly Dictionary<(Mesh, Material, bool, bool, float), Group> _groups = [];
+    private readonly List<Group> _used = [];
+
+    public static bool Suits(Mesh mesh, Material material, DistanceFade fade)
+        => mesh.VertexCount <= MaxVertices && !material.IsTransparent && !fade.IsActive;
+
+    public void Add(Mesh mesh, Material material, bool receiveShadows, bool castShadows, float light, in Matrix4x4 model, float distance)
+    {
+        var key = (mesh, material, receiveShadows, castShadows, light);
+        if (!_groups.TryGetValue(key, out var group))
+        {
+            group = new Group(new RepeatBatch(mesh), material, receiveShadows, castShadows, light);
+            _groups[key] = group;
+        }
+
+        if (group.Places.Count == 0)
+        {
+            _used.Add(group);
+            group.Nearest = distance;
+        }
+
+        group.Places.Add(model);
+        group.Nearest = MathF.Min(group.Nearest, distance);
+    }
+
+    /// <summary>Adds an item per kind gathered to <paramref name="opaque"/>, one batch for a kind seen more than once, and starts over.</summary>
+    public void Emit(List<DrawItem> opaque)
+    {
+        foreach (var g in _used)
+        {
+            var places = CollectionsMarshal.AsSpan(g.Places);
+            opaque.Add(places.Length == 1
+                ? new DrawItem(g.Batch.Source, -1, places[0], MeshBuilder.NormalMatrix(places[0]), g.Material, g.ReceiveShadows, g.CastShadows, g.Nearest, null, g.Light)
+                : new DrawItem(g.Batch.Place(places), -1, Matrix4x4.Identity, Matrix4x4.Identity, g.Material, g.ReceiveShadows, g.CastShadows, g.Nearest, null, g.Light));
+            g.Places.Clear();
+        }
+
+        _used.Clear();
+    }
+
+    private sealed class Group(RepeatBatch batch, Material material, bool receiveShadows, bool castShadows, float light)
+    {
+        public RepeatBatch Batch { get; } = batch;
+
+        public Material Material { get; } = material;
+
+        public bool ReceiveShadows { get; } = receiveShadows;
+
+        public bool CastShadows { get; } = castShadows;
+
+        public float Light { get; } = light;
+
+        public List<Matrix4x4> Places { get; } = [];
+
+        public float Nearest { get; set; }
+    }
+}
