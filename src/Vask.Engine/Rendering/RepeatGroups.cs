@@ -13,8 +13,16 @@ internal sealed class RepeatGroups
     /// <summary>Meshes larger than this are drawn on their own: placing their copies would cost more than a draw.</summary>
     public const int MaxVertices = 128;
 
+    /// <summary>A kind not seen for this many frames is let go, so kinds that come and go do not pile up.</summary>
+    public const int UnusedFrames = 600;
+
     private readonly Dictionary<(Mesh, Material, bool, bool, float), Group> _groups = [];
     private readonly List<Group> _used = [];
+    private readonly List<(Mesh, Material, bool, bool, float)> _stale = [];
+    private long _frame;
+
+    /// <summary>The kinds kept, seen lately or not.</summary>
+    public int Count => _groups.Count;
 
     public static bool Suits(Mesh mesh, Material material, DistanceFade fade)
         => mesh.VertexCount <= MaxVertices && !material.IsTransparent && !fade.IsActive;
@@ -32,6 +40,7 @@ internal sealed class RepeatGroups
         {
             _used.Add(group);
             group.Nearest = distance;
+            group.LastFrame = _frame;
         }
 
         group.Places.Add(model);
@@ -51,6 +60,27 @@ internal sealed class RepeatGroups
         }
 
         _used.Clear();
+        if (++_frame % UnusedFrames == 0)
+        {
+            LetGoOfUnused();
+        }
+    }
+
+    private void LetGoOfUnused()
+    {
+        _stale.Clear();
+        foreach (var (key, g) in _groups)
+        {
+            if (_frame - g.LastFrame > UnusedFrames)
+            {
+                _stale.Add(key);
+            }
+        }
+
+        foreach (var key in _stale)
+        {
+            _groups.Remove(key);
+        }
     }
 
     private sealed class Group(RepeatBatch batch, Material material, bool receiveShadows, bool castShadows, float light)
@@ -68,5 +98,7 @@ internal sealed class RepeatGroups
         public List<Matrix4x4> Places { get; } = [];
 
         public float Nearest { get; set; }
+
+        public long LastFrame { get; set; }
     }
 }

@@ -34,6 +34,30 @@ public sealed class RepeatBatchTests
     }
 
     [Fact]
+    public void A_kind_of_small_thing_not_seen_for_a_while_is_let_go_and_one_seen_every_frame_is_kept()
+    {
+        var groups = new RepeatGroups();
+        var (spark, ember) = (ProceduralMesh.Box(Vector3.One), ProceduralMesh.Box(Vector3.One * 2f));
+        var material = new Material();
+        var opaque = new List<DrawItem>();
+        for (var frame = 0; frame < RepeatGroups.UnusedFrames * 2; frame++)
+        {
+            groups.Add(spark, material, true, false, 1f, Matrix4x4.Identity, 1f);
+            if (frame == 0)
+            {
+                groups.Add(ember, material, true, false, 1f, Matrix4x4.Identity, 1f);
+                Assert.Equal(2, groups.Count);
+            }
+
+            opaque.Clear();
+            groups.Emit(opaque);
+        }
+
+        Assert.Equal(1, groups.Count);
+        Assert.Same(spark, Assert.Single(opaque).Mesh);
+    }
+
+    [Fact]
     public void Copies_turn_their_normals_with_them_unless_told_not_to()
     {
         var box = ProceduralMesh.Box(Vector3.One);
