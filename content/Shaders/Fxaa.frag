@@ -11,6 +11,8 @@ uniform sampler2D uScene;
 // One texel of the scene.
 uniform vec2 uTexel;
 uniform float uUpscale;
+// 0 when the pass only spreads a smaller scene over the screen, its edges left as they are.
+uniform float uSmooth;
 
 out vec4 fragColor;
 
@@ -38,7 +40,7 @@ void main()
         lm = luma(centre);
     }
     // Most pixels differ little from their upper and right neighbours: they are left as they are.
-    if (max(abs(ln - lm), abs(le - lm)) < max(0.04, lm * 0.1))
+    if (uSmooth < 0.5 || max(abs(ln - lm), abs(le - lm)) < max(0.04, lm * 0.1))
     {
         fragColor = vec4(centre, 1.0);
         return;

@@ -36,6 +36,20 @@ public sealed class RendererOptionsTests
     }
 
     [Fact]
+    public void Without_smoothing_the_edge_pass_runs_only_to_spread_a_smaller_scene_that_was_asked_for()
+    {
+        var options = new RendererOptions { Antialiasing = false };
+        options.SuitRenderer("llvmpipe");
+        Assert.False(options.EdgePass);
+        options.RenderScale = 0.5f;
+        Assert.True(options.EdgePass);
+        options.RenderScale = 1f;
+        Assert.False(options.EdgePass);
+        options.Antialiasing = true;
+        Assert.True(options.EdgePass);
+    }
+
+    [Fact]
     public void A_software_rasteriser_drawing_moving_shadows_into_the_map_draws_models_part_by_part()
     {
         var options = new RendererOptions { DiscShadows = false };

@@ -125,6 +125,20 @@ public sealed class SettingsPlayTests(WindowFixture window)
                 Click(host, input, "Panel/Content/SceneScale/Value");
                 Assert.Equal(scale, options.RenderScale);
             }
+
+            // With smooth edges off the scene is drawn at the window's size, unless a smaller share was asked for.
+            Click(host, input, "Panel/Content/Antialiasing/Value");
+            Assert.False(options.Antialiasing || options.EdgePass);
+            for (var i = 0; i < 4; i++)
+            {
+                Click(host, input, "Panel/Content/SceneScale/Value");
+            }
+
+            Assert.Equal(0.5f, options.RenderScale);
+            Assert.True(options.EdgePass);
+            Click(host, input, "Panel/Content/SceneScale/Value");
+            Click(host, input, "Panel/Content/Antialiasing/Value");
+            Assert.True(options.Antialiasing);
             window.Shot(host, "settings-ru-display-150");
             Click(host, input, "Panel/TabKeyBindings");
             window.Shot(host, "settings-ru-keybindings-150");

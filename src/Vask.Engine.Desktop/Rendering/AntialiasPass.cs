@@ -16,6 +16,7 @@ internal sealed class AntialiasPass : IDisposable
     private readonly int _scene;
     private readonly int _texel;
     private readonly int _upscale;
+    private readonly int _smooth;
     private GpuMesh? _screen;
     private RenderTexture2D _target;
     private bool _hasTarget;
@@ -26,6 +27,7 @@ internal sealed class AntialiasPass : IDisposable
         _scene = program.Location("uScene");
         _texel = program.Location("uTexel");
         _upscale = program.Location("uUpscale");
+        _smooth = program.Location("uSmooth");
     }
 
     /// <summary>Loads the edge program; throws as <see cref="ShaderProgram.Load"/> does.</summary>
@@ -55,8 +57,8 @@ internal sealed class AntialiasPass : IDisposable
         return true;
     }
 
-    /// <summary>Spreads the scene texture over a screen of <paramref name="width"/> by <paramref name="height"/>, blending along edges.</summary>
-    public void Finish(int width, int height)
+    /// <summary>Spreads the scene texture over a screen of <paramref name="width"/> by <paramref name="height"/>, blending along edges when <paramref name="smooth"/>.</summary>
+    public void Finish(int width, int height, bool smooth = true)
     {
         var scene = _target.Texture;
         Rlgl.DisableFramebuffer();
@@ -71,6 +73,7 @@ internal sealed class AntialiasPass : IDisposable
         ShaderProgram.Set(_scene, 0);
         ShaderProgram.Set(_texel, new Vector2(1f / scene.Width, 1f / scene.Height));
         ShaderProgram.Set(_upscale, scene.Width != width || scene.Height != height ? 1f : 0f);
+        ShaderProgram.Set(_smooth, smooth ? 1f : 0f);
         _screen.Draw();
     }
 

@@ -65,7 +65,7 @@ public sealed class RendererOptions
     /// spreads it over the window (the interface stays sharp): a software rasteriser pays for
     /// every pixel it shades, a graphics card hardly. From <see cref="MinRenderScale"/> to 1;
     /// unless set, it follows the GL in use (<see cref="SuitRenderer"/>). Without the edge pass
-    /// the scene is drawn at the window's size.
+    /// (<see cref="EdgePass"/>) the scene is drawn at the window's size.
     /// </summary>
     public float RenderScale
     {
@@ -172,6 +172,13 @@ public sealed class RendererOptions
 
     /// <summary>Edges smoothed by a pass over the drawn scene before the interface.</summary>
     public bool Antialiasing { get; set; } = true;
+
+    /// <summary>
+    /// Whether the scene goes through the edge pass: to smooth its edges, or, with smoothing off,
+    /// to be spread over the window from a scale under 1 that was asked for (a software
+    /// rasteriser's own scale applies only with smoothing on).
+    /// </summary>
+    public bool EdgePass => Antialiasing || _renderScale < 1f;
 
     /// <summary>Ground drawn with its noise, rock, worn earth and shore per pixel; when off, as its plain vertex colours.</summary>
     public bool GroundLook { get; set; } = true;

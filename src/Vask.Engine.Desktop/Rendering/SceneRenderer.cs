@@ -60,7 +60,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         var bg = Hosting.DesktopHost.Convert(camera.BackgroundColor);
         Rlgl.ClearColor(bg.R, bg.G, bg.B, 255);
         // Through the edge pass every pixel of the screen is painted at the end: no clear here.
-        if (!Options.Antialiasing)
+        if (!Options.EdgePass)
         {
             Rlgl.ClearScreenBuffers();
         }
@@ -104,12 +104,12 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         // window's, so a resized window would get its frame drawn into the old rectangle.
         var width = Math.Max(1, Raylib.GetRenderWidth());
         var height = Math.Max(1, Raylib.GetRenderHeight());
-        var (sceneWidth, sceneHeight) = Options.Antialiasing ? ScaledSize(width, height, Options.RenderScale) : (width, height);
-        var antialias = Options.Antialiasing && _antialias!.Begin(sceneWidth, sceneHeight, bg);
+        var (sceneWidth, sceneHeight) = Options.EdgePass ? ScaledSize(width, height, Options.RenderScale) : (width, height);
+        var antialias = Options.EdgePass && _antialias!.Begin(sceneWidth, sceneHeight, bg);
         if (!antialias)
         {
             (sceneWidth, sceneHeight) = (width, height);
-            if (Options.Antialiasing)
+            if (Options.EdgePass)
             {
                 Rlgl.ClearScreenBuffers();
             }
@@ -139,7 +139,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         _lit.Draw(_queue.Transparent, _transparentMeshes, _bones, stats);
         if (antialias)
         {
-            _antialias!.Finish(width, height);
+            _antialias!.Finish(width, height, Options.Antialiasing);
             cover.Covered = true;
         }
 
