@@ -146,7 +146,7 @@ public sealed class RendererOptions
 
     /// <summary>
     /// Ground whose nearest point is farther than this many metres is drawn with every other grid
-    /// line, a quarter of its triangles inside each cell, its cells' edges kept whole so they meet
+    /// line, about a third of its triangles, its cells' edges kept whole so they meet
     /// without a crack; 0 never. Beyond 96 metres, deep in the fog, a cell of the grid is a few pixels.
     /// </summary>
     public float CoarseGroundBeyond { get; set; } = 96f;

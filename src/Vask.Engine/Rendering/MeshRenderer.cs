@@ -14,7 +14,9 @@ public sealed class MeshRenderer : SceneComponent
 {
     private Mesh? _mesh;
     private Mesh? _detailFor;
-    private readonly Mesh?[] _detailMeshes = new Mesh?[Enum.GetValues<MeshDetail>().Length - 1];
+    private static readonly int LesserDetails = Enum.GetValues<MeshDetail>().Length - 1;
+
+    private readonly Mesh?[] _detailMeshes = new Mesh?[LesserDetails];
     private int _boundsNodeVersion = -1;
     private int _boundsMeshVersion = -1;
     private Mesh? _boundsMesh;

@@ -106,8 +106,7 @@ public sealed class RenderQueue
             }
 
             var mesh = b.Mesh;
-            if (b.Coarse is not null && coarseGroundBeyond > 0f
-                && Vector3.DistanceSquared(eye, Vector3.Clamp(eye, b.Bounds.Min, b.Bounds.Max)) > coarseGroundBeyond * coarseGroundBeyond)
+            if (b.Coarse is not null && coarseGroundBeyond > 0f && b.IsFartherThan(eye, coarseGroundBeyond))
             {
                 mesh = b.Coarse;
                 stats.CoarseGround++;

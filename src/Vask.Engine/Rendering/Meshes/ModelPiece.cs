@@ -7,6 +7,8 @@ namespace Vask.Engine.Rendering;
 /// </summary>
 public sealed class ModelPiece
 {
+    private static readonly int Details = Enum.GetValues<MeshDetail>().Length;
+
     private readonly Mesh[] _levels;
 
     /// <param name="lesser">The merges at <see cref="MeshDetail.Coarse"/> and on, in order; each one
@@ -16,7 +18,7 @@ public sealed class ModelPiece
         Material = material;
         CastShadows = castShadows;
         ReceiveShadows = receiveShadows;
-        _levels = new Mesh[Enum.GetValues<MeshDetail>().Length];
+        _levels = new Mesh[Details];
         _levels[0] = mesh;
         for (var i = 1; i < _levels.Length; i++)
         {

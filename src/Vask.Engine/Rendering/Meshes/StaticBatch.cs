@@ -43,14 +43,12 @@ public sealed class StaticBatch(Material material, Mesh mesh, bool castShadows, 
         CastShadows && (GroundSlope < 0f || sunElevation is not { } elevation || GroundSlope > elevation);
 
     /// <summary>Whether the batch is out of its draw distance from <paramref name="eye"/>.</summary>
-    public bool IsBeyondDrawDistance(Vector3 eye)
-    {
-        if (DrawDistance <= 0f)
-        {
-            return false;
-        }
+    public bool IsBeyondDrawDistance(Vector3 eye) => DrawDistance > 0f && IsFartherThan(eye, DrawDistance);
 
+    /// <summary>Whether the batch's nearest point is more than <paramref name="metres"/> from <paramref name="eye"/>.</summary>
+    public bool IsFartherThan(Vector3 eye, float metres)
+    {
         var nearest = Vector3.Clamp(eye, Bounds.Min, Bounds.Max);
-        return Vector3.DistanceSquared(eye, nearest) > DrawDistance * DrawDistance;
+        return Vector3.DistanceSquared(eye, nearest) > metres * metres;
     }
 }
