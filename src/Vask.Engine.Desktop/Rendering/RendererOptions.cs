@@ -145,6 +145,14 @@ public sealed class RendererOptions
     public float TinyModelShare { get; set; } = 0.06f;
 
     /// <summary>
+    /// A lone renderer (a spark, a dropped item, a weapon in a hand) takes the lesser details at
+    /// this many times the distance, in its own sizes, where a model takes them; 0 draws every one
+    /// in full. A model's parts are a quarter of its size or less, so at 4 a lone mesh changes
+    /// where such a part would: a spark 10 cm across is tiny from some 6 metres, about 11 pixels.
+    /// </summary>
+    public float LoneMeshReach { get; set; } = 4f;
+
+    /// <summary>
     /// Ground whose nearest point is farther than this many metres is drawn with every other grid
     /// line, about a third of its triangles, its cells' edges kept whole so they meet
     /// without a crack; 0 never. Beyond 96 metres, deep in the fog, a cell of the grid is a few pixels.

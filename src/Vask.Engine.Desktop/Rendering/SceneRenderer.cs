@@ -81,7 +81,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         var viewHeightPerMetre = 2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
         _queue.Collect(world, frustum, eye, Options.FrustumCulling, stats, Options.MergeModels, Options.DistanceFades,
             discShadows ? -Vector3.Normalize(sun!.Direction) : null, Beyond(Options.CoarseModelShare, viewHeightPerMetre), Beyond(Options.FarModelShare, viewHeightPerMetre),
-            Beyond(Options.TinyModelShare, viewHeightPerMetre), Options.CoarseGroundBeyond, Options.RepeatBatching);
+            Beyond(Options.TinyModelShare, viewHeightPerMetre), Options.CoarseGroundBeyond, Options.RepeatBatching, Options.LoneMeshReach);
         _meshes.Resolve(_queue.Opaque, _opaqueMeshes);
         _meshes.Resolve(_queue.Transparent, _transparentMeshes);
 

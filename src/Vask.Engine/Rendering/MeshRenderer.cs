@@ -81,6 +81,9 @@ public sealed class MeshRenderer : SceneComponent
     /// <summary>Scales the light it takes: below 1 in a place darker than the scene's lighting.</summary>
     public float LightFactor { get; set; } = 1f;
 
+    /// <summary>The detail it was last drawn at on its own.</summary>
+    public MeshDetail DrawnDetail { get; internal set; }
+
     /// <summary>Drawn as part of a <see cref="SkinnedModel"/> above it rather than on its own.</summary>
     public bool Absorbed { get; internal set; }
 

@@ -88,10 +88,12 @@ public sealed class RenderQueue
     /// their far ones and farther than <paramref name="tinyBeyond"/> times (0: never) with their tiny ones.
     /// Ground whose nearest point is farther than <paramref name="coarseGroundBeyond"/> metres (0: never) is drawn coarse.
     /// With <paramref name="repeats"/>, small opaque renderers of one mesh and material are drawn as one batch.
+    /// A lone renderer (a spark, a dropped item, a weapon in a hand) takes the models' lesser details
+    /// at <paramref name="loneReach"/> times their distances in sizes (0: always full).
     /// </summary>
     public void Collect(RenderWorld world, in Frustum frustum, Vector3 eye, bool cull, RenderStats stats, bool mergeModels = true, bool fades = true,
         Vector3? discShadowsToSun = null, float coarseBeyond = 0f, float farBeyond = 0f, float tinyBeyond = 0f, float coarseGroundBeyond = 0f,
-        bool repeats = false)
+        bool repeats = false, float loneReach = 0f)
     {
         _opaque.Clear();
         _transparent.Clear();
@@ -148,7 +150,8 @@ public sealed class RenderQueue
             }
 
             var distance = Vector3.Distance(eye, bounds.Center);
-            var detail = DetailFor(model, distance / bounds.LargestSide, coarseBeyond, farBeyond, tinyBeyond);
+            var detail = DetailFor(model.DrawnDetail, distance / bounds.LargestSide, coarseBeyond, farBeyond, tinyBeyond);
+            model.DrawnDetail = detail;
             switch (detail)
             {
                 case MeshDetail.Coarse:
@@ -216,13 +219,24 @@ public sealed class RenderQueue
             var model = r.LocalToWorld;
             var material = r.DrawMaterial;
             var distance = Vector3.Distance(eye, bounds.Center);
-            if (repeats && RepeatGroups.Suits(r.Mesh!, material, fade))
+            var mesh = r.Mesh!;
+            if (loneReach > 0f && r.Shape is not null)
             {
-                _repeats.Add(r.Mesh!, material, r.ReceiveShadows, r.CastShadows, r.LightFactor, model, distance);
+                r.DrawnDetail = DetailFor(r.DrawnDetail, distance / MathF.Max(bounds.LargestSide, 1e-4f), coarseBeyond * loneReach, farBeyond * loneReach, tinyBeyond * loneReach);
+                mesh = r.MeshAt(r.DrawnDetail)!;
+                if (r.DrawnDetail != MeshDetail.Full)
+                {
+                    stats.LesserLoneMeshes++;
+                }
+            }
+
+            if (repeats && RepeatGroups.Suits(mesh, material, fade))
+            {
+                _repeats.Add(mesh, material, r.ReceiveShadows, r.CastShadows, r.LightFactor, model, distance);
             }
             else
             {
-                Add(new DrawItem(r.Mesh!, -1, model, MeshBuilder.NormalMatrix(model), material, r.ReceiveShadows, r.CastShadows, distance, null, r.LightFactor, fade));
+                Add(new DrawItem(mesh, -1, model, MeshBuilder.NormalMatrix(model), material, r.ReceiveShadows, r.CastShadows, distance, null, r.LightFactor, fade));
             }
 
             stats.VisibleObjects++;
@@ -377,20 +391,19 @@ public sealed class RenderQueue
     }
 
     /// <summary>
-    /// The detail a model <paramref name="sizesAway"/> times its size from the eye is drawn at. It
-    /// keeps the detail it had until it comes a little nearer than where that began, so a model
-    /// whose size swings with its pose near a threshold does not flicker between two meshes.
+    /// The detail a thing <paramref name="sizesAway"/> times its size from the eye is drawn at. It
+    /// keeps the detail it was <paramref name="drawn"/> at until it comes a little nearer than where
+    /// that began, so a model whose size swings with its pose near a threshold does not flicker
+    /// between two meshes.
     /// </summary>
-    private static MeshDetail DetailFor(SkinnedModel model, float sizesAway, float coarseBeyond, float farBeyond, float tinyBeyond)
+    private static MeshDetail DetailFor(MeshDetail drawn, float sizesAway, float coarseBeyond, float farBeyond, float tinyBeyond)
     {
         const float Keep = 0.92f;
-        bool Beyond(MeshDetail d, float beyond) => beyond > 0f && sizesAway > beyond * (model.DrawnDetail >= d ? Keep : 1f);
-        var detail = Beyond(MeshDetail.Tiny, tinyBeyond) ? MeshDetail.Tiny
+        bool Beyond(MeshDetail d, float beyond) => beyond > 0f && sizesAway > beyond * (drawn >= d ? Keep : 1f);
+        return Beyond(MeshDetail.Tiny, tinyBeyond) ? MeshDetail.Tiny
             : Beyond(MeshDetail.Far, farBeyond) ? MeshDetail.Far
             : Beyond(MeshDetail.Coarse, coarseBeyond) ? MeshDetail.Coarse
             : MeshDetail.Full;
-        model.DrawnDetail = detail;
-        return detail;
     }
 
     private void AddDiscShadow(SkinnedModel model, in Frustum frustum, Vector3 eye, Vector3 toSun, bool cull)

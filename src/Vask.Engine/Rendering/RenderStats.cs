@@ -31,6 +31,9 @@ public sealed class RenderStats
     /// <summary>Merged models drawn with their tiny meshes.</summary>
     public int TinyModels { get; set; }
 
+    /// <summary>Lone renderers (not parts of a model) drawn with fewer segments, seen small.</summary>
+    public int LesserLoneMeshes { get; set; }
+
     /// <summary>Cells of ground drawn with their coarse meshes, seen far off.</summary>
     public int CoarseGround { get; set; }
 
@@ -53,6 +56,7 @@ public sealed class RenderStats
         CoarseModels = 0;
         FarModels = 0;
         TinyModels = 0;
+        LesserLoneMeshes = 0;
         CoarseGround = 0;
     }
 }

@@ -63,7 +63,7 @@ public sealed class UIPerformanceOverlay : SceneComponent
         var memoryMb = GC.GetTotalMemory(false) / (1024.0 * 1024.0);
         return $"frame {timings.LastFrameMs:F1} ms · p95 {timings.Percentile(0.95):F1} ms (3 s) · {1.0 / Math.Max(context.Time.UnscaledDeltaTime, 1e-4):F0} fps\n"
             + $"draw calls {stats.DrawCalls} · triangles {Thousands(stats.Triangles)} · shadow {stats.ShadowDrawCalls} / {Thousands(stats.ShadowTriangles)} · scene {stats.SceneWidth}×{stats.SceneHeight}\n"
-            + $"world tick {timings.LastStepMs:F2} ms · models seen small {stats.CoarseModels} · far {stats.FarModels} · tiny {stats.TinyModels} · memory {memoryMb:F0} MB";
+            + $"world tick {timings.LastStepMs:F2} ms · models seen small {stats.CoarseModels} · far {stats.FarModels} · tiny {stats.TinyModels} · lone meshes small {stats.LesserLoneMeshes} · memory {memoryMb:F0} MB";
     }
 
     private static string Thousands(int count) => count >= 10_000 ? $"{count / 1000}k" : count.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -50,7 +50,11 @@ public sealed class MeshTests
         // A limb: wide at the bottom, narrow at the top, closed at both ends.
         var limb = ProceduralMesh.Lathe([new(0.1f, 0f), new(0.08f, 0.2f), new(0.04f, 0.4f)], 0.5f, 8);
         AssertClose(new Vector3(0.2f, 0.4f, 0.1f), limb.Bounds.Size, 1e-4f);
-        Assert.Equal((8 * 2 * 2) + (8 * 2), limb.TriangleCount);
+        // Each flat end is fanned from a corner, two triangles short of its eight sides, and still
+        // covers the whole octagon: half of 8 r^2 sin(45 degrees), flattened by the depth.
+        Assert.Equal((8 * 2 * 2) + ((8 - 2) * 2), limb.TriangleCount);
+        Assert.Equal(4f * 0.1f * 0.1f * MathF.Sin(MathF.PI / 4f) * 0.5f, FacingArea(limb, -Vector3.UnitY), 5);
+        Assert.Equal(4f * 0.04f * 0.04f * MathF.Sin(MathF.PI / 4f) * 0.5f, FacingArea(limb, Vector3.UnitY), 5);
 
         // On the middle ring the normals lean up, as the profile narrows upwards there.
         var ring = limb.NormalSpan.Slice(9, 9).ToArray();
@@ -65,6 +69,20 @@ public sealed class MeshTests
         var a = new LatheShape { Profile = [new(0.1f, 0f), new(0.05f, 1f)] };
         var b = new LatheShape { Profile = [new(0.1f, 0f), new(0.06f, 1f)] };
         Assert.NotEqual(a.CacheKey(), b.CacheKey());
+    }
+
+    /// <summary>The area of the triangles facing exactly <paramref name="direction"/>.</summary>
+    private static float FacingArea(Mesh mesh, Vector3 direction)
+    {
+        var (t, v) = (mesh.Triangles, mesh.Vertices);
+        var area = 0f;
+        for (var i = 0; i < t.Count; i += 3)
+        {
+            var face = Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]) / 2f;
+            area += Vector3.Dot(Vector3.Normalize(face), direction) > 0.9999f ? face.Length() : 0f;
+        }
+
+        return area;
     }
 
     [Fact]

@@ -133,6 +133,36 @@ public sealed class RenderQueueTests : IDisposable
     }
 
     [Fact]
+    public void A_lone_shaped_mesh_seen_small_takes_the_models_lesser_details_at_its_reach_and_a_mesh_set_by_code_stays_whole()
+    {
+        // A spark 10 cm across; models turn coarse beyond 10 sizes, far beyond 20, tiny beyond 40,
+        // so a lone mesh at a reach of 4 does so beyond 4, 8 and 16 metres.
+        var obj = _host.Context.Scene.CreateObject("Spark");
+        var spark = (MeshRenderer)obj.AddComponent(new MeshRenderer { Shape = new SphereShape { Radius = 0.05f, Segments = 12, Rings = 8 } });
+        var coded = Box("Coded", Vector3.Zero);
+        coded.Mesh = ProceduralMesh.Sphere(0.05f, 12, 8);
+        coded.Node.Position = new Vector3(0.3f, 0f, 0f);
+
+        (int Triangles, int CodedTriangles, int Lesser) At(float z, float reach = 4f)
+        {
+            obj.Node.Position = new Vector3(0f, 0f, z);
+            coded.Node.Position = new Vector3(0.3f, 0f, z);
+            var stats = new RenderStats();
+            _queue.Collect(World, _camera.Frustum, _camera.Node.Position, cull: true, stats, coarseBeyond: 10f, farBeyond: 20f, tinyBeyond: 40f, loneReach: reach);
+            var items = _queue.Opaque.ToArray();
+            return (items.Single(i => i.Model.Translation.X == 0f).Mesh.TriangleCount, items.Single(i => i.Model.Translation.X != 0f).Mesh.TriangleCount, stats.LesserLoneMeshes);
+        }
+
+        var full = spark.Shape!.GetMesh().TriangleCount;
+        Assert.Equal((full, coded.Mesh.TriangleCount, 0), At(3f));
+        Assert.Equal((spark.MeshAt(MeshDetail.Coarse)!.TriangleCount, coded.Mesh.TriangleCount, 1), At(6f));
+        Assert.Equal((spark.MeshAt(MeshDetail.Far)!.TriangleCount, coded.Mesh.TriangleCount, 1), At(12f));
+        Assert.Equal((spark.MeshAt(MeshDetail.Tiny)!.TriangleCount, coded.Mesh.TriangleCount, 1), At(20f));
+        Assert.True(spark.MeshAt(MeshDetail.Tiny)!.TriangleCount < full / 4);
+        Assert.Equal((full, coded.Mesh.TriangleCount, 0), At(20f, reach: 0f));
+    }
+
+    [Fact]
     public void Shadow_casters_are_the_opaque_casting_ones_inside_the_light_view()
     {
         var caster = Box("Caster", new Vector3(0, 0, 10));

@@ -239,15 +239,15 @@ public sealed class SkinnedModelTests : IDisposable
     public void Far_and_tiny_meshes_keep_a_profile_s_ends_and_the_parts_large_enough_to_see()
     {
         // Nine rings thin to five far and three tiny (the first and last kept); twelve segments to
-        // four both times, a body keeping four round it; a cap closes each open end.
+        // four both times, a body keeping four round it; a cap of two triangles closes each open end.
         var lathe = new LatheShape { Segments = 12, Profile = [.. Enumerable.Range(0, 9).Select(i => new Vector2(0.1f + (0.01f * i), i * 0.1f))] };
         var far = lathe.GetMesh(MeshDetail.Far);
         var tiny = lathe.GetMesh(MeshDetail.Tiny);
-        Assert.Equal((4 * 4 * 2) + (2 * 4), far.TriangleCount);
-        Assert.Equal((2 * 4 * 2) + (2 * 4), tiny.TriangleCount);
+        Assert.Equal((4 * 4 * 2) + (2 * 2), far.TriangleCount);
+        Assert.Equal((2 * 4 * 2) + (2 * 2), tiny.TriangleCount);
         // A limb, far longer than wide, is left three sides tiny.
         var leg = new LatheShape { Segments = 12, Profile = [new Vector2(0.02f, 0f), new Vector2(0.015f, 0.5f)] };
-        Assert.Equal((1 * 3 * 2) + (2 * 3), leg.GetMesh(MeshDetail.Tiny).TriangleCount);
+        Assert.Equal((1 * 3 * 2) + (2 * 1), leg.GetMesh(MeshDetail.Tiny).TriangleCount);
         foreach (var least in new[] { far, tiny })
         {
             Assert.Equal(lathe.GetMesh().Bounds.Min.Y, least.Bounds.Min.Y, 4);

@@ -221,20 +221,23 @@ public static class ProceduralMesh
         return d.LengthSquared() > 1e-12f ? Vector2.Normalize(d) : Vector2.Zero;
     }
 
+    /// <summary>
+    /// A flat polygon fanned from one of its corners: two triangles fewer than a fan from the
+    /// centre, and the same surface, since every point of it shares one normal.
+    /// </summary>
     private static void AddCap(MeshBuilder b, float radius, float y, Vector3 normal, int segments, float depth = 1f)
     {
-        var centre = b.AddVertex(new Vector3(0, y, 0), normal, new Vector2(0.5f, 0.5f));
         var first = b.VertexCount;
-        for (var s = 0; s <= segments; s++)
+        for (var s = 0; s < segments; s++)
         {
             var lon = 2 * MathF.PI * s / segments;
             var p = new Vector3(MathF.Sin(lon), 0, MathF.Cos(lon));
             b.AddVertex(new Vector3(p.X * radius, y, p.Z * radius * depth), normal, new Vector2(0.5f + p.X * 0.5f, 0.5f + p.Z * 0.5f));
         }
 
-        for (var s = 0; s < segments; s++)
+        for (var s = 1; s < segments - 1; s++)
         {
-            b.AddTriangleFacing(centre, first + s, first + s + 1, normal);
+            b.AddTriangleFacing(first, first + s, first + s + 1, normal);
         }
     }
 }
