@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Vask.Engine.Desktop.Rendering;
 using Vask.Engine.Input;
 using Vask.Engine.Storage;
 using Vask.PlayTests.Infrastructure;
@@ -113,9 +114,13 @@ public sealed class SettingsPlayTests(WindowFixture window)
             }
 
             Assert.Equal(150, PlayerSettings.Current.UIScale);
-            Assert.True(host.Display.Renderer!.Options.Shadows);
+            // Shadows: high, then low, then off, each said on the button and set in the renderer.
+            var shadows = host.Display.Renderer!.Options;
+            Assert.Equal((true, ShadowQuality.High), (shadows.Shadows, shadows.ShadowQuality));
             Click(host, input, "Panel/Content/Shadows/Value");
-            Assert.False(host.Display.Renderer.Options.Shadows);
+            Assert.Equal((true, ShadowQuality.Low, host.Context.Localization.Translate("shadows_low")), (shadows.Shadows, shadows.ShadowQuality, ButtonText("Panel/Content/Shadows/Value")));
+            Click(host, input, "Panel/Content/Shadows/Value");
+            Assert.Equal((false, host.Context.Localization.Translate("off")), (shadows.Shadows, ButtonText("Panel/Content/Shadows/Value")));
 
             // The scene's resolution: the renderer's own choice, then each offered share of the window, then its choice again.
             var options = host.Display.Renderer.Options;

@@ -70,6 +70,18 @@ public sealed class DesktopDisplaySettings : IDisplaySettings
         }
     }
 
+    public bool LowShadows
+    {
+        get => Renderer?.Options.ShadowQuality == ShadowQuality.Low;
+        set
+        {
+            if (Renderer is not null)
+            {
+                Renderer.Options.ShadowQuality = value ? ShadowQuality.Low : ShadowQuality.High;
+            }
+        }
+    }
+
     public bool Antialiasing
     {
         get => Renderer?.Options.Antialiasing ?? false;

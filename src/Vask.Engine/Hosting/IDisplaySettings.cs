@@ -12,6 +12,9 @@ public interface IDisplaySettings
 
     bool Shadows { get; set; }
 
+    /// <summary>Shadows from a smaller, nearer map read once a pixel, for weak graphics; off is the full quality.</summary>
+    bool LowShadows { get; set; }
+
     /// <summary>Smoothing of jagged edges after the scene is drawn.</summary>
     bool Antialiasing { get; set; }
 

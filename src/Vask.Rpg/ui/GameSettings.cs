@@ -45,6 +45,12 @@ public sealed class GameSettings : Asset
 
     public bool Shadows = true;
 
+    /// <summary>
+    /// Shadows from a smaller map that reaches less far, read once a pixel with harder edges:
+    /// lighter on weak graphics. Shown with <see cref="Shadows"/> as one choice: off, low, high.
+    /// </summary>
+    public bool LowShadows;
+
     public bool Antialiasing = true;
 
     /// <summary>Percent of the window the scene is drawn at, one of <see cref="SceneScales"/>; 0 lets the game choose for the graphics.</summary>
@@ -134,6 +140,7 @@ public sealed class GameSettings : Asset
                 FieldOfView = from.FieldOfView;
                 UIScale = from.UIScale;
                 Shadows = from.Shadows;
+                LowShadows = from.LowShadows;
                 Antialiasing = from.Antialiasing;
                 SceneScale = from.SceneScale;
                 Grass = from.Grass;

@@ -79,6 +79,7 @@ public static class SettingsFile
             w.WriteNumber(nameof(s.FieldOfView), s.FieldOfView);
             w.WriteNumber(nameof(s.UIScale), s.UIScale);
             w.WriteBoolean(nameof(s.Shadows), s.Shadows);
+            w.WriteBoolean(nameof(s.LowShadows), s.LowShadows);
             w.WriteBoolean(nameof(s.Antialiasing), s.Antialiasing);
             w.WriteNumber(nameof(s.SceneScale), s.SceneScale);
             w.WriteBoolean(nameof(s.Grass), s.Grass);
@@ -187,6 +188,8 @@ public static class SettingsFile
                 return Flag(type, v => s.VSync = v);
             case nameof(s.Shadows):
                 return Flag(type, v => s.Shadows = v);
+            case nameof(s.LowShadows):
+                return Flag(type, v => s.LowShadows = v);
             case nameof(s.Antialiasing):
                 return Flag(type, v => s.Antialiasing = v);
             case nameof(s.Grass):

@@ -386,7 +386,7 @@ public sealed class UISettingsScreen : SceneComponent
                 Toggle(ref y, "VSync", "vsync", () => s.VSync, v => s.VSync = v);
                 Slider(ref y, "FieldOfView", "field_of_view", () => s.FieldOfView, v => s.FieldOfView = v, GameSettings.MinFieldOfView, GameSettings.MaxFieldOfView, 5f, v => $"{v:0}°");
                 Slider(ref y, "UIScale", "ui_scale", () => s.UIScale, v => s.UIScale = (int)MathF.Round(v), GameSettings.MinUIScale, GameSettings.MaxUIScale, 5f, v => $"{v:0} %");
-                Toggle(ref y, "Shadows", "shadows", () => s.Shadows, v => s.Shadows = v);
+                Choice(ref y, "Shadows", "shadows", () => Text(!s.Shadows ? "off" : s.LowShadows ? "shadows_low" : "shadows_high"), NextShadows);
                 Toggle(ref y, "Antialiasing", "antialiasing", () => s.Antialiasing, v => s.Antialiasing = v);
                 Choice(ref y, "SceneScale", "scene_scale", () => s.SceneScale == 0 ? Text("scene_scale_auto") : $"{s.SceneScale} %", NextSceneScale);
                 Toggle(ref y, "Grass", "grass", () => s.Grass, v => s.Grass = v);
@@ -521,6 +521,13 @@ public sealed class UISettingsScreen : SceneComponent
         MakeLabel(row.Node, "Label", new Vector2(20f, 0f), new Vector2(480f, RowHeight), Text(textKey), FontSize, TextAlignment.MiddleLeft, TextColor);
         y += RowStep;
         return row;
+    }
+
+    /// <summary>High, low, off, and round again.</summary>
+    private void NextShadows()
+    {
+        var s = Settings;
+        (s.Shadows, s.LowShadows) = !s.Shadows ? (true, false) : s.LowShadows ? (false, false) : (true, true);
     }
 
     private void NextSceneScale()

@@ -65,6 +65,11 @@ internal static class PlayDriver
         return node.GetComponent<RectNode>()!.Rect.Center;
     }
 
+    /// <summary>What the label of a button of the screen shown now says.</summary>
+    public static string ButtonText(string pathInScreen)
+        => Screens.CurrentScreen?.FindChild(pathInScreen + "/Label")?.GetComponent<Label>()?.Text
+            ?? throw new InvalidOperationException($"No label under '{pathInScreen}' on the screen '{ShownScreen}'.");
+
     public static void Click(DesktopHost host, ScriptedInputSource input, string pathInScreen)
     {
         input.Click(CentreOf(pathInScreen));

@@ -19,6 +19,7 @@ public sealed class SettingsFileTests
         s.FieldOfView = 85f;
         s.UIScale = 125;
         s.Grass = false;
+        s.LowShadows = true;
         s.SceneScale = 85;
         s.MusicVolume = 0.2f;
         s.Language = "ru";
@@ -34,7 +35,7 @@ public sealed class SettingsFileTests
         Assert.Empty(log.Messages(LogLevel.Warning));
         Assert.Equal(SettingsFile.Write(s), SettingsFile.Write(loaded));
         Assert.Equal(ControlInput.Of(Key.F), loaded.Controls.Keyboard(ControlAction.Jump));
-        Assert.Equal(85f, loaded.FieldOfView);
+        Assert.Equal((85f, true), (loaded.FieldOfView, loaded.LowShadows));
         Assert.Equal([PlayerSettings.FileName], Directory.GetFiles(Path.GetDirectoryName(folders.SettingsPath)!).Select(Path.GetFileName));
     }
 
