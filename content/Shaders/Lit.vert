@@ -5,8 +5,10 @@
 //
 // Software rasterisers pay for every value carried to a pixel and run both sides of every
 // branch there, so the light is worked out here per vertex and handed on premultiplied: a pixel
-// adds the shadowed sun to the rest. Variants (SHADOWS, TEXTURE, GLOSS, SKINNED, GROUND) are
-// compiled apart. A SKINNED mesh is a model of rigid parts: each vertex names the node that carries it.
+// adds the shadowed sun to the rest. Variants (SHADOWS, TEXTURE, GLOSS, SKINNED, GROUND,
+// POINT_LIGHTS) are compiled apart; the point lights' loop costs every vertex even when it runs
+// no round, so only a surface some light reaches has it. A SKINNED mesh is a model of rigid
+// parts: each vertex names the node that carries it.
 layout(location = 0) in vec3 aPosition;
 layout(location = 1) in vec3 aNormal;
 layout(location = 2) in vec4 aColor;
@@ -90,6 +92,7 @@ void main()
     vec4 base = uColor * aColor;
 
     vec3 soft = mix(uAmbientGround, uAmbientSky, n.y * 0.5 + 0.5);
+#if POINT_LIGHTS
     for (int k = 0; k < uPointCount; k++)
     {
         vec3 d = uPointPos[k].xyz - world.xyz;
@@ -100,6 +103,7 @@ void main()
         facing = uDoubleSided > 0.5 ? abs(facing) : max(facing, 0.0);
         soft += uPointColor[k] * (facing * fall * fall);
     }
+#endif
 
     float toSun = dot(n, uToSun);
     vec3 sun = uSunColor * ((uDoubleSided > 0.5 ? abs(toSun) : max(toSun, 0.0)) * uLightFactor);

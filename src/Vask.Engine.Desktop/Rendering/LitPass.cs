@@ -95,7 +95,8 @@ internal sealed class LitPass : IDisposable
     private void Draw(in DrawItem item, GpuMesh mesh, BonePalette bones, RenderStats stats)
     {
         var m = item.Material;
-        var v = Activate(m, item.Skin is not null);
+        var lights = item.PointLights & ((1 << _frame.PointCount) - 1);
+        var v = Activate(m, item.Skin is not null, lights != 0);
         var loc = v.Loc;
         if (!ReferenceEquals(m, v.BoundMaterial))
         {
@@ -123,6 +124,11 @@ internal sealed class LitPass : IDisposable
         }
 
         SetCulling(!m.DoubleSided);
+        if ((v.Flags & LitVariant.PointLights) != 0)
+        {
+            SetPointLights(v, lights);
+        }
+
         ShaderProgram.Set(loc.ReceiveShadows, item.ReceiveShadows ? 1f : 0f);
         ShaderProgram.Set(loc.LightFactor, item.Light);
         ShaderProgram.Set(loc.Fade, item.Fade.ToShader());
@@ -144,9 +150,9 @@ internal sealed class LitPass : IDisposable
     }
 
     /// <summary>Switches to the variant a material needs, giving it this frame's scene values once.</summary>
-    private LitVariant Activate(Material m, bool skinned)
+    private LitVariant Activate(Material m, bool skinned, bool pointLights)
     {
-        var flags = LitVariant.FlagsFor(m, _frame.Shadows, skinned, _frame.Ground, _frame.SharpShadows);
+        var flags = LitVariant.FlagsFor(m, _frame.Shadows, skinned, _frame.Ground, _frame.SharpShadows, pointLights);
         var v = _variants[flags] ??= new LitVariant(_assets, flags);
         if (v != _active)
         {
@@ -169,9 +175,7 @@ internal sealed class LitPass : IDisposable
         ShaderProgram.Set(loc.AmbientGround, f.AmbientGround);
         ShaderProgram.Set(loc.ToSun, f.ToSun);
         ShaderProgram.Set(loc.SunColor, f.SunColor);
-        ShaderProgram.Set(loc.PointCount, f.PointCount);
-        ShaderProgram.Set(loc.PointPos, _queue!.PointPositions, f.PointCount);
-        ShaderProgram.Set(loc.PointColor, _queue.PointColors, f.PointCount);
+        v.BoundPointLights = -1;
         ShaderProgram.Set(loc.Fog, f.Fog);
         ShaderProgram.Set(loc.FogRange, f.FogRange);
         ShaderProgram.Set(loc.ShadowParams, f.ShadowParams);
@@ -181,6 +185,35 @@ internal sealed class LitPass : IDisposable
         ShaderProgram.Set(loc.Noise, 0);
         ShaderProgram.Set(loc.ShadowMap, 1);
         return v;
+    }
+
+    /// <summary>Hands the program the point lights of <paramref name="mask"/> (a bit each), the only ones that reach the item.</summary>
+    private void SetPointLights(LitVariant v, int mask)
+    {
+        if (mask == v.BoundPointLights)
+        {
+            return;
+        }
+
+        v.BoundPointLights = mask;
+        var positions = _queue!.PointPositions;
+        var colors = _queue.PointColors;
+        Span<Vector4> pos = stackalloc Vector4[RenderQueue.MaxPointLights];
+        Span<Vector3> color = stackalloc Vector3[RenderQueue.MaxPointLights];
+        var count = 0;
+        for (var k = 0; k < positions.Length; k++)
+        {
+            if ((mask & (1 << k)) != 0)
+            {
+                (pos[count], color[count]) = (positions[k], colors[k]);
+                count++;
+            }
+        }
+
+        var loc = v.Loc;
+        ShaderProgram.Set(loc.PointCount, count);
+        ShaderProgram.Set(loc.PointPos, pos, count);
+        ShaderProgram.Set(loc.PointColor, color, count);
     }
 
     private static void SetGround(in LitLocations loc, GroundLook g)

@@ -15,13 +15,14 @@ internal sealed class LitVariant : IDisposable
     public const int Skinned = 8;
     public const int SharpShadows = 16;
     public const int Ground = 32;
-    public const int Count = 64;
+    public const int PointLights = 64;
+    public const int Count = 128;
 
     public LitVariant(AssetDatabase assets, int flags)
     {
         Flags = flags;
         Program = ShaderProgram.Load(assets, "Lit",
-            $"#define SHADOWS {flags & Shadows}\n#define TEXTURE {(flags & Texture) >> 1}\n#define GLOSS {(flags & Gloss) >> 2}\n#define SKINNED {(flags & Skinned) >> 3}\n#define SHADOW_TAPS {((flags & SharpShadows) != 0 ? 1 : 4)}\n#define GROUND {(flags & Ground) >> 5}\n");
+            $"#define SHADOWS {flags & Shadows}\n#define TEXTURE {(flags & Texture) >> 1}\n#define GLOSS {(flags & Gloss) >> 2}\n#define SKINNED {(flags & Skinned) >> 3}\n#define SHADOW_TAPS {((flags & SharpShadows) != 0 ? 1 : 4)}\n#define GROUND {(flags & Ground) >> 5}\n#define POINT_LIGHTS {(flags & PointLights) >> 6}\n");
         Loc = new LitLocations(Program);
     }
 
@@ -37,10 +38,17 @@ internal sealed class LitVariant : IDisposable
     /// <summary>The material whose uniforms this program holds.</summary>
     public Material? BoundMaterial { get; set; }
 
-    /// <summary>Ground samples its own noise, so it takes no material texture; it is never skinned.</summary>
-    public static int FlagsFor(Material m, bool shadows, bool skinned, bool ground, bool sharpShadows = false)
+    /// <summary>Which of the frame's point lights this program holds, a bit each; -1 none set this frame.</summary>
+    public int BoundPointLights { get; set; } = -1;
+
+    /// <summary>
+    /// Ground samples its own noise, so it takes no material texture; it is never skinned. The
+    /// loop over point lights is compiled in only for a surface some light reaches: software GL
+    /// pays for the loop at every vertex even when it runs no round.
+    /// </summary>
+    public static int FlagsFor(Material m, bool shadows, bool skinned, bool ground, bool sharpShadows = false, bool pointLights = false)
     {
-        var shadowFlags = shadows ? Shadows | (sharpShadows ? SharpShadows : 0) : 0;
+        var shadowFlags = (shadows ? Shadows | (sharpShadows ? SharpShadows : 0) : 0) | (pointLights && !m.Unlit ? PointLights : 0);
         return ground && m.Ground is not null && !m.Unlit && !skinned
             ? shadowFlags | Ground
             : shadowFlags | (string.IsNullOrEmpty(m.Texture) ? 0 : Texture) | (m.Glossiness > 0f && !m.Unlit ? Gloss : 0)

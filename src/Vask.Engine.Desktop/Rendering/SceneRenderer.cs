@@ -79,6 +79,8 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         var shadowsOn = Options.Shadows && Options.ShadowQuality != ShadowQuality.Off && settings.Shadows && sun is { Shadows: true } && sun.Intensity > 0f;
         var discShadows = shadowsOn && Options.DiscShadows;
         var viewHeightPerMetre = 2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        // Before the items are collected: each takes the lights that reach it.
+        var pointCount = Options.PointLights ? _queue.GatherPointLights(world, eye, frustum) : 0;
         _queue.Collect(world, frustum, eye, Options.FrustumCulling, stats, Options.MergeModels, Options.DistanceFades,
             discShadows ? -Vector3.Normalize(sun!.Direction) : null, Beyond(Options.CoarseModelShare, viewHeightPerMetre), Beyond(Options.FarModelShare, viewHeightPerMetre),
             Beyond(Options.TinyModelShare, viewHeightPerMetre), Options.CoarseGroundBeyond, Options.RepeatBatching, Options.LoneMeshReach);
@@ -122,7 +124,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullGlFront);
-        var uniforms = FrameUniformsOf(world, settings, sun, eye, frustum, viewProj, shadowsOn, shadowViewProj, normalOffset, shadowDistance);
+        var uniforms = FrameUniformsOf(settings, sun, eye, pointCount, viewProj, shadowsOn, shadowViewProj, normalOffset, shadowDistance);
         _lit!.Begin(_frame, uniforms, _queue, _shadow!.Map is { } map ? map.DepthTexture : _lit.White, Options.FlushEvery);
 
         Rlgl.DisableColorBlend();
@@ -207,7 +209,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         return true;
     }
 
-    private FrameUniforms FrameUniformsOf(RenderWorld world, RenderSettings settings, Light? sun, Vector3 eye, in Frustum frustum,
+    private FrameUniforms FrameUniformsOf(RenderSettings settings, Light? sun, Vector3 eye, int pointCount,
         in Matrix4x4 viewProj, bool shadowsOn, in Matrix4x4 shadowViewProj, float normalOffset, float shadowDistance)
     {
         var ambient = settings.AmbientIntensity;
@@ -220,7 +222,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
             AmbientGround = Rgb(settings.AmbientGroundColor) * ambient,
             ToSun = sun is null ? Vector3.UnitY : -Vector3.Normalize(sun.Direction),
             SunColor = sun is null ? Vector3.Zero : Rgb(sun.Color) * MathF.Max(0f, sun.Intensity),
-            PointCount = Options.PointLights ? _queue.GatherPointLights(world, eye, frustum) : 0,
+            PointCount = pointCount,
             Fog = new Vector4(Rgb(settings.FogColor), fog ? 1f : 0f),
             FogRange = new Vector2(settings.FogStartDistance, settings.FogEndDistance),
             Shadows = shadowsOn,

@@ -27,6 +27,10 @@ public readonly record struct AxisAlignedBox(Vector3 Min, Vector3 Max)
 
     public bool Contains(Vector3 p) => p.X >= Min.X && p.Y >= Min.Y && p.Z >= Min.Z && p.X <= Max.X && p.Y <= Max.Y && p.Z <= Max.Z;
 
+    /// <summary>Whether the box's nearest point is more than <paramref name="metres"/> from <paramref name="point"/>.</summary>
+    public bool IsFartherThan(Vector3 point, float metres)
+        => Vector3.DistanceSquared(point, Vector3.Clamp(point, Min, Max)) > metres * metres;
+
     /// <summary>The box around this box moved by a row-vector matrix (v * M).</summary>
     public AxisAlignedBox Transform(in Matrix4x4 m)
     {

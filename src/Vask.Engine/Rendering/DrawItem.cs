@@ -7,6 +7,7 @@ namespace Vask.Engine.Rendering;
 /// the static batch it comes from in <see cref="RenderQueue.Batches"/>, or -1; a skinned piece
 /// carries its model, whose bones place it, instead of a model matrix. <see cref="Light"/> scales
 /// the light it takes; <see cref="Fade"/> sinks it into the ground with the distance.
+/// <see cref="PointLights"/> has a bit for each of the queue's point lights that reaches it.
 /// </summary>
 public readonly record struct DrawItem(
     Mesh Mesh,
@@ -19,4 +20,5 @@ public readonly record struct DrawItem(
     float Distance,
     SkinnedModel? Skin = null,
     float Light = 1f,
-    DistanceFade Fade = default);
+    DistanceFade Fade = default,
+    byte PointLights = byte.MaxValue);

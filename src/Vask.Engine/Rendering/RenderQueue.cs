@@ -90,6 +90,8 @@ public sealed class RenderQueue
     /// With <paramref name="repeats"/>, small opaque renderers of one mesh and material are drawn as one batch.
     /// A lone renderer (a spark, a dropped item, a weapon in a hand) takes the models' lesser details
     /// at <paramref name="loneReach"/> times their distances in sizes (0: always full).
+    /// Each item says which of the lights of the last <see cref="GatherPointLights"/> reach it, so
+    /// gather them first.
     /// </summary>
     public void Collect(RenderWorld world, in Frustum frustum, Vector3 eye, bool cull, RenderStats stats, bool mergeModels = true, bool fades = true,
         Vector3? discShadowsToSun = null, float coarseBeyond = 0f, float farBeyond = 0f, float tinyBeyond = 0f, float coarseGroundBeyond = 0f,
@@ -115,7 +117,7 @@ public sealed class RenderQueue
             }
 
             Add(new DrawItem(mesh, i, Matrix4x4.Identity, Matrix4x4.Identity, b.Material, b.ReceiveShadows, b.CastShadows,
-                Vector3.Distance(eye, b.Bounds.Center), Fade: fades ? b.Fade : default));
+                Vector3.Distance(eye, b.Bounds.Center), Fade: fades ? b.Fade : default, PointLights: LightsReaching(b.Bounds, b.Material)));
             stats.VisibleObjects++;
         }
 
@@ -169,7 +171,8 @@ public sealed class RenderQueue
             for (var k = 0; k < pieces.Count; k++)
             {
                 var piece = pieces[k];
-                Add(new DrawItem(piece.At(detail), -1, Matrix4x4.Identity, Matrix4x4.Identity, piece.Material, piece.ReceiveShadows, piece.CastShadows, distance, model, model.LightFactor));
+                Add(new DrawItem(piece.At(detail), -1, Matrix4x4.Identity, Matrix4x4.Identity, piece.Material, piece.ReceiveShadows, piece.CastShadows, distance, model, model.LightFactor,
+                    PointLights: LightsReaching(bounds, piece.Material)));
             }
 
             stats.VisibleObjects++;
@@ -230,13 +233,14 @@ public sealed class RenderQueue
                 }
             }
 
+            var lights = LightsReaching(bounds, material);
             if (repeats && RepeatGroups.Suits(mesh, material, fade))
             {
-                _repeats.Add(mesh, material, r.ReceiveShadows, r.CastShadows, r.LightFactor, model, distance);
+                _repeats.Add(mesh, material, r.ReceiveShadows, r.CastShadows, r.LightFactor, model, distance, lights);
             }
             else
             {
-                Add(new DrawItem(mesh, -1, model, MeshBuilder.NormalMatrix(model), material, r.ReceiveShadows, r.CastShadows, distance, null, r.LightFactor, fade));
+                Add(new DrawItem(mesh, -1, model, MeshBuilder.NormalMatrix(model), material, r.ReceiveShadows, r.CastShadows, distance, null, r.LightFactor, fade, lights));
             }
 
             stats.VisibleObjects++;
@@ -246,7 +250,7 @@ public sealed class RenderQueue
 
         if (_discs.Count > 0)
         {
-            Add(new DrawItem(_discBatch.Place(Discs), -1, Matrix4x4.Identity, Matrix4x4.Identity, DiscShadow.Material, false, false, float.MaxValue));
+            Add(new DrawItem(_discBatch.Place(Discs), -1, Matrix4x4.Identity, Matrix4x4.Identity, DiscShadow.Material, false, false, float.MaxValue, PointLights: 0));
         }
 
         _opaque.Sort(_frontToBack);
@@ -321,6 +325,31 @@ public sealed class RenderQueue
         }
 
         AddCasters(world.DynamicRenderers, lightFrustum, moving: true);
+    }
+
+    /// <summary>
+    /// A bit for each gathered point light whose reach touches <paramref name="bounds"/>. A light
+    /// adds nothing past its reach, so a surface lit without the others looks the same; an unlit
+    /// material takes none.
+    /// </summary>
+    public byte LightsReaching(in AxisAlignedBox bounds, Material material)
+    {
+        if (material.Unlit)
+        {
+            return 0;
+        }
+
+        var mask = 0;
+        for (var k = 0; k < _pointCount; k++)
+        {
+            var light = _pointPos[k];
+            if (!bounds.IsFartherThan(new Vector3(light.X, light.Y, light.Z), light.W))
+            {
+                mask |= 1 << k;
+            }
+        }
+
+        return (byte)mask;
     }
 
     /// <summary>Keeps up to <see cref="MaxPointLights"/> lit point lights whose reach the view touches, nearest the eye first; returns how many.</summary>

@@ -27,7 +27,8 @@ internal sealed class RepeatGroups
     public static bool Suits(Mesh mesh, Material material, DistanceFade fade)
         => mesh.VertexCount <= MaxVertices && !material.IsTransparent && !fade.IsActive;
 
-    public void Add(Mesh mesh, Material material, bool receiveShadows, bool castShadows, float light, in Matrix4x4 model, float distance)
+    /// <summary>Gathers one renderer; <paramref name="pointLights"/> are the lights reaching it, and its batch takes those of all its copies.</summary>
+    public void Add(Mesh mesh, Material material, bool receiveShadows, bool castShadows, float light, in Matrix4x4 model, float distance, byte pointLights = byte.MaxValue)
     {
         var key = (mesh, material, receiveShadows, castShadows, light);
         if (!_groups.TryGetValue(key, out var group))
@@ -41,10 +42,12 @@ internal sealed class RepeatGroups
             _used.Add(group);
             group.Nearest = distance;
             group.LastFrame = _frame;
+            group.PointLights = 0;
         }
 
         group.Places.Add(model);
         group.Nearest = MathF.Min(group.Nearest, distance);
+        group.PointLights |= pointLights;
     }
 
     /// <summary>Adds an item per kind gathered to <paramref name="opaque"/>, one batch for a kind seen more than once, and starts over.</summary>
@@ -54,8 +57,8 @@ internal sealed class RepeatGroups
         {
             var places = CollectionsMarshal.AsSpan(g.Places);
             opaque.Add(places.Length == 1
-                ? new DrawItem(g.Batch.Source, -1, places[0], MeshBuilder.NormalMatrix(places[0]), g.Material, g.ReceiveShadows, g.CastShadows, g.Nearest, null, g.Light)
-                : new DrawItem(g.Batch.Place(places), -1, Matrix4x4.Identity, Matrix4x4.Identity, g.Material, g.ReceiveShadows, g.CastShadows, g.Nearest, null, g.Light));
+                ? new DrawItem(g.Batch.Source, -1, places[0], MeshBuilder.NormalMatrix(places[0]), g.Material, g.ReceiveShadows, g.CastShadows, g.Nearest, null, g.Light, PointLights: g.PointLights)
+                : new DrawItem(g.Batch.Place(places), -1, Matrix4x4.Identity, Matrix4x4.Identity, g.Material, g.ReceiveShadows, g.CastShadows, g.Nearest, null, g.Light, PointLights: g.PointLights));
             g.Places.Clear();
         }
 
@@ -98,6 +101,8 @@ internal sealed class RepeatGroups
         public List<Matrix4x4> Places { get; } = [];
 
         public float Nearest { get; set; }
+
+        public byte PointLights { get; set; }
 
         public long LastFrame { get; set; }
     }

@@ -197,6 +197,33 @@ public sealed class RenderQueueTests : IDisposable
         Assert.Equal(2f, _queue.PointPositions[0].W);
     }
 
+    [Fact]
+    public void Each_item_names_the_gathered_lights_that_reach_it_and_an_unlit_one_takes_none()
+    {
+        // Lamps reaching 2 metres at z 10 and 20; boxes a metre across.
+        Point("Lamp near", new Vector3(0, 0, 10), intensity: 1f);
+        Point("Lamp far", new Vector3(0, 0, 20), intensity: 1f);
+        var byNear = Box("By the near lamp", new Vector3(0, 0, 12.4f));
+        var between = Box("Between", new Vector3(0, 0, 15));
+        var underFar = Box("Under the far lamp", new Vector3(0, 1, 20));
+        var glowing = Box("Glowing", new Vector3(0.5f, 0, 10), new Material { Name = "Glow", Unlit = true });
+        var sparks = new[] { Box("Spark by the near lamp", new Vector3(-1, 0, 11)), Box("Spark by the far lamp", new Vector3(-1, 0, 21)) };
+        var sparkMaterial = new Material { Name = "Spark" };
+        var spark = ProceduralMesh.Box(new Vector3(0.1f));
+        foreach (var s in sparks)
+        {
+            (s.Mesh, s.Material) = (spark, sparkMaterial);
+        }
+
+        Assert.Equal(2, _queue.GatherPointLights(World, Vector3.Zero, _camera.Frustum));
+        _queue.Collect(World, _camera.Frustum, _camera.Node.Position, cull: true, new RenderStats(), repeats: true);
+        var items = _queue.Opaque.ToArray();
+        byte LightsOf(MeshRenderer r) => items.Single(i => i.Model == r.LocalToWorld).PointLights;
+        Assert.Equal(new byte[] { 0b01, 0b00, 0b10, 0b00 }, new[] { byNear, between, underFar, glowing }.Select(LightsOf));
+        // The sparks' batch takes the lights of every copy in it.
+        Assert.Equal(0b11, items.Single(i => i.Material == sparkMaterial).PointLights);
+    }
+
     [Theory]
     // Flat ground shadows nothing at any height of the sun above the horizon; a hill does once the sun is lower than its flanks.
     [InlineData(0f, 50f, false)]

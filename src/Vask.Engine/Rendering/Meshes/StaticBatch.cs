@@ -46,9 +46,5 @@ public sealed class StaticBatch(Material material, Mesh mesh, bool castShadows, 
     public bool IsBeyondDrawDistance(Vector3 eye) => DrawDistance > 0f && IsFartherThan(eye, DrawDistance);
 
     /// <summary>Whether the batch's nearest point is more than <paramref name="metres"/> from <paramref name="eye"/>.</summary>
-    public bool IsFartherThan(Vector3 eye, float metres)
-    {
-        var nearest = Vector3.Clamp(eye, Bounds.Min, Bounds.Max);
-        return Vector3.DistanceSquared(eye, nearest) > metres * metres;
-    }
+    public bool IsFartherThan(Vector3 eye, float metres) => Bounds.IsFartherThan(eye, metres);
 }
