@@ -376,6 +376,7 @@ public sealed class ViewsScenario : IBenchScenario
         report.Metric($"views.{stage}.coarse_models", stats.CoarseModels, "models");
         report.Metric($"views.{stage}.far_models", stats.FarModels, "models");
         report.Metric($"views.{stage}.tiny_models", stats.TinyModels, "models");
+        report.Metric($"views.{stage}.lone_meshes_small", stats.LesserLoneMeshes, "meshes");
         report.Metric($"views.{stage}.coarse_ground_cells", stats.CoarseGround, "cells");
         var spawners = new List<GrassSpawner>();
         Logic.CurrentWorldGameObject.SceneObject.GetComponentsInChildren(spawners, includeInactive: false);

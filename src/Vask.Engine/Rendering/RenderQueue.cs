@@ -227,7 +227,7 @@ public sealed class RenderQueue
             {
                 r.DrawnDetail = DetailFor(r.DrawnDetail, distance / MathF.Max(bounds.LargestSide, 1e-4f), coarseBeyond * loneReach, farBeyond * loneReach, tinyBeyond * loneReach);
                 mesh = r.MeshAt(r.DrawnDetail)!;
-                if (r.DrawnDetail != MeshDetail.Full)
+                if (!ReferenceEquals(mesh, r.Mesh))
                 {
                     stats.LesserLoneMeshes++;
                 }
