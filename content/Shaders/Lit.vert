@@ -6,9 +6,9 @@
 // Software rasterisers pay for every value carried to a pixel and run both sides of every
 // branch there, so the light is worked out here per vertex and handed on premultiplied: a pixel
 // adds the shadowed sun to the rest. Variants (SHADOWS, TEXTURE, GLOSS, SKINNED, GROUND,
-// POINT_LIGHTS) are compiled apart; the point lights' loop costs every vertex even when it runs
-// no round, so only a surface some light reaches has it. A SKINNED mesh is a model of rigid
-// parts: each vertex names the node that carries it.
+// POINT_LIGHTS) are compiled apart. POINT_LIGHTS is how many lights the loop takes, as few as
+// reach the surface: a loop of unknown length runs every round it could take. A SKINNED mesh is
+// a model of rigid parts: each vertex names the node that carries it.
 layout(location = 0) in vec3 aPosition;
 layout(location = 1) in vec3 aNormal;
 layout(location = 2) in vec4 aColor;
@@ -39,7 +39,6 @@ uniform vec3 uAmbientSky;
 uniform vec3 uAmbientGround;
 uniform vec3 uToSun;
 uniform vec3 uSunColor;
-uniform int uPointCount;
 uniform vec4 uPointPos[8];
 uniform vec3 uPointColor[8];
 uniform vec4 uFog;
@@ -92,8 +91,8 @@ void main()
     vec4 base = uColor * aColor;
 
     vec3 soft = mix(uAmbientGround, uAmbientSky, n.y * 0.5 + 0.5);
-#if POINT_LIGHTS
-    for (int k = 0; k < uPointCount; k++)
+#if POINT_LIGHTS > 0
+    for (int k = 0; k < POINT_LIGHTS; k++)
     {
         vec3 d = uPointPos[k].xyz - world.xyz;
         float dist = length(d);

@@ -22,7 +22,6 @@ internal readonly struct LitLocations(ShaderProgram p)
     public readonly int AmbientGround = p.Location("uAmbientGround");
     public readonly int ToSun = p.Location("uToSun");
     public readonly int SunColor = p.Location("uSunColor");
-    public readonly int PointCount = p.Location("uPointCount");
     public readonly int PointPos = p.Location("uPointPos");
     public readonly int PointColor = p.Location("uPointColor");
     public readonly int Fog = p.Location("uFog");

@@ -96,7 +96,7 @@ internal sealed class LitPass : IDisposable
     {
         var m = item.Material;
         var lights = item.PointLights & ((1 << _frame.PointCount) - 1);
-        var v = Activate(m, item.Skin is not null, lights != 0);
+        var v = Activate(m, item.Skin is not null, BitOperations.PopCount((uint)lights));
         var loc = v.Loc;
         if (!ReferenceEquals(m, v.BoundMaterial))
         {
@@ -124,7 +124,7 @@ internal sealed class LitPass : IDisposable
         }
 
         SetCulling(!m.DoubleSided);
-        if ((v.Flags & LitVariant.PointLights) != 0)
+        if (LitVariant.PointLightsOf(v.Flags) > 0)
         {
             SetPointLights(v, lights);
         }
@@ -150,7 +150,7 @@ internal sealed class LitPass : IDisposable
     }
 
     /// <summary>Switches to the variant a material needs, giving it this frame's scene values once.</summary>
-    private LitVariant Activate(Material m, bool skinned, bool pointLights)
+    private LitVariant Activate(Material m, bool skinned, int pointLights)
     {
         var flags = LitVariant.FlagsFor(m, _frame.Shadows, skinned, _frame.Ground, _frame.SharpShadows, pointLights);
         var v = _variants[flags] ??= new LitVariant(_assets, flags);
@@ -187,7 +187,10 @@ internal sealed class LitPass : IDisposable
         return v;
     }
 
-    /// <summary>Hands the program the point lights of <paramref name="mask"/> (a bit each), the only ones that reach the item.</summary>
+    /// <summary>
+    /// Hands the program the point lights of <paramref name="mask"/> (a bit each), the only ones
+    /// that reach the item, and dark ones for the rest of its rounds: they add nothing.
+    /// </summary>
     private void SetPointLights(LitVariant v, int mask)
     {
         if (mask == v.BoundPointLights)
@@ -198,10 +201,13 @@ internal sealed class LitPass : IDisposable
         v.BoundPointLights = mask;
         var positions = _queue!.PointPositions;
         var colors = _queue.PointColors;
+        var rounds = LitVariant.PointLightsOf(v.Flags);
         Span<Vector4> pos = stackalloc Vector4[RenderQueue.MaxPointLights];
         Span<Vector3> color = stackalloc Vector3[RenderQueue.MaxPointLights];
+        pos.Fill(new Vector4(0f, 0f, 0f, 1f));
+        color.Clear();
         var count = 0;
-        for (var k = 0; k < positions.Length; k++)
+        for (var k = 0; k < positions.Length && count < rounds; k++)
         {
             if ((mask & (1 << k)) != 0)
             {
@@ -211,9 +217,8 @@ internal sealed class LitPass : IDisposable
         }
 
         var loc = v.Loc;
-        ShaderProgram.Set(loc.PointCount, count);
-        ShaderProgram.Set(loc.PointPos, pos, count);
-        ShaderProgram.Set(loc.PointColor, color, count);
+        ShaderProgram.Set(loc.PointPos, pos, rounds);
+        ShaderProgram.Set(loc.PointColor, color, rounds);
     }
 
     private static void SetGround(in LitLocations loc, GroundLook g)

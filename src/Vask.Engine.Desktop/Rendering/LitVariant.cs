@@ -15,14 +15,20 @@ internal sealed class LitVariant : IDisposable
     public const int Skinned = 8;
     public const int SharpShadows = 16;
     public const int Ground = 32;
-    public const int PointLights = 64;
-    public const int Count = 128;
+
+    /// <summary>The point lights a program loops over, by the bucket in the bits from here up.</summary>
+    public const int PointLightsShift = 6;
+
+    /// <summary>How many point lights each bucket's program loops over.</summary>
+    public static ReadOnlySpan<int> PointLightBuckets => [0, 1, 2, 4, 8];
+
+    public const int Count = 64 * 5;
 
     public LitVariant(AssetDatabase assets, int flags)
     {
         Flags = flags;
         Program = ShaderProgram.Load(assets, "Lit",
-            $"#define SHADOWS {flags & Shadows}\n#define TEXTURE {(flags & Texture) >> 1}\n#define GLOSS {(flags & Gloss) >> 2}\n#define SKINNED {(flags & Skinned) >> 3}\n#define SHADOW_TAPS {((flags & SharpShadows) != 0 ? 1 : 4)}\n#define GROUND {(flags & Ground) >> 5}\n#define POINT_LIGHTS {(flags & PointLights) >> 6}\n");
+            $"#define SHADOWS {flags & Shadows}\n#define TEXTURE {(flags & Texture) >> 1}\n#define GLOSS {(flags & Gloss) >> 2}\n#define SKINNED {(flags & Skinned) >> 3}\n#define SHADOW_TAPS {((flags & SharpShadows) != 0 ? 1 : 4)}\n#define GROUND {(flags & Ground) >> 5}\n#define POINT_LIGHTS {PointLightsOf(flags)}\n");
         Loc = new LitLocations(Program);
     }
 
@@ -43,17 +49,27 @@ internal sealed class LitVariant : IDisposable
 
     /// <summary>
     /// Ground samples its own noise, so it takes no material texture; it is never skinned. The
-    /// loop over point lights is compiled in only for a surface some light reaches: software GL
-    /// pays for the loop at every vertex even when it runs no round.
+    /// loop over point lights runs a fixed number of rounds, the least bucket that holds the
+    /// <paramref name="pointLights"/> reaching the surface: software GL runs a loop of unknown
+    /// length every round it could take, at every vertex.
     /// </summary>
-    public static int FlagsFor(Material m, bool shadows, bool skinned, bool ground, bool sharpShadows = false, bool pointLights = false)
+    public static int FlagsFor(Material m, bool shadows, bool skinned, bool ground, bool sharpShadows = false, int pointLights = 0)
     {
-        var shadowFlags = (shadows ? Shadows | (sharpShadows ? SharpShadows : 0) : 0) | (pointLights && !m.Unlit ? PointLights : 0);
+        var bucket = 0;
+        while (!m.Unlit && PointLightBuckets[bucket] < Math.Min(pointLights, RenderQueue.MaxPointLights))
+        {
+            bucket++;
+        }
+
+        var shadowFlags = (shadows ? Shadows | (sharpShadows ? SharpShadows : 0) : 0) | (bucket << PointLightsShift);
         return ground && m.Ground is not null && !m.Unlit && !skinned
             ? shadowFlags | Ground
             : shadowFlags | (string.IsNullOrEmpty(m.Texture) ? 0 : Texture) | (m.Glossiness > 0f && !m.Unlit ? Gloss : 0)
             | (skinned ? Skinned : 0);
     }
+
+    /// <summary>How many point lights the program of <paramref name="flags"/> loops over.</summary>
+    public static int PointLightsOf(int flags) => PointLightBuckets[flags >> PointLightsShift];
 
     public void Dispose() => Program.Dispose();
 }
