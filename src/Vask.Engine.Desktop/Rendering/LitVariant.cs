@@ -55,8 +55,9 @@ internal sealed class LitVariant : IDisposable
     /// </summary>
     public static int FlagsFor(Material m, bool shadows, bool skinned, bool ground, bool sharpShadows = false, int pointLights = 0)
     {
+        var lights = m.Unlit ? 0 : Math.Min(pointLights, RenderQueue.MaxPointLights);
         var bucket = 0;
-        while (!m.Unlit && PointLightBuckets[bucket] < Math.Min(pointLights, RenderQueue.MaxPointLights))
+        while (PointLightBuckets[bucket] < lights)
         {
             bucket++;
         }
