@@ -22,17 +22,21 @@ public sealed class RendererOptionsTests
         Assert.Equal(!card, options.DiscShadows);
         Assert.Equal(card ? 1f : RendererOptions.SoftwareRenderScale, options.RenderScale);
         Assert.Equal(card ? 0 : RendererOptions.SoftwareFlushEvery, options.FlushEvery);
+        Assert.Equal(card ? ShadowQuality.High : RendererOptions.SoftwareShadowQuality, options.ShadowQuality);
     }
 
     [Fact]
     public void Choices_made_before_the_renderer_is_known_are_kept()
     {
-        var options = new RendererOptions { MergeModels = false, DiscShadows = false, RenderScale = 1f, FlushEvery = 0 };
+        var options = new RendererOptions { MergeModels = false, DiscShadows = false, RenderScale = 1f, FlushEvery = 0, ShadowQuality = ShadowQuality.High };
         options.SuitRenderer("llvmpipe");
         Assert.False(options.MergeModels);
         Assert.False(options.DiscShadows);
         Assert.Equal(1f, options.RenderScale);
         Assert.Equal(0, options.FlushEvery);
+        Assert.Equal(ShadowQuality.High, options.ShadowQuality);
+        options.FollowRendererShadows();
+        Assert.Equal(ShadowQuality.Low, options.ShadowQuality);
     }
 
     [Fact]

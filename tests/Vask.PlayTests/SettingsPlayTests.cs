@@ -114,13 +114,20 @@ public sealed class SettingsPlayTests(WindowFixture window)
             }
 
             Assert.Equal(150, PlayerSettings.Current.UIScale);
-            // Shadows: high, then low, then off, each said on the button and set in the renderer.
+            // Shadows: the renderer's own choice (low for software GL), high, low, off and the
+            // renderer's choice again, each said on the button and set in the renderer.
             var shadows = host.Display.Renderer!.Options;
-            Assert.Equal((true, ShadowQuality.High), (shadows.Shadows, shadows.ShadowQuality));
+            string Said() => ButtonText("Panel/Content/Shadows/Value");
+            string? Text(string key) => host.Context.Localization.Translate(key);
+            Assert.Equal((true, RendererOptions.SoftwareShadowQuality, Text("shadows_auto")), (shadows.Shadows, shadows.ShadowQuality, Said()));
             Click(host, input, "Panel/Content/Shadows/Value");
-            Assert.Equal((true, ShadowQuality.Low, host.Context.Localization.Translate("shadows_low")), (shadows.Shadows, shadows.ShadowQuality, ButtonText("Panel/Content/Shadows/Value")));
+            Assert.Equal((true, ShadowQuality.High, Text("shadows_high")), (shadows.Shadows, shadows.ShadowQuality, Said()));
             Click(host, input, "Panel/Content/Shadows/Value");
-            Assert.Equal((false, host.Context.Localization.Translate("off")), (shadows.Shadows, ButtonText("Panel/Content/Shadows/Value")));
+            Assert.Equal((true, ShadowQuality.Low, Text("shadows_low")), (shadows.Shadows, shadows.ShadowQuality, Said()));
+            Click(host, input, "Panel/Content/Shadows/Value");
+            Assert.Equal((false, Text("off")), (shadows.Shadows, Said()));
+            Click(host, input, "Panel/Content/Shadows/Value");
+            Assert.Equal((true, RendererOptions.SoftwareShadowQuality, Text("shadows_auto")), (shadows.Shadows, shadows.ShadowQuality, Said()));
 
             // The scene's resolution: the renderer's own choice, then each offered share of the window, then its choice again.
             var options = host.Display.Renderer.Options;

@@ -75,7 +75,7 @@ public sealed class ViewsScenario : IBenchScenario
 
     /// <summary>
     /// The frame as shipped against the same frame with one thing changed: shadows off, shadow
-    /// caching off, unit models merged the other way, low shadows, each choice made for the GL in use (scale,
+    /// caching off, unit models merged the other way, high and low shadows, each choice made for the GL in use (scale,
     /// flushes, disc shadows) undone, models drawn in full, never far or never tiny, the ground never coarse, and small repeated things drawn apart. The configurations take turns in short blocks; each keeps its
     /// best block's median and the p95 of all its frames, and the processor time a frame takes over
     /// all threads (software GL's included): on a busy machine that moves less than the wall clock.
@@ -93,8 +93,10 @@ public sealed class ViewsScenario : IBenchScenario
             ("shadows_uncached", () => o.ShadowCaching = false, () => o.ShadowCaching = true),
             // Merged models when the renderer draws parts, parts when it merges.
             ("merge_flipped", () => o.MergeModels = !merged, () => o.MergeModels = merged),
-            ("shadows_low", () => o.ShadowQuality = ShadowQuality.Low, () => o.ShadowQuality = ShadowQuality.High),
-            ("shadows_low_uncached", () => (o.ShadowQuality, o.ShadowCaching) = (ShadowQuality.Low, false), () => (o.ShadowQuality, o.ShadowCaching) = (ShadowQuality.High, true)),
+            // Each quality against the one chosen for the GL in use (Low for software).
+            ("shadows_high", () => o.ShadowQuality = ShadowQuality.High, o.FollowRendererShadows),
+            ("shadows_low", () => o.ShadowQuality = ShadowQuality.Low, o.FollowRendererShadows),
+            ("shadows_low_uncached", () => (o.ShadowQuality, o.ShadowCaching) = (ShadowQuality.Low, false), () => { o.FollowRendererShadows(); o.ShadowCaching = true; }),
             ("fades_off", () => o.DistanceFades = false, () => o.DistanceFades = true),
             ("ground_casts", () => o.LeaveOutGentleGround = false, () => o.LeaveOutGentleGround = true),
             ("ground_casts_uncached", () => (o.LeaveOutGentleGround, o.ShadowCaching) = (false, false), () => (o.LeaveOutGentleGround, o.ShadowCaching) = (true, true)),
@@ -102,8 +104,8 @@ public sealed class ViewsScenario : IBenchScenario
             ("scale_whole", () => o.RenderScale = 1f, () => o.RenderScale = scale),
             ("no_flushes", () => o.FlushEvery = 0, () => o.FlushEvery = flush),
             ("moving_casters_drawn", () => o.DiscShadows = false, () => o.DiscShadows = discs),
-            ("none_suited", () => (o.RenderScale, o.FlushEvery, o.DiscShadows, o.MergeModels) = (1f, 0, false, false),
-                () => (o.RenderScale, o.FlushEvery, o.DiscShadows, o.MergeModels) = (scale, flush, discs, merged)),
+            ("none_suited", () => (o.RenderScale, o.FlushEvery, o.DiscShadows, o.MergeModels, o.ShadowQuality) = (1f, 0, false, false, ShadowQuality.High),
+                () => { (o.RenderScale, o.FlushEvery, o.DiscShadows, o.MergeModels) = (scale, flush, discs, merged); o.FollowRendererShadows(); }),
             ("models_full", () => (o.CoarseModelShare, o.FarModelShare, o.TinyModelShare) = (0f, 0f, 0f),
                 () => (o.CoarseModelShare, o.FarModelShare, o.TinyModelShare) = (coarse, far, tiny)),
             ("models_never_far", () => (o.FarModelShare, o.TinyModelShare) = (0f, 0f), () => (o.FarModelShare, o.TinyModelShare) = (far, tiny)),

@@ -11,6 +11,7 @@ public sealed class DesktopDisplaySettings : IDisplaySettings
     private int _windowedHeight = Raylib.GetScreenHeight();
     private bool _vsync = true;
     private int _sceneScale;
+    private bool? _lowShadows;
 
     /// <summary>The renderer whose shadows the setting switches; none leaves them as they are.</summary>
     public SceneRenderer? Renderer { get; set; }
@@ -70,14 +71,24 @@ public sealed class DesktopDisplaySettings : IDisplaySettings
         }
     }
 
-    public bool LowShadows
+    public bool? LowShadows
     {
-        get => Renderer?.Options.ShadowQuality == ShadowQuality.Low;
+        get => _lowShadows;
         set
         {
-            if (Renderer is not null)
+            _lowShadows = value;
+            if (Renderer is null)
             {
-                Renderer.Options.ShadowQuality = value ? ShadowQuality.Low : ShadowQuality.High;
+                return;
+            }
+
+            if (value is { } low)
+            {
+                Renderer.Options.ShadowQuality = low ? ShadowQuality.Low : ShadowQuality.High;
+            }
+            else
+            {
+                Renderer.Options.FollowRendererShadows();
             }
         }
     }

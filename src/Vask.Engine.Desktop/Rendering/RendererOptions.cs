@@ -13,9 +13,23 @@ public sealed class RendererOptions
     /// <summary>
     /// Low caps the map at <see cref="LowShadowMapSize"/> texels and the reach at
     /// <see cref="LowShadowDistance"/> metres and samples it once a pixel, with harder edges;
-    /// High keeps the scene's own and softens the edges; Off draws none.
+    /// High keeps the scene's own and softens the edges; Off draws none. Unless set, it follows
+    /// the GL in use: a software rasteriser shades High's four reads of the map at every pixel on
+    /// the processor, and gets Low.
     /// </summary>
-    public ShadowQuality ShadowQuality { get; set; } = ShadowQuality.High;
+    public ShadowQuality ShadowQuality
+    {
+        get => _shadowQuality ?? (_softwareRenderer is true ? SoftwareShadowQuality : ShadowQuality.High);
+        set => _shadowQuality = value;
+    }
+
+    /// <summary>Lets <see cref="ShadowQuality"/> follow the GL in use again after it was set.</summary>
+    public void FollowRendererShadows() => _shadowQuality = null;
+
+    /// <summary>The shadows a software rasteriser draws unless told otherwise.</summary>
+    public const ShadowQuality SoftwareShadowQuality = ShadowQuality.Low;
+
+    private ShadowQuality? _shadowQuality;
 
     /// <summary>Keep the still casters in a map drawn again only when the sun or the covered area moves.</summary>
     public bool ShadowCaching { get; set; } = true;
@@ -97,7 +111,7 @@ public sealed class RendererOptions
 
     /// <summary>
     /// Chooses what was not set for the GL that draws: software rasterisers shade fewer pixels,
-    /// get their work in parts and shadow moving things with discs.
+    /// get their work in parts, shadow moving things with discs and read the sun's map once a pixel.
     /// </summary>
     public void SuitRenderer(string rendererName)
     {

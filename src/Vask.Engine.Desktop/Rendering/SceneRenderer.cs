@@ -46,7 +46,8 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         stats.Reset();
         var cover = Hosting.ScreenCover.Of(context);
         var camera = world.MainCamera;
-        if (camera is null || !EnsureLoaded(context))
+        // Loaded before any camera is, so the options suit the GL from the menus on.
+        if (!EnsureLoaded(context) || camera is null)
         {
             cover.EnsureCleared();
             return;

@@ -12,8 +12,11 @@ public interface IDisplaySettings
 
     bool Shadows { get; set; }
 
-    /// <summary>Shadows from a smaller, nearer map read once a pixel, for weak graphics; off is the full quality.</summary>
-    bool LowShadows { get; set; }
+    /// <summary>
+    /// Shadows from a smaller, nearer map read once a pixel, for weak graphics; false is the full
+    /// quality; null lets the renderer choose for the graphics in use.
+    /// </summary>
+    bool? LowShadows { get; set; }
 
     /// <summary>Smoothing of jagged edges after the scene is drawn.</summary>
     bool Antialiasing { get; set; }

@@ -47,9 +47,10 @@ public sealed class GameSettings : Asset
 
     /// <summary>
     /// Shadows from a smaller map that reaches less far, read once a pixel with harder edges:
-    /// lighter on weak graphics. Shown with <see cref="Shadows"/> as one choice: off, low, high.
+    /// lighter on weak graphics; null lets the game choose for the graphics. Shown with
+    /// <see cref="Shadows"/> as one choice: auto, high, low, off.
     /// </summary>
-    public bool LowShadows;
+    public bool? LowShadows;
 
     public bool Antialiasing = true;
 

@@ -23,7 +23,7 @@ public static class PlayerSettings
     private static GameSettings? _current;
     private static GameSettings? _defaults;
     private static string _appliedLanguage = "";
-    private static (bool Fullscreen, int Width, int Height, bool VSync, bool Shadows, bool LowShadows, bool Antialiasing, int SceneScale)? _appliedDisplay;
+    private static (bool Fullscreen, int Width, int Height, bool VSync, bool Shadows, bool? LowShadows, bool Antialiasing, int SceneScale)? _appliedDisplay;
 
     /// <summary>Raised after the settings changed and were applied.</summary>
     public static event Action? Changed;

@@ -79,7 +79,12 @@ public static class SettingsFile
             w.WriteNumber(nameof(s.FieldOfView), s.FieldOfView);
             w.WriteNumber(nameof(s.UIScale), s.UIScale);
             w.WriteBoolean(nameof(s.Shadows), s.Shadows);
-            w.WriteBoolean(nameof(s.LowShadows), s.LowShadows);
+            // Written only once chosen: without it the game chooses for the graphics.
+            if (s.LowShadows is { } low)
+            {
+                w.WriteBoolean(nameof(s.LowShadows), low);
+            }
+
             w.WriteBoolean(nameof(s.Antialiasing), s.Antialiasing);
             w.WriteNumber(nameof(s.SceneScale), s.SceneScale);
             w.WriteBoolean(nameof(s.Grass), s.Grass);

@@ -386,7 +386,7 @@ public sealed class UISettingsScreen : SceneComponent
                 Toggle(ref y, "VSync", "vsync", () => s.VSync, v => s.VSync = v);
                 Slider(ref y, "FieldOfView", "field_of_view", () => s.FieldOfView, v => s.FieldOfView = v, GameSettings.MinFieldOfView, GameSettings.MaxFieldOfView, 5f, v => $"{v:0}°");
                 Slider(ref y, "UIScale", "ui_scale", () => s.UIScale, v => s.UIScale = (int)MathF.Round(v), GameSettings.MinUIScale, GameSettings.MaxUIScale, 5f, v => $"{v:0} %");
-                Choice(ref y, "Shadows", "shadows", () => Text(!s.Shadows ? "off" : s.LowShadows ? "shadows_low" : "shadows_high"), NextShadows);
+                Choice(ref y, "Shadows", "shadows", () => Text(!s.Shadows ? "off" : s.LowShadows switch { null => "shadows_auto", true => "shadows_low", false => "shadows_high" }), NextShadows);
                 Toggle(ref y, "Antialiasing", "antialiasing", () => s.Antialiasing, v => s.Antialiasing = v);
                 Choice(ref y, "SceneScale", "scene_scale", () => s.SceneScale == 0 ? Text("scene_scale_auto") : $"{s.SceneScale} %", NextSceneScale);
                 Toggle(ref y, "Grass", "grass", () => s.Grass, v => s.Grass = v);
@@ -523,11 +523,17 @@ public sealed class UISettingsScreen : SceneComponent
         return row;
     }
 
-    /// <summary>High, low, off, and round again.</summary>
+    /// <summary>The game's choice, high, low, off, and round again.</summary>
     private void NextShadows()
     {
         var s = Settings;
-        (s.Shadows, s.LowShadows) = !s.Shadows ? (true, false) : s.LowShadows ? (false, false) : (true, true);
+        (s.Shadows, s.LowShadows) = (s.Shadows, s.LowShadows) switch
+        {
+            (false, _) => (true, (bool?)null),
+            (true, null) => (true, false),
+            (true, false) => (true, true),
+            (true, true) => (false, null),
+        };
     }
 
     private void NextSceneScale()

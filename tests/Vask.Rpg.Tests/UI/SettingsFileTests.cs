@@ -144,4 +144,20 @@ public sealed class SettingsFileTests
         Assert.Equal(ControlInput.Of(Key.R), PlayerSettings.Current.Controls.Keyboard(ControlAction.PickUp));
         Assert.Equal(ControlInput.Of(Key.E), PlayerSettings.Current.Controls.Keyboard(ControlAction.PutAway));
     }
+
+    /// <summary>The shadows' quality is kept only once chosen: without it (as before it was offered) the game chooses.</summary>
+    [Theory]
+    [InlineData("""{ "Shadows": true }""", null, false)]
+    [InlineData("""{ "Shadows": true, "LowShadows": false }""", false, true)]
+    [InlineData("""{ "Shadows": true, "LowShadows": true }""", true, true)]
+    public void The_shadows_quality_is_the_game_s_choice_until_the_player_makes_one(string body, bool? low, bool written)
+    {
+        using var folders = new TemporaryUserFolders();
+        Directory.CreateDirectory(Path.GetDirectoryName(folders.SettingsPath)!);
+        File.WriteAllText(folders.SettingsPath, body);
+        using var game = BootedGame.Start();
+        var s = PlayerSettings.Current;
+        Assert.Equal(low, s.LowShadows);
+        Assert.Equal(written, SettingsFile.Write(s).Contains("\"LowShadows\"", StringComparison.Ordinal));
+    }
 }
