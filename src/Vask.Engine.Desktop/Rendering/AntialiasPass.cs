@@ -1,4 +1,3 @@
-using System.Numerics;
 using Raylib_cs;
 using Vask.Engine.Content;
 using Mesh = Vask.Engine.Rendering.Mesh;
@@ -14,7 +13,6 @@ internal sealed class AntialiasPass : IDisposable
 {
     private readonly ShaderProgram _program;
     private readonly int _scene;
-    private readonly int _texel;
     private readonly int _upscale;
     private readonly int _smooth;
     private GpuMesh? _screen;
@@ -25,7 +23,6 @@ internal sealed class AntialiasPass : IDisposable
     {
         _program = program;
         _scene = program.Location("uScene");
-        _texel = program.Location("uTexel");
         _upscale = program.Location("uUpscale");
         _smooth = program.Location("uSmooth");
     }
@@ -71,7 +68,6 @@ internal sealed class AntialiasPass : IDisposable
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(_target.Texture.Id);
         ShaderProgram.Set(_scene, 0);
-        ShaderProgram.Set(_texel, new Vector2(1f / scene.Width, 1f / scene.Height));
         ShaderProgram.Set(_upscale, scene.Width != width || scene.Height != height ? 1f : 0f);
         ShaderProgram.Set(_smooth, smooth ? 1f : 0f);
         _screen.Draw();
