@@ -127,20 +127,26 @@ internal sealed class GpuMesh : IDisposable
     /// <summary>The vertices as uploaded: one per vertex when indexed, else one per triangle corner.</summary>
     private static void Fill(Mesh mesh, GpuVertex[] data, bool indexed)
     {
-        if (indexed)
+        // Moving meshes (effects, grown batches) are filled again every frame they change: the
+        // source arrays are taken once, not once a vertex.
+        var positions = mesh.VertexSpan;
+        var normals = mesh.NormalSpan;
+        var colors = mesh.ColorSpan;
+        var uv = mesh.UVSpan;
+        var bones = mesh.BoneSpan;
+        var tris = mesh.TriangleSpan;
+        var white = Pack(Color.White);
+        for (var i = 0; i < data.Length; i++)
         {
-            for (var k = 0; k < data.Length; k++)
+            var k = indexed ? i : tris[i];
+            data[i] = new GpuVertex
             {
-                data[k] = VertexOf(mesh, k);
-            }
-        }
-        else
-        {
-            var tris = mesh.TriangleSpan;
-            for (var i = 0; i < tris.Length; i++)
-            {
-                data[i] = VertexOf(mesh, tris[i]);
-            }
+                Position = positions[k],
+                Normal = normals[k],
+                Color = colors.Length > 0 ? Pack(colors[k]) : white,
+                Uv = uv.Length > 0 ? uv[k] : default,
+                Bone = bones.Length > 0 ? bones[k] : 0,
+            };
         }
     }
 
@@ -188,20 +194,6 @@ internal sealed class GpuMesh : IDisposable
             Rlgl.UnloadVertexBuffer(_ebo);
             _ebo = 0;
         }
-    }
-
-    private static GpuVertex VertexOf(Mesh mesh, int k)
-    {
-        var uv = mesh.UVSpan;
-        var bones = mesh.BoneSpan;
-        return new GpuVertex
-        {
-            Position = mesh.VertexSpan[k],
-            Normal = mesh.NormalSpan[k],
-            Color = Pack(mesh.GetColor(k)),
-            Uv = uv.Length > 0 ? uv[k] : default,
-            Bone = bones.Length > 0 ? bones[k] : 0,
-        };
     }
 
     private static uint Pack(Color c)

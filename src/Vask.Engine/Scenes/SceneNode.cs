@@ -17,6 +17,7 @@ public sealed class SceneNode
     private Quaternion _worldRotation = Quaternion.Identity;
     private Vector3 _worldScale = Vector3.One;
     private bool _worldDirty = true;
+    private int _version;
 
     internal SceneNode(SceneObject owner) => SceneObject = owner;
 
@@ -28,8 +29,18 @@ public sealed class SceneNode
 
     public int ChildCount => _children.Count;
 
-    /// <summary>Bumped on every change of this node's world pose; views and caches compare it.</summary>
-    public int Version { get; private set; }
+    /// <summary>
+    /// Differs from the value last read whenever this node's world pose changed since; views and
+    /// caches compare it. Reading it brings the world pose up to date, so the next move is counted.
+    /// </summary>
+    public int Version
+    {
+        get
+        {
+            Refresh();
+            return _version;
+        }
+    }
 
     public Vector3 LocalPosition
     {
@@ -232,7 +243,14 @@ public sealed class SceneNode
 
     private void MarkDirty()
     {
-        Version++;
+        _version++;
+        // A node left out of date has all its descendants out of date and counted already: an
+        // animator setting every bone of a model would otherwise walk each bone's subtree again.
+        if (_worldDirty)
+        {
+            return;
+        }
+
         _worldDirty = true;
         foreach (var c in _children)
         {

@@ -64,6 +64,41 @@ public sealed class SceneNodeTests : IDisposable
     }
 
     [Fact]
+    public void A_descendant_counts_every_move_of_its_ancestors_and_follows_them()
+    {
+        var scene = _host.Context.Scene;
+        var root = scene.CreateObject("Root").Node;
+        var arm = scene.CreateObject("Arm").Node;
+        var hand = scene.CreateObject("Hand").Node;
+        var sibling = scene.CreateObject("Sibling").Node;
+        arm.SetParent(root, keepWorldPose: false);
+        hand.SetParent(arm, keepWorldPose: false);
+        sibling.SetParent(root, keepWorldPose: false);
+        hand.LocalPosition = new Vector3(0, 0, 1);
+
+        var seen = hand.Version;
+        Assert.Equal(seen, hand.Version);
+
+        // Moved twice, with nothing read between: the hand is out of date after the first move.
+        root.LocalPosition = new Vector3(1, 0, 0);
+        arm.LocalRotation = MathUtil.FromEuler(0, 90, 0);
+        Assert.NotEqual(seen, hand.Version);
+        AssertClose(new Vector3(2, 0, 0), hand.Position);
+
+        // A sibling read in between brings the root up to date, not the hand's branch.
+        seen = hand.Version;
+        arm.LocalRotation = Quaternion.Identity;
+        _ = sibling.Position;
+        root.LocalPosition = new Vector3(0, 3, 0);
+        Assert.NotEqual(seen, hand.Version);
+        AssertClose(new Vector3(0, 3, 1), hand.Position);
+
+        seen = hand.Version;
+        sibling.LocalPosition = Vector3.One;
+        Assert.Equal(seen, hand.Version);
+    }
+
+    [Fact]
     public void Look_at_points_the_forward_axis_at_the_target()
     {
         var n = _host.Context.Scene.CreateObject("N").Node;
