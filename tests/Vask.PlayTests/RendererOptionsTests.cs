@@ -23,13 +23,18 @@ public sealed class RendererOptionsTests
         Assert.Equal(card ? 1f : RendererOptions.SoftwareRenderScale, options.RenderScale);
         Assert.Equal(card ? 0 : RendererOptions.SoftwareFlushEvery, options.FlushEvery);
         Assert.Equal(card ? ShadowQuality.High : RendererOptions.SoftwareShadowQuality, options.ShadowQuality);
+        Assert.Equal(card ? 0.12f : RendererOptions.SoftwareFarModelShare, options.FarModelShare);
+        Assert.Equal(card ? 0.06f : RendererOptions.SoftwareTinyModelShare, options.TinyModelShare);
+        Assert.True(options.CoarseModelShare > options.FarModelShare && options.FarModelShare > options.TinyModelShare);
     }
 
     [Fact]
     public void Choices_made_before_the_renderer_is_known_are_kept()
     {
-        var options = new RendererOptions { MergeModels = false, DiscShadows = false, RenderScale = 1f, FlushEvery = 0, ShadowQuality = ShadowQuality.High };
+        var options = new RendererOptions { MergeModels = false, DiscShadows = false, RenderScale = 1f, FlushEvery = 0, ShadowQuality = ShadowQuality.High, FarModelShare = 0.12f, TinyModelShare = 0f };
         options.SuitRenderer("llvmpipe");
+        Assert.Equal(0.12f, options.FarModelShare);
+        Assert.Equal(0f, options.TinyModelShare);
         Assert.False(options.MergeModels);
         Assert.False(options.DiscShadows);
         Assert.Equal(1f, options.RenderScale);
