@@ -25,14 +25,16 @@ public sealed class RendererOptionsTests
         Assert.Equal(card ? ShadowQuality.High : RendererOptions.SoftwareShadowQuality, options.ShadowQuality);
         Assert.Equal(card ? 0.12f : RendererOptions.SoftwareFarModelShare, options.FarModelShare);
         Assert.Equal(card ? 0.06f : RendererOptions.SoftwareTinyModelShare, options.TinyModelShare);
+        Assert.Equal(!card, options.OverlapFrames);
         Assert.True(options.CoarseModelShare > options.FarModelShare && options.FarModelShare > options.TinyModelShare);
     }
 
     [Fact]
     public void Choices_made_before_the_renderer_is_known_are_kept()
     {
-        var options = new RendererOptions { MergeModels = false, DiscShadows = false, RenderScale = 1f, FlushEvery = 0, ShadowQuality = ShadowQuality.High, FarModelShare = 0.12f, TinyModelShare = 0f };
+        var options = new RendererOptions { MergeModels = false, DiscShadows = false, RenderScale = 1f, FlushEvery = 0, ShadowQuality = ShadowQuality.High, FarModelShare = 0.12f, TinyModelShare = 0f, OverlapFrames = false };
         options.SuitRenderer("llvmpipe");
+        Assert.False(options.OverlapFrames);
         Assert.Equal(0.12f, options.FarModelShare);
         Assert.Equal(0f, options.TinyModelShare);
         Assert.False(options.MergeModels);
@@ -42,6 +44,8 @@ public sealed class RendererOptionsTests
         Assert.Equal(ShadowQuality.High, options.ShadowQuality);
         options.FollowRendererShadows();
         Assert.Equal(ShadowQuality.Low, options.ShadowQuality);
+        options.FollowRendererOverlap();
+        Assert.True(options.OverlapFrames);
     }
 
     [Fact]

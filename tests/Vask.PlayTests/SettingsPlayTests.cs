@@ -138,6 +138,14 @@ public sealed class SettingsPlayTests(WindowFixture window)
                 Assert.Equal(scale, options.RenderScale);
             }
 
+            // Rendering ahead: the renderer's own choice (on for software GL), on, off, and its choice again.
+            Assert.Equal((true, Text("render_ahead_auto")), (options.OverlapFrames, ButtonText("Panel/Content/RenderAhead/Value")));
+            foreach (var (ahead, said) in new[] { (true, "on"), (false, "off"), (true, "render_ahead_auto") })
+            {
+                Click(host, input, "Panel/Content/RenderAhead/Value");
+                Assert.Equal((ahead, Text(said)), (options.OverlapFrames, ButtonText("Panel/Content/RenderAhead/Value")));
+            }
+
             // With smooth edges off the scene is drawn at the window's size, unless a smaller share was asked for.
             Click(host, input, "Panel/Content/Antialiasing/Value");
             Assert.False(options.Antialiasing || options.EdgePass);

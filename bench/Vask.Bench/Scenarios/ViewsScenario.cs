@@ -84,7 +84,7 @@ public sealed class ViewsScenario : IBenchScenario
     {
         var o = renderer.Options;
         var stats = RenderStats.Of(host.Context);
-        var (scale, flush, discs, merged) = (o.RenderScale, o.FlushEvery, o.DiscShadows, o.MergeModels);
+        var (scale, flush, discs, merged, overlap) = (o.RenderScale, o.FlushEvery, o.DiscShadows, o.MergeModels, o.OverlapFrames);
         var (coarse, far, tiny, coarseGround) = (o.CoarseModelShare, o.FarModelShare, o.TinyModelShare, o.CoarseGroundBeyond);
         (string Name, Action Off, Action On)[] configs =
         [
@@ -104,14 +104,15 @@ public sealed class ViewsScenario : IBenchScenario
             ("scale_whole", () => o.RenderScale = 1f, () => o.RenderScale = scale),
             ("no_flushes", () => o.FlushEvery = 0, () => o.FlushEvery = flush),
             ("moving_casters_drawn", () => o.DiscShadows = false, () => o.DiscShadows = discs),
-            ("none_suited", () => (o.RenderScale, o.FlushEvery, o.DiscShadows, o.MergeModels, o.ShadowQuality) = (1f, 0, false, false, ShadowQuality.High),
-                () => { (o.RenderScale, o.FlushEvery, o.DiscShadows, o.MergeModels) = (scale, flush, discs, merged); o.FollowRendererShadows(); }),
+            ("none_suited", () => (o.RenderScale, o.FlushEvery, o.DiscShadows, o.MergeModels, o.ShadowQuality, o.OverlapFrames) = (1f, 0, false, false, ShadowQuality.High, false),
+                () => { (o.RenderScale, o.FlushEvery, o.DiscShadows, o.MergeModels, o.OverlapFrames) = (scale, flush, discs, merged, overlap); o.FollowRendererShadows(); }),
             ("models_full", () => (o.CoarseModelShare, o.FarModelShare, o.TinyModelShare) = (0f, 0f, 0f),
                 () => (o.CoarseModelShare, o.FarModelShare, o.TinyModelShare) = (coarse, far, tiny)),
             ("models_never_far", () => (o.FarModelShare, o.TinyModelShare) = (0f, 0f), () => (o.FarModelShare, o.TinyModelShare) = (far, tiny)),
             ("models_never_tiny", () => o.TinyModelShare = 0f, () => o.TinyModelShare = tiny),
             ("ground_never_coarse", () => o.CoarseGroundBeyond = 0f, () => o.CoarseGroundBeyond = coarseGround),
             ("repeats_apart", () => o.RepeatBatching = false, () => o.RepeatBatching = true),
+            ("frames_apart", () => o.OverlapFrames = false, () => o.OverlapFrames = overlap),
             // The shipped set again, last in the round: how much a block's place in the round moves it.
             ("shipped_again", () => { }, () => { }),
         ];
@@ -175,6 +176,7 @@ public sealed class ViewsScenario : IBenchScenario
         report.Metric($"views.{stage}.tiny_models_save_ms", best[15] - best[0], "ms");
         report.Metric($"views.{stage}.coarse_ground_saves_ms", best[16] - best[0], "ms");
         report.Metric($"views.{stage}.repeat_batching_saves_ms", best[17] - best[0], "ms");
+        report.Metric($"views.{stage}.overlap_saves_ms", best[18] - best[0], "ms");
         report.Metric($"views.{stage}.models_full.frame_ms_median", Vask.Bench.Measure.Median([.. all[13]]), "ms");
         report.Metric($"views.{stage}.none_suited.frame_ms_median", Vask.Bench.Measure.Median([.. all[12]]), "ms");
         report.Metric($"views.{stage}.shipped.frame_ms_median", Vask.Bench.Measure.Median([.. all[0]]), "ms");

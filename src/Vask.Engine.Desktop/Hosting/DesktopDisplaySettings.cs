@@ -4,7 +4,7 @@ using Vask.Engine.Hosting;
 
 namespace Vask.Engine.Desktop.Hosting;
 
-/// <summary>The desktop window's fullscreen, size and vertical sync, and the renderer's shadows.</summary>
+/// <summary>The desktop window's fullscreen, size and vertical sync, and the renderer's shadows, smoothing, scale and overlap of frames.</summary>
 public sealed class DesktopDisplaySettings : IDisplaySettings
 {
     private int _windowedWidth = Raylib.GetScreenWidth();
@@ -12,6 +12,7 @@ public sealed class DesktopDisplaySettings : IDisplaySettings
     private bool _vsync = true;
     private int _sceneScale;
     private bool? _lowShadows;
+    private bool? _renderAhead;
 
     /// <summary>The renderer whose shadows the setting switches; none leaves them as they are.</summary>
     public SceneRenderer? Renderer { get; set; }
@@ -123,6 +124,28 @@ public sealed class DesktopDisplaySettings : IDisplaySettings
             else
             {
                 Renderer.Options.RenderScale = value / 100f;
+            }
+        }
+    }
+
+    public bool? RenderAhead
+    {
+        get => _renderAhead;
+        set
+        {
+            _renderAhead = value;
+            if (Renderer is null)
+            {
+                return;
+            }
+
+            if (value is { } ahead)
+            {
+                Renderer.Options.OverlapFrames = ahead;
+            }
+            else
+            {
+                Renderer.Options.FollowRendererOverlap();
             }
         }
     }

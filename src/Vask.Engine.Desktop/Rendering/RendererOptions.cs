@@ -1,3 +1,5 @@
+using Vask.Engine.Rendering;
+
 namespace Vask.Engine.Desktop.Rendering;
 
 /// <summary>Switches for the renderer's costlier features, so a benchmark can price each one and a settings screen can set them.</summary>
@@ -111,8 +113,8 @@ public sealed class RendererOptions
 
     /// <summary>
     /// Chooses what was not set for the GL that draws: software rasterisers shade fewer pixels,
-    /// get their work in parts, shadow moving things with discs, read the sun's map once a pixel
-    /// and draw people and creatures with their lesser detail sooner.
+    /// get their work in parts, shadow moving things with discs, read the sun's map once a pixel,
+    /// draw people and creatures with their lesser detail sooner and show each scene a frame late.
     /// </summary>
     public void SuitRenderer(string rendererName)
     {
@@ -227,6 +229,25 @@ public sealed class RendererOptions
     /// rasteriser's own scale applies only with smoothing on).
     /// </summary>
     public bool EdgePass => Antialiasing || _renderScale < 1f;
+
+    /// <summary>
+    /// Shows each scene in the frame after the one that drew it: the edge pass over the last
+    /// picture is handed to the GL first and shaded while the new scene is set up, rather than
+    /// after it at the end of the frame. The screen then trails input by a frame; the camera's
+    /// screen points follow the picture shown (<see cref="Camera.ShownPose"/>). Needs the edge
+    /// pass. Unless set, it follows the GL in use: a software rasteriser, which shades on the
+    /// processors the frame is set up on, overlaps; a graphics card queues frames by itself.
+    /// </summary>
+    public bool OverlapFrames
+    {
+        get => _overlapFrames ?? _softwareRenderer is true;
+        set => _overlapFrames = value;
+    }
+
+    /// <summary>Lets <see cref="OverlapFrames"/> follow the GL in use again after it was set.</summary>
+    public void FollowRendererOverlap() => _overlapFrames = null;
+
+    private bool? _overlapFrames;
 
     /// <summary>Ground drawn with its noise, rock, worn earth and shore per pixel; when off, as its plain vertex colours.</summary>
     public bool GroundLook { get; set; } = true;

@@ -32,6 +32,8 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     private LitPass? _lit;
     private SkyPass? _sky;
     private AntialiasPass? _antialias;
+    // The camera whose picture the edge pass keeps to show next frame.
+    private Camera? _heldCamera;
     private long _frame;
     private bool _failed;
 
@@ -49,6 +51,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         // Loaded before any camera is, so the options suit the GL from the menus on.
         if (!EnsureLoaded(context) || camera is null)
         {
+            DropHeld();
             cover.EnsureCleared();
             return;
         }
@@ -64,6 +67,23 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         if (!Options.EdgePass)
         {
             Rlgl.ClearScreenBuffers();
+        }
+
+        // The window's drawable size now: the size the GL layer kept from start-up stays at the first
+        // window's, so a resized window would get its frame drawn into the old rectangle.
+        var width = Math.Max(1, Raylib.GetRenderWidth());
+        var height = Math.Max(1, Raylib.GetRenderHeight());
+        var overlap = Options.EdgePass && Options.OverlapFrames;
+        if (!overlap || camera != _heldCamera)
+        {
+            DropHeld();
+        }
+
+        // The last frame's picture shades while this one is set up.
+        var shown = overlap && _antialias!.ShowHeld(width, height, Options.Antialiasing);
+        if (shown)
+        {
+            GlExtras.Flush();
         }
 
         if (_queue.RefreshStatic(world, Options.StaticBatching))
@@ -103,10 +123,6 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
             GlExtras.Flush();
         }
 
-        // The window's drawable size now: the size the GL layer kept from start-up stays at the first
-        // window's, so a resized window would get its frame drawn into the old rectangle.
-        var width = Math.Max(1, Raylib.GetRenderWidth());
-        var height = Math.Max(1, Raylib.GetRenderHeight());
         var (sceneWidth, sceneHeight) = Options.EdgePass ? ScaledSize(width, height, Options.RenderScale) : (width, height);
         var antialias = Options.EdgePass && _antialias!.Begin(sceneWidth, sceneHeight, bg);
         if (!antialias)
@@ -140,18 +156,48 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableDepthMask();
         _lit.Draw(_queue.Transparent, _transparentMeshes, _bones, stats);
-        if (antialias)
+        if (antialias && overlap)
+        {
+            _antialias!.Hold(width, height);
+            // With nothing shown yet, the new picture is shown now, and again next frame.
+            if (!shown)
+            {
+                _antialias.ShowHeld(width, height, Options.Antialiasing);
+            }
+
+            _heldCamera = camera;
+            camera.SetShownPose(camera.Pose);
+            cover.Covered = true;
+        }
+        else if (antialias)
         {
             _antialias!.Finish(width, height, Options.Antialiasing);
             cover.Covered = true;
+        }
+        else
+        {
+            // The picture kept could not be drawn over: the screen shows this frame's.
+            DropHeld();
         }
 
         RestoreState();
         _meshes.SweepUnused();
     }
 
+    /// <summary>Forgets the picture kept to show next frame, and its camera's screen points follow the camera again.</summary>
+    private void DropHeld()
+    {
+        _antialias?.Drop();
+        if (_heldCamera is not null)
+        {
+            _heldCamera.SetShownPose(null);
+            _heldCamera = null;
+        }
+    }
+
     public void Dispose()
     {
+        DropHeld();
         _meshes.Dispose();
         _shadow?.Dispose();
         _shadow = null;

@@ -27,6 +27,12 @@ public interface IDisplaySettings
     /// </summary>
     int SceneScale { get; set; }
 
+    /// <summary>
+    /// Whether each scene is shown in the frame after it was drawn, which spares weak graphics
+    /// time a frame at a frame's delay; null lets the renderer choose for the graphics in use.
+    /// </summary>
+    bool? RenderAhead { get; set; }
+
     /// <summary>Resizes the window (ignored while fullscreen; the size applies when leaving it).</summary>
     void SetWindowSize(int width, int height);
 }

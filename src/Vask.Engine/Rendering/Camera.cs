@@ -9,7 +9,9 @@ namespace Vask.Engine.Rendering;
 /// A view into the world from its node, looking along the node's forward axis. The main camera is
 /// the enabled one tagged "MainCamera", or else the first enabled one. Screen points are pixels
 /// from the top-left corner of the window, with the depth in metres along the camera's forward
-/// axis as third component (negative behind the camera).
+/// axis as third component (negative behind the camera). They are taken from the picture on
+/// screen: when the renderer shows a picture a frame after drawing it, from the pose it was drawn
+/// from (<see cref="ShownPose"/>), so what is put over the world stays on what the player sees.
 /// </summary>
 [ContentType]
 public sealed class Camera : SceneComponent
@@ -32,6 +34,19 @@ public sealed class Camera : SceneComponent
     public int PixelWidth { get; set; } = 1280;
 
     public int PixelHeight { get; set; } = 720;
+
+    /// <summary>
+    /// The pose the picture now on screen was drawn from, when the renderer shows each picture in
+    /// the frame after it drew it; null when the screen shows the current pose. Set by the renderer
+    /// (<see cref="SetShownPose"/>), never by content.
+    /// </summary>
+    public CameraPose? ShownPose { get; private set; }
+
+    /// <summary>Says which pose the picture on screen was drawn from; null for the current one.</summary>
+    public void SetShownPose(CameraPose? pose) => ShownPose = pose;
+
+    /// <summary>The pose now, as a picture drawn this frame would take it.</summary>
+    public CameraPose Pose => new(Node.Position, Node.Rotation, FieldOfView);
 
     public float Aspect => PixelHeight > 0 ? PixelWidth / (float)PixelHeight : 1f;
 
@@ -73,10 +88,11 @@ public sealed class Camera : SceneComponent
     /// <summary>0..1 across the view from the bottom-left corner, and the depth along the forward axis.</summary>
     public Vector3 WorldToViewportPoint(Vector3 world)
     {
-        var local = Node.InverseTransformDirection(world - Node.Position);
+        var pose = ShownPose ?? Pose;
+        var local = Vector3.Transform(world - pose.Position, Quaternion.Inverse(pose.Rotation));
         var depth = local.Z;
         var w = MathF.Abs(depth) < 1e-6f ? (depth < 0 ? -1e-6f : 1e-6f) : depth;
-        var f = 1f / MathF.Tan(FieldOfView * MathUtil.Deg2Rad * 0.5f);
+        var f = 1f / MathF.Tan(pose.FieldOfView * MathUtil.Deg2Rad * 0.5f);
         var ndcX = local.X * f / Aspect / w;
         var ndcY = local.Y * f / w;
         return new Vector3((ndcX + 1f) * 0.5f, (ndcY + 1f) * 0.5f, depth);
@@ -85,11 +101,12 @@ public sealed class Camera : SceneComponent
     /// <summary>The ray from the camera through a screen point (pixels from the top-left).</summary>
     public Ray ScreenPointToRay(Vector2 screen)
     {
-        var f = 1f / MathF.Tan(FieldOfView * MathUtil.Deg2Rad * 0.5f);
+        var pose = ShownPose ?? Pose;
+        var f = 1f / MathF.Tan(pose.FieldOfView * MathUtil.Deg2Rad * 0.5f);
         var ndcX = screen.X / PixelWidth * 2f - 1f;
         var ndcY = 1f - screen.Y / PixelHeight * 2f;
         var local = new Vector3(ndcX * Aspect / f, ndcY / f, 1f);
-        return new Ray(Node.Position, Vector3.Normalize(Node.TransformDirection(local)));
+        return new Ray(pose.Position, Vector3.Normalize(Vector3.Transform(local, pose.Rotation)));
     }
 
     protected override void OnEnable() => RenderWorld.Of(SceneObject.Scene.Context).Add(this);

@@ -57,6 +57,12 @@ public sealed class GameSettings : Asset
     /// <summary>Percent of the window the scene is drawn at, one of <see cref="SceneScales"/>; 0 lets the game choose for the graphics.</summary>
     public int SceneScale;
 
+    /// <summary>
+    /// Each scene shown in the frame after it was drawn: shorter frames on weak graphics, a frame
+    /// later on screen; null lets the game choose for the graphics.
+    /// </summary>
+    public bool? RenderAhead;
+
     public bool Grass = true;
 
     public float MasterVolume = 1f;
@@ -144,6 +150,7 @@ public sealed class GameSettings : Asset
                 LowShadows = from.LowShadows;
                 Antialiasing = from.Antialiasing;
                 SceneScale = from.SceneScale;
+                RenderAhead = from.RenderAhead;
                 Grass = from.Grass;
                 break;
             case SettingsSection.Sound:

@@ -23,7 +23,7 @@ public static class PlayerSettings
     private static GameSettings? _current;
     private static GameSettings? _defaults;
     private static string _appliedLanguage = "";
-    private static (bool Fullscreen, int Width, int Height, bool VSync, bool Shadows, bool? LowShadows, bool Antialiasing, int SceneScale)? _appliedDisplay;
+    private static (bool Fullscreen, int Width, int Height, bool VSync, bool Shadows, bool? LowShadows, bool Antialiasing, int SceneScale, bool? RenderAhead)? _appliedDisplay;
 
     /// <summary>Raised after the settings changed and were applied.</summary>
     public static event Action? Changed;
@@ -104,7 +104,7 @@ public static class PlayerSettings
 
         // The window is touched only when its settings change, so a window the player resized by
         // hand keeps its size when another setting changes.
-        var wanted = (s.Fullscreen, s.WindowWidth, s.WindowHeight, s.VSync, s.Shadows, s.LowShadows, s.Antialiasing, s.SceneScale);
+        var wanted = (s.Fullscreen, s.WindowWidth, s.WindowHeight, s.VSync, s.Shadows, s.LowShadows, s.Antialiasing, s.SceneScale, s.RenderAhead);
         if (context.GetService<IDisplaySettings>() is { } display && _appliedDisplay != wanted)
         {
             var before = _appliedDisplay;
@@ -114,6 +114,7 @@ public static class PlayerSettings
             display.LowShadows = s.LowShadows;
             display.Antialiasing = s.Antialiasing;
             display.SceneScale = s.SceneScale;
+            display.RenderAhead = s.RenderAhead;
             if (before is null || before.Value.Width != s.WindowWidth || before.Value.Height != s.WindowHeight)
             {
                 display.SetWindowSize(s.WindowWidth, s.WindowHeight);

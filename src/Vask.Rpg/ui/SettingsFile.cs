@@ -87,6 +87,11 @@ public static class SettingsFile
 
             w.WriteBoolean(nameof(s.Antialiasing), s.Antialiasing);
             w.WriteNumber(nameof(s.SceneScale), s.SceneScale);
+            if (s.RenderAhead is { } ahead)
+            {
+                w.WriteBoolean(nameof(s.RenderAhead), ahead);
+            }
+
             w.WriteBoolean(nameof(s.Grass), s.Grass);
             w.WriteNumber(nameof(s.MasterVolume), s.MasterVolume);
             w.WriteNumber(nameof(s.EffectsVolume), s.EffectsVolume);
@@ -197,6 +202,8 @@ public static class SettingsFile
                 return Flag(type, v => s.LowShadows = v);
             case nameof(s.Antialiasing):
                 return Flag(type, v => s.Antialiasing = v);
+            case nameof(s.RenderAhead):
+                return Flag(type, v => s.RenderAhead = v);
             case nameof(s.Grass):
                 return Flag(type, v => s.Grass = v);
             case nameof(s.Language):

@@ -26,6 +26,9 @@ public sealed class UISettingsScreen : SceneComponent
     private const float RowHeight = 48f;
     private const float RowStep = 52f;
     private const float BindingRowStep = 50f;
+    // Display's ten rows, closer together to stay clear of the footer.
+    private const float DenseRowHeight = 42f;
+    private const float DenseRowStep = 46f;
     private const double CaptureSeconds = 8.0;
 
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
@@ -51,6 +54,8 @@ public sealed class UISettingsScreen : SceneComponent
 
     private readonly List<Action> _refreshers = [];
     private readonly List<(SettingsSection Section, Button Button)> _tabs = [];
+    private float _rowHeight = RowHeight;
+    private float _rowStep = RowStep;
     private SceneObject? _content;
     private SettingsSection _section;
     private (ControlAction Action, bool Gamepad, Button Button)? _capture;
@@ -372,6 +377,7 @@ public sealed class UISettingsScreen : SceneComponent
         rect.Stretch();
         var y = RowsTop;
         var s = Settings;
+        (_rowHeight, _rowStep) = (RowHeight, RowStep);
         switch (_section)
         {
             case SettingsSection.Controls:
@@ -381,6 +387,7 @@ public sealed class UISettingsScreen : SceneComponent
                 Choice(ref y, "LockOnMode", "lock_on_mode", () => Text(s.LockOnHold ? "lock_on_hold" : "lock_on_toggle"), () => s.LockOnHold = !s.LockOnHold);
                 break;
             case SettingsSection.Display:
+                (_rowHeight, _rowStep) = (DenseRowHeight, DenseRowStep);
                 Toggle(ref y, "Fullscreen", "fullscreen", () => s.Fullscreen, v => s.Fullscreen = v);
                 Choice(ref y, "WindowSize", "window_size", () => $"{s.WindowWidth} × {s.WindowHeight}", NextWindowSize);
                 Toggle(ref y, "VSync", "vsync", () => s.VSync, v => s.VSync = v);
@@ -389,6 +396,7 @@ public sealed class UISettingsScreen : SceneComponent
                 Choice(ref y, "Shadows", "shadows", () => Text(!s.Shadows ? "off" : s.LowShadows switch { null => "shadows_auto", true => "shadows_low", false => "shadows_high" }), NextShadows);
                 Toggle(ref y, "Antialiasing", "antialiasing", () => s.Antialiasing, v => s.Antialiasing = v);
                 Choice(ref y, "SceneScale", "scene_scale", () => s.SceneScale == 0 ? Text("scene_scale_auto") : $"{s.SceneScale} %", NextSceneScale);
+                Choice(ref y, "RenderAhead", "render_ahead", () => Text(s.RenderAhead switch { null => "render_ahead_auto", true => "on", false => "off" }), NextRenderAhead);
                 Toggle(ref y, "Grass", "grass", () => s.Grass, v => s.Grass = v);
                 break;
             case SettingsSection.Sound:
@@ -472,9 +480,9 @@ public sealed class UISettingsScreen : SceneComponent
     private void Slider(ref float y, string name, string textKey, Func<float> get, Action<float> set, float min, float max, float step, Func<float, string> format)
     {
         var row = Row(ref y, name, textKey);
-        var value = MakeLabel(row.Node, "Value", new Vector2(620f, 0f), new Vector2(440f, RowHeight), "", FontSize, TextAlignment.MiddleCenter, TextColor);
-        MakeButton(row.Node, "Less", new Vector2(520f, 0f), new Vector2(90f, RowHeight), "−", () => Step(-1f));
-        MakeButton(row.Node, "More", new Vector2(1070f, 0f), new Vector2(90f, RowHeight), "+", () => Step(1f));
+        var value = MakeLabel(row.Node, "Value", new Vector2(620f, 0f), new Vector2(440f, _rowHeight), "", FontSize, TextAlignment.MiddleCenter, TextColor);
+        MakeButton(row.Node, "Less", new Vector2(520f, 0f), new Vector2(90f, _rowHeight), "−", () => Step(-1f));
+        MakeButton(row.Node, "More", new Vector2(1070f, 0f), new Vector2(90f, _rowHeight), "+", () => Step(1f));
         _refreshers.Add(() => value.Text = format(get()));
 
         void Step(float direction)
@@ -490,7 +498,7 @@ public sealed class UISettingsScreen : SceneComponent
     private void Toggle(ref float y, string name, string textKey, Func<bool> get, Action<bool> set)
     {
         var row = Row(ref y, name, textKey);
-        var button = MakeButton(row.Node, "Value", new Vector2(520f, 0f), new Vector2(640f, RowHeight), "", () =>
+        var button = MakeButton(row.Node, "Value", new Vector2(520f, 0f), new Vector2(640f, _rowHeight), "", () =>
         {
             set(!get());
             Changed();
@@ -506,7 +514,7 @@ public sealed class UISettingsScreen : SceneComponent
     private void Choice(ref float y, string name, string textKey, Func<string> show, Action next)
     {
         var row = Row(ref y, name, textKey);
-        var button = MakeButton(row.Node, "Value", new Vector2(520f, 0f), new Vector2(640f, RowHeight), "", () =>
+        var button = MakeButton(row.Node, "Value", new Vector2(520f, 0f), new Vector2(640f, _rowHeight), "", () =>
         {
             next();
             Changed();
@@ -517,9 +525,9 @@ public sealed class UISettingsScreen : SceneComponent
 
     private SceneObject Row(ref float y, string name, string textKey)
     {
-        var row = MakeNode(_content!.Node, name, new Vector2(40f, y), new Vector2(PanelWidth - 80f, RowHeight));
-        MakeLabel(row.Node, "Label", new Vector2(20f, 0f), new Vector2(480f, RowHeight), Text(textKey), FontSize, TextAlignment.MiddleLeft, TextColor);
-        y += RowStep;
+        var row = MakeNode(_content!.Node, name, new Vector2(40f, y), new Vector2(PanelWidth - 80f, _rowHeight));
+        MakeLabel(row.Node, "Label", new Vector2(20f, 0f), new Vector2(480f, _rowHeight), Text(textKey), FontSize, TextAlignment.MiddleLeft, TextColor);
+        y += _rowStep;
         return row;
     }
 
@@ -534,6 +542,13 @@ public sealed class UISettingsScreen : SceneComponent
             (true, false) => (true, true),
             (true, true) => (false, null),
         };
+    }
+
+    /// <summary>The game's choice, on, off, and round again.</summary>
+    private void NextRenderAhead()
+    {
+        var s = Settings;
+        s.RenderAhead = s.RenderAhead switch { null => true, true => false, false => null };
     }
 
     private void NextSceneScale()

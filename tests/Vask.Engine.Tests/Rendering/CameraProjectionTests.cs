@@ -84,6 +84,29 @@ public sealed class CameraProjectionTests : IDisposable
     }
 
     [Fact]
+    public void Screen_points_and_rays_follow_the_pose_the_picture_on_screen_was_drawn_from()
+    {
+        _camera.Node.Position = new Vector3(-3f, 4f, 1f);
+        _camera.Node.Rotation = MathUtil.FromEuler(20f, -35f, 5f);
+        var world = new Vector3(-8f, 1f, 6f);
+        var drawn = _camera.WorldToScreenPoint(world);
+        _camera.SetShownPose(_camera.Pose);
+
+        // Moved, turned and widened since: the screen still shows the picture drawn before.
+        _camera.Node.Position = new Vector3(10f, 0f, 0f);
+        _camera.Node.Rotation = MathUtil.FromEuler(0f, 120f, 0f);
+        _camera.FieldOfView = 80f;
+        Assert.Equal(drawn, _camera.WorldToScreenPoint(world));
+        var ray = _camera.ScreenPointToRay(new Vector2(drawn.X, drawn.Y));
+        Assert.Equal(new Vector3(-3f, 4f, 1f), ray.Origin);
+        Assert.True(Vector3.Dot(ray.Direction, Vector3.Normalize(world - ray.Origin)) > 0.9999f);
+
+        _camera.SetShownPose(null);
+        Assert.NotEqual(drawn, _camera.WorldToScreenPoint(world));
+        Assert.Equal(_camera.Node.Position, _camera.ScreenPointToRay(new Vector2(640f, 360f)).Origin);
+    }
+
+    [Fact]
     public void The_main_camera_is_the_one_tagged_so_and_otherwise_the_first()
     {
         var second = _host.Context.Scene.CreateObject("Other").AddComponent<Camera>();

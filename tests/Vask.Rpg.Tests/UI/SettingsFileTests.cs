@@ -21,6 +21,7 @@ public sealed class SettingsFileTests
         s.Grass = false;
         s.LowShadows = true;
         s.SceneScale = 85;
+        s.RenderAhead = false;
         s.MusicVolume = 0.2f;
         s.Language = "ru";
         Assert.True(s.Controls.TryRebind(ControlAction.Jump, false, ControlInput.Of(Key.F), out _));
@@ -35,7 +36,7 @@ public sealed class SettingsFileTests
         Assert.Empty(log.Messages(LogLevel.Warning));
         Assert.Equal(SettingsFile.Write(s), SettingsFile.Write(loaded));
         Assert.Equal(ControlInput.Of(Key.F), loaded.Controls.Keyboard(ControlAction.Jump));
-        Assert.Equal((85f, true), (loaded.FieldOfView, loaded.LowShadows));
+        Assert.Equal((85f, true, false), (loaded.FieldOfView, loaded.LowShadows, loaded.RenderAhead));
         Assert.Equal([PlayerSettings.FileName], Directory.GetFiles(Path.GetDirectoryName(folders.SettingsPath)!).Select(Path.GetFileName));
     }
 
