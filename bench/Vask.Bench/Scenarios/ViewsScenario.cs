@@ -159,27 +159,30 @@ public sealed class ViewsScenario : IBenchScenario
             report.Metric($"views.{stage}.{name}.shadow_redraws_per_100_frames", redraws[k] * 100.0 / (Rounds * (BlockFrames + 5)), "redraws");
         }
 
-        report.Metric($"views.{stage}.cost_shadows_ms", best[0] - best[1], "ms");
-        report.Metric($"views.{stage}.cost_shadows_uncached_ms", best[2] - best[1], "ms");
-        report.Metric($"views.{stage}.merging_saves_ms", merged ? best[3] - best[0] : best[0] - best[3], "ms");
-        report.Metric($"views.{stage}.cost_shadows_low_ms", best[4] - best[1], "ms");
-        report.Metric($"views.{stage}.cost_shadows_low_uncached_ms", best[5] - best[1], "ms");
-        report.Metric($"views.{stage}.cost_fades_ms", best[0] - best[6], "ms");
-        report.Metric($"views.{stage}.gentle_ground_left_out_saves_uncached_ms", best[8] - best[2], "ms");
+        // By name: a block added to the round must not shift what each figure compares.
+        double Best(string name) => best[Array.FindIndex(configs, c => c.Name == name)];
+        List<double> All(string name) => all[Array.FindIndex(configs, c => c.Name == name)];
+        report.Metric($"views.{stage}.cost_shadows_ms", Best("shipped") - Best("shadows_off"), "ms");
+        report.Metric($"views.{stage}.cost_shadows_uncached_ms", Best("shadows_uncached") - Best("shadows_off"), "ms");
+        report.Metric($"views.{stage}.merging_saves_ms", merged ? Best("merge_flipped") - Best("shipped") : Best("shipped") - Best("merge_flipped"), "ms");
+        report.Metric($"views.{stage}.cost_shadows_low_ms", Best("shadows_low") - Best("shadows_off"), "ms");
+        report.Metric($"views.{stage}.cost_shadows_low_uncached_ms", Best("shadows_low_uncached") - Best("shadows_off"), "ms");
+        report.Metric($"views.{stage}.cost_fades_ms", Best("shipped") - Best("fades_off"), "ms");
+        report.Metric($"views.{stage}.gentle_ground_left_out_saves_uncached_ms", Best("ground_casts_uncached") - Best("shadows_uncached"), "ms");
         report.Metric($"views.{stage}.render_scale", scale, "share");
-        report.Metric($"views.{stage}.scaling_saves_ms", best[9] - best[0], "ms");
-        report.Metric($"views.{stage}.flushing_saves_ms", best[10] - best[0], "ms");
-        report.Metric($"views.{stage}.disc_shadows_save_ms", best[11] - best[0], "ms");
-        report.Metric($"views.{stage}.suiting_saves_ms", best[12] - best[0], "ms");
-        report.Metric($"views.{stage}.model_detail_saves_ms", best[13] - best[0], "ms");
-        report.Metric($"views.{stage}.far_models_save_ms", best[14] - best[0], "ms");
-        report.Metric($"views.{stage}.tiny_models_save_ms", best[15] - best[0], "ms");
-        report.Metric($"views.{stage}.coarse_ground_saves_ms", best[16] - best[0], "ms");
-        report.Metric($"views.{stage}.repeat_batching_saves_ms", best[17] - best[0], "ms");
-        report.Metric($"views.{stage}.overlap_saves_ms", best[18] - best[0], "ms");
-        report.Metric($"views.{stage}.models_full.frame_ms_median", Vask.Bench.Measure.Median([.. all[13]]), "ms");
-        report.Metric($"views.{stage}.none_suited.frame_ms_median", Vask.Bench.Measure.Median([.. all[12]]), "ms");
-        report.Metric($"views.{stage}.shipped.frame_ms_median", Vask.Bench.Measure.Median([.. all[0]]), "ms");
+        report.Metric($"views.{stage}.scaling_saves_ms", Best("scale_whole") - Best("shipped"), "ms");
+        report.Metric($"views.{stage}.flushing_saves_ms", Best("no_flushes") - Best("shipped"), "ms");
+        report.Metric($"views.{stage}.disc_shadows_save_ms", Best("moving_casters_drawn") - Best("shipped"), "ms");
+        report.Metric($"views.{stage}.suiting_saves_ms", Best("none_suited") - Best("shipped"), "ms");
+        report.Metric($"views.{stage}.model_detail_saves_ms", Best("models_full") - Best("shipped"), "ms");
+        report.Metric($"views.{stage}.far_models_save_ms", Best("models_never_far") - Best("shipped"), "ms");
+        report.Metric($"views.{stage}.tiny_models_save_ms", Best("models_never_tiny") - Best("shipped"), "ms");
+        report.Metric($"views.{stage}.coarse_ground_saves_ms", Best("ground_never_coarse") - Best("shipped"), "ms");
+        report.Metric($"views.{stage}.repeat_batching_saves_ms", Best("repeats_apart") - Best("shipped"), "ms");
+        report.Metric($"views.{stage}.overlap_saves_ms", Best("frames_apart") - Best("shipped"), "ms");
+        report.Metric($"views.{stage}.models_full.frame_ms_median", Vask.Bench.Measure.Median([.. All("models_full")]), "ms");
+        report.Metric($"views.{stage}.none_suited.frame_ms_median", Vask.Bench.Measure.Median([.. All("none_suited")]), "ms");
+        report.Metric($"views.{stage}.shipped.frame_ms_median", Vask.Bench.Measure.Median([.. All("shipped")]), "ms");
     }
 
     /// <summary>The same casts with the player's back to a wall of the hollow, where they stop short.</summary>

@@ -176,7 +176,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         }
         else
         {
-            // The picture kept could not be drawn over: the screen shows this frame's.
+            // Drawn straight to the screen: no picture is kept for the next frame.
             DropHeld();
         }
 
