@@ -78,19 +78,7 @@ public sealed class DesktopDisplaySettings : IDisplaySettings
         set
         {
             _lowShadows = value;
-            if (Renderer is null)
-            {
-                return;
-            }
-
-            if (value is { } low)
-            {
-                Renderer.Options.ShadowQuality = low ? ShadowQuality.Low : ShadowQuality.High;
-            }
-            else
-            {
-                Renderer.Options.FollowRendererShadows();
-            }
+            SetOrFollow(value, (o, low) => o.ShadowQuality = low ? ShadowQuality.Low : ShadowQuality.High, o => o.FollowRendererShadows());
         }
     }
 
@@ -134,19 +122,7 @@ public sealed class DesktopDisplaySettings : IDisplaySettings
         set
         {
             _renderAhead = value;
-            if (Renderer is null)
-            {
-                return;
-            }
-
-            if (value is { } ahead)
-            {
-                Renderer.Options.OverlapFrames = ahead;
-            }
-            else
-            {
-                Renderer.Options.FollowRendererOverlap();
-            }
+            SetOrFollow(value, (o, ahead) => o.OverlapFrames = ahead, o => o.FollowRendererOverlap());
         }
     }
 
@@ -165,4 +141,21 @@ public sealed class DesktopDisplaySettings : IDisplaySettings
         }
     }
 
+    /// <summary>Sets a renderer option the player chose, or lets it follow the GL in use when <paramref name="value"/> is null.</summary>
+    private void SetOrFollow(bool? value, Action<RendererOptions, bool> set, Action<RendererOptions> follow)
+    {
+        if (Renderer is null)
+        {
+            return;
+        }
+
+        if (value is { } chosen)
+        {
+            set(Renderer.Options, chosen);
+        }
+        else
+        {
+            follow(Renderer.Options);
+        }
+    }
 }
