@@ -68,8 +68,7 @@ internal sealed class AntialiasPass : IDisposable
     /// <summary>Spreads the scene just drawn over a screen of <paramref name="width"/> by <paramref name="height"/>, blending along edges when <paramref name="smooth"/>.</summary>
     public void Finish(int width, int height, bool smooth = true)
     {
-        Rlgl.DisableFramebuffer();
-        Rlgl.Viewport(0, 0, width, height);
+        ToScreen(width, height);
         Spread(_targets[_current].Texture, width, height, smooth);
     }
 
@@ -79,8 +78,7 @@ internal sealed class AntialiasPass : IDisposable
     /// </summary>
     public void Hold(int width, int height)
     {
-        Rlgl.DisableFramebuffer();
-        Rlgl.Viewport(0, 0, width, height);
+        ToScreen(width, height);
         _held = true;
     }
 
@@ -95,14 +93,19 @@ internal sealed class AntialiasPass : IDisposable
             return false;
         }
 
-        Rlgl.DisableFramebuffer();
-        Rlgl.Viewport(0, 0, width, height);
+        ToScreen(width, height);
         Spread(_targets[_current].Texture, width, height, smooth);
         return true;
     }
 
     /// <summary>Forgets the kept picture: it shows a view that is gone.</summary>
     public void Drop() => _held = false;
+
+    private static void ToScreen(int width, int height)
+    {
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, width, height);
+    }
 
     private void Spread(Texture2D scene, int width, int height, bool smooth)
     {
